@@ -1,0 +1,161 @@
+
+namespace Krellbrook.Engine.Scenes;
+
+/// <summary>
+/// Builds objects from data in two passes: first every object and component (so references can point
+/// anywhere in the data), then every stored field. Lifecycle calls wait until the whole tree stands.
+/// </summary>
+internal sealed class SceneBuilder
+{
+    readonly GameHost _host;
+    readonly FieldReader _reader;
+    readonly string _source;
+    readonly List<(Component Component, ComponentData Data, FieldReader.Scope Scope)> _fieldJobs = [];
+    readonly List<SceneObject> _roots = [];
+    int _templateDepth;
+
+    SceneBuilder(GameHost host, string source)
+    {
+        _host = host;
+        _source = source;
+        _reader = new FieldReader(host, source);
+    }
+
+    /// <summary>Builds a document's objects into <paramref name="scene"/>; on bad data nothing is left behind and the error is thrown.</summary>
+    public static List<SceneObject> BuildScene(GameHost host, SceneDocument document, Scene scene)
+    {
+        var builder = new SceneBuilder(host, document.Source);
+        host.BeginBuild();
+        try
+        {
+            var scope = new FieldReader.Scope();
+            foreach (var data in document.Objects)
+                builder._roots.Add(builder.Create(data, null, scene, scope));
+            builder.SetFields();
+            return builder._roots;
+        }
+        catch
+        {
+            foreach (var root in builder._roots)
+                host.Discard(root);
+            throw;
+        }
+        finally
+        {
+            host.EndBuild();
+        }
+    }
+
+    /// <summary>Builds a copy of a template and runs its lifecycle; null (and a log line) on bad data.</summary>
+    public static SceneObject? Instantiate(GameHost host, Template template, Transform? parent)
+    {
+        if (parent is not null && parent.IsDestroyed)
+        {
+            host.Log.Error($"Cannot build '{template.Name}' under a destroyed object.");
+            return null;
+        }
+        var builder = new SceneBuilder(host, template.Source);
+        SceneObject? root = null;
+        host.BeginBuild();
+        try
+        {
+            root = builder.Create(template.Root, parent, parent?.Object.Scene ?? host.ActiveScene, new FieldReader.Scope());
+            builder.SetFields();
+        }
+        catch (SceneFormatException e)
+        {
+            if (root is not null)
+                host.Discard(root);
+            host.Log.Error($"Template '{template.Name}' cannot be built: {e.Message}");
+            return null;
+        }
+        finally
+        {
+            host.EndBuild();
+        }
+        host.Awaken(root);
+        return root;
+    }
+
+    SceneObject Create(ObjectData data, Transform? parent, Scene scene, FieldReader.Scope scope)
+    {
+        SceneObject obj;
+        if (data.Template is not null)
+        {
+            var template = _host.Templates.Get(data.Template) ?? throw Fail(data.Path, $"there is no template '{data.Template}'");
+            if (++_templateDepth > 32)
+                throw Fail(data.Path, $"template '{data.Template}' contains itself");
+            // The template's ids are its own; the entry's id names the instance's root.
+            obj = Create(template.Root, parent, scene, new FieldReader.Scope());
+            _templateDepth--;
+            if (data.Name is not null)
+                obj.Name = data.Name;
+            if (data.Tag is not null)
+                obj.Tag = data.Tag;
+            if (data.Layer is { } layer)
+                obj.Layer = layer;
+            if (data.Active is { } active)
+                obj.InitialiseActive(active);
+            if (data.Position is { } position)
+                obj.Transform.LocalPosition = position;
+            if (data.Rotation is { } rotation)
+                obj.Transform.LocalRotation = rotation;
+            if (data.Scale is { } scale)
+                obj.Transform.LocalScale = scale;
+        }
+        else
+        {
+            obj = new SceneObject(_host, scene, data.Name ?? "Object");
+            obj.InitialiseTag(data.Tag ?? SceneObject.Untagged);
+            obj.Layer = data.Layer ?? 0;
+            obj.InitialiseActive(data.Active ?? true);
+            obj.Transform.AttachInitial(parent);
+            if (data.Position is { } position)
+                obj.Transform.LocalPosition = position;
+            if (data.Rotation is { } rotation)
+                obj.Transform.LocalRotation = rotation;
+            if (data.Scale is { } scale)
+                obj.Transform.LocalScale = scale;
+        }
+        if (data.Id != 0)
+            scope.Ids[data.Id] = obj;
+
+        foreach (var componentData in data.Components)
+        {
+            if (!_host.Components.TryGet(componentData.Type, out var type))
+                throw Fail(componentData.Path, $"'{componentData.Type}' is not a registered component type");
+            var component = type.Create();
+            obj.AddComponent(component);
+            if (component is Behaviour behaviour)
+                behaviour.Enabled = componentData.Enabled;
+            else if (!componentData.Enabled)
+                throw Fail(componentData.Path, $"a {componentData.Type} cannot be switched off");
+            if (componentData.Id != 0)
+                scope.Ids[componentData.Id] = component;
+            if (componentData.Fields.Count > 0)
+                _fieldJobs.Add((component, componentData, scope));
+        }
+
+        foreach (var child in data.Children)
+            Create(child, obj.Transform, scene, scope);
+        return obj;
+    }
+
+    void SetFields()
+    {
+        foreach (var (component, data, scope) in _fieldJobs)
+        {
+            var fields = StoredFields.Of(component.GetType());
+            foreach (var (name, value) in data.Fields)
+            {
+                var path = $"{data.Path}.{name}";
+                if (!fields.TryGetValue(name, out var field))
+                    throw Fail(path, $"{data.Type} has no stored field of this name");
+                field.SetValue(component, _reader.Read(value, field.FieldType, scope, path));
+            }
+        }
+        _fieldJobs.Clear();
+    }
+
+    SceneFormatException Fail(string path, string problem) => new($"{_source}: {path}: {problem}");
+}
