@@ -19,13 +19,13 @@ internal static class StoredFields
         {
             foreach (var field in current.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (field.IsInitOnly || field.IsLiteral || fields.ContainsKey(field.Name))
+                if (field.IsInitOnly || field.IsLiteral)
                     continue;
-                var stored = field.IsPublic
-                    ? field.GetCustomAttribute<NotStoredAttribute>() is null
-                    : field.GetCustomAttribute<StoredAttribute>() is not null;
-                if (stored)
-                    fields[field.Name] = field;
+                var marked = field.GetCustomAttribute<StoredAttribute>();
+                var stored = field.IsPublic ? field.GetCustomAttribute<NotStoredAttribute>() is null : marked is not null;
+                var name = marked?.Name ?? field.Name;
+                if (stored && !fields.ContainsKey(name))
+                    fields[name] = field;
             }
         }
         return fields;
