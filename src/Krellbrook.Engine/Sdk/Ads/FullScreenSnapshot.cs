@@ -1,0 +1,7 @@
+namespace Krellbrook.Engine.Sdk.Ads;
+
+/// <summary>The full-screen advert on the screen, as the window draws it.</summary>
+/// <param name="Format">Interstitial, rewarded or app-return.</param>
+/// <param name="Ad">The card it shows.</param>
+/// <param name="RemainingSeconds">Seconds until it ends by itself (a rewarded advert then completes).</param>
+public readonly record struct FullScreenSnapshot(AdFormat Format, HouseAd Ad, float RemainingSeconds);
