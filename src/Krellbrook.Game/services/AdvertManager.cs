@@ -1,3 +1,4 @@
+using Krellbrook.Engine.Interface;
 using Krellbrook.Engine;
 using Krellbrook.Engine.Platform;
 using Krellbrook.Engine.Scenes;
@@ -39,7 +40,7 @@ public sealed class AdvertManager : Singleton<AdvertManager>
 
     /// <summary>The loading overlay shown while an interstitial or rewarded advert is asked for; its enabled flag shows it.</summary>
     /// <remarks>Any behaviour until the canvas widget type is available to the game.</remarks>
-    public Behaviour? AdLoading;
+    public WidgetCanvas? AdLoading;
 
     // Written on the analytics SDK's worker thread, read on the main thread: release store, acquire load.
     bool _analyticsInitialized;

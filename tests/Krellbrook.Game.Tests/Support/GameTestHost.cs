@@ -1,3 +1,4 @@
+using Krellbrook.Engine.Interface;
 using Krellbrook.Engine;
 using Krellbrook.Engine.Platform;
 using Krellbrook.Engine.Scenes;
@@ -83,7 +84,7 @@ public sealed class GameTestHost : IDisposable
     public AdvertManager StartAdvertService(BannerPosition adposition = BannerPosition.Top)
     {
         var obj = Create("Adverts");
-        var overlay = Create("AdLoading", obj.Transform).AddComponent<OverlayCanvas>();
+        var overlay = Create("AdLoading", obj.Transform).AddComponent<WidgetCanvas>();
         overlay.Enabled = false;
         var service = obj.AddComponent(new AdvertManager { adposition = adposition, AdLoading = overlay });
         Frames(1);
