@@ -4,6 +4,7 @@ using Krellbrook.Bench;
 var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
 {
     ["engine"] = EngineBench.Run,
+    ["physics"] = PhysicsBench.Run,
 };
 
 var chosen = args.Length == 0 ? benches.Keys.ToArray() : args;
