@@ -1,0 +1,247 @@
+using Krellbrook.Engine;
+using Krellbrook.Game.Services;
+
+namespace Krellbrook.Game.Level;
+
+// The level's buttons and settings, bound by name in the scene.
+public sealed partial class GamePlay
+{
+    const string MenuScene = "maingame";
+    const string LoadingScene = "EmptyLoadingScene";
+    const int PromotionChoices = 4;
+
+    /// <summary>The level's general click handler: runs the row of the button named <paramref name="btn"/>; an unknown name does nothing.</summary>
+    public void BtnClick(string btn)
+    {
+        var settings = Host.Settings;
+        switch (btn)
+        {
+            case "steer":
+                settings.SetInt(SettingKeys.Control, 0);
+                ControlChange();
+                break;
+            case "button":
+                settings.SetInt(SettingKeys.Control, 1);
+                ControlChange();
+                break;
+            case "accelo":
+                settings.SetInt(SettingKeys.Control, 2);
+                ControlChange();
+                break;
+            case "gear":
+                if (value == 0)
+                    value = 1;
+                else if (value == 1)
+                    value = 0;
+                break;
+            case "musicoff":
+                MusicOffBtn?.SetActive(false);
+                MusicOnBtn?.SetActive(true);
+                settings.SetInt(SettingKeys.Music, SettingKeys.On);
+                if (_music.IsAlive())
+                    _music.Enabled = false;
+                break;
+            case "musicon":
+                MusicOffBtn?.SetActive(true);
+                MusicOnBtn?.SetActive(false);
+                settings.SetInt(SettingKeys.Music, 0);
+                if (_music.IsAlive())
+                    _music.Enabled = true;
+                break;
+            case "soundoff":
+                SoundOffBtn?.SetActive(false);
+                SoundOnBtn?.SetActive(true);
+                settings.SetInt(SettingKeys.Sound, SettingKeys.On);
+                SoundCheck();
+                break;
+            case "soundon":
+                SoundOffBtn?.SetActive(true);
+                SoundOnBtn?.SetActive(false);
+                settings.SetInt(SettingKeys.Sound, 0);
+                SoundCheck();
+                break;
+            case "Home":
+                GoHome();
+                break;
+            case "yes":
+                Host.Platform.Application.Quit();
+                break;
+            case "Restart":
+                Time.TimeScale = 1f;
+                Restart = true;
+                Pausepanel?.SetActive(false);
+                GameCopmletePanel?.SetActive(false);
+                LoadingPanel?.SetActive(true);
+                ScheduleLoadingComplete();
+                Adverts?.HideMrecBanner();
+                break;
+            case "Resume":
+                Pausepanel?.SetActive(false);
+                GamePlayPanel?.SetActive(true);
+                car?.SetActive(true);
+                Adverts?.HideMrecBanner();
+                break;
+            case "Pause":
+                GamePlayPanel?.SetActive(false);
+                Pausepanel?.SetActive(true);
+                car?.SetActive(false);
+                var adverts = Adverts;
+                adverts?.ShowInterstitial();
+                adverts?.ShowMrecBanner();
+                break;
+            case "DoubleReward":
+                dw = false;
+                double_reward = true;
+                Adverts?.ShowRewarded();
+                break;
+            case "white":
+                settings.SetInt(SettingKeys.JeepText, 0);
+                break;
+            case "black":
+                settings.SetInt(SettingKeys.JeepText, 1);
+                break;
+            case "blue":
+                settings.SetInt(SettingKeys.JeepText, 2);
+                break;
+            case "green":
+                settings.SetInt(SettingKeys.JeepText, 3);
+                break;
+            case "yellow":
+                settings.SetInt(SettingKeys.JeepText, 4);
+                break;
+            case "red":
+                settings.SetInt(SettingKeys.JeepText, 5);
+                break;
+            case "share":
+                SocialNetworks.ShareURL(Host, StoreLinks.ShareTitle, StoreLinks.LevelStorePage);
+                break;
+            case "rate":
+                Host.Platform.Urls.Open(StoreLinks.LevelStorePage);
+                break;
+            case "NextMode1":
+                NextLevelButton(interstitial: true);
+                break;
+            case "NextMode2":
+            case "NextMode3":
+            case "NextMode4":
+            case "NextMode5":
+            case "NextMode6":
+                NextLevelButton(interstitial: false);
+                break;
+        }
+    }
+
+    // The scheduled "LoadingComplete" never runs: the menu replaces the scene first.
+    void GoHome()
+    {
+        Time.TimeScale = 1f;
+        GameCopmletePanel?.SetActive(false);
+        Pausepanel?.SetActive(false);
+        LoadingPanel?.SetActive(true);
+        ScheduleLoadingComplete();
+        LevelFailPanel?.SetActive(false);
+        Host.LoadScene(MenuScene);
+        var adverts = Adverts;
+        adverts?.HideMrecBanner();
+        adverts?.ShowInterstitial();
+        adverts?.LogEvent(AnalyticsEvents.MainMenuPressed);
+    }
+
+    // The same mode goes on with the next level through the loading scene; after level 25 the menu follows.
+    void NextLevelButton(bool interstitial)
+    {
+        var adverts = Adverts;
+        adverts?.ShowMrecBanner();
+        if (interstitial)
+            adverts?.ShowInterstitial();
+        GameCopmletePanel?.SetActive(false);
+        LoadingPanel?.SetActive(true);
+        Health = FullHealth;
+        a = false;
+        AttemptReset();
+        if (DoubleRewardButton.IsAlive())
+            DoubleRewardButton.Interactable = true;
+        car?.SetActive(false);
+        if (L < LevelsPerMode)
+        {
+            L++;
+            Host.LoadScene(LoadingScene);
+        }
+        else
+        {
+            Host.LoadScene(MenuScene);
+            adverts?.HideMrecBanner();
+        }
+        // Still this frame, before the scene is replaced; the sky step counts this run too.
+        RestorePowerAndSpeed();
+        LevelFailPanel?.SetActive(false);
+        ShowLevelNumber();
+        SkyStep();
+    }
+
+    /// <summary>Sets the quality level named <paramref name="name"/> ("Very Low" to "Ultra", exact) and saves the name; any other name does nothing.</summary>
+    public void Change_Quality(string name)
+    {
+        if (name is null)
+            return;
+        var quality = Host.Platform.Quality;
+        var level = quality.IndexOf(name);
+        if (level < 0)
+            return;
+        quality.SetLevel(level, true);
+        Host.Settings.SetString(SettingKeys.Quality, name);
+    }
+
+    /// <summary>Power mode on with a full gauge; the frame step drains it over 10 s of game time.</summary>
+    public void PowerModeOn()
+    {
+        X4by4 = true;
+        PowerModeOnBtn?.SetActive(false);
+        PowerModeOffBtn?.SetActive(true);
+        if (_powerGauge.IsAlive())
+            _powerGauge.FillAmount = 1f;
+    }
+
+    /// <summary>Power mode off; the gauge keeps what is left.</summary>
+    public void PowerModeOff()
+    {
+        X4by4 = false;
+        PowerModeOnBtn?.SetActive(true);
+        PowerModeOffBtn?.SetActive(false);
+    }
+
+    public void HeadLightOn()
+    {
+        healighton = true;
+        HeadLightOnBtn?.SetActive(false);
+        HeadLightOffBtn?.SetActive(true);
+    }
+
+    public void HeadLightOff()
+    {
+        healighton = false;
+        HeadLightOnBtn?.SetActive(true);
+        HeadLightOffBtn?.SetActive(false);
+    }
+
+    /// <summary>Shows the medium rectangle, then an interstitial.</summary>
+    public void LoadAds()
+    {
+        var adverts = Adverts;
+        adverts?.ShowMrecBanner();
+        adverts?.ShowInterstitial();
+    }
+
+    /// <summary>Shows one of the first four promotion objects at random; those shown before stay.</summary>
+    public void AdsShow()
+    {
+        // A scene with fewer than four draws among those it has.
+        var choices = Math.Min(PromotionChoices, Ads.Length);
+        if (choices == 0)
+            return;
+        Ads[Host.Platform.Random.Range(0, choices)]?.SetActive(true);
+    }
+
+    /// <summary>Opens the web address <paramref name="id"/> that the scene passes.</summary>
+    public void Banner_Ads(string id) => Host.Platform.Urls.Open(id);
+}

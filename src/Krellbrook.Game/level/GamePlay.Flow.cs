@@ -1,0 +1,279 @@
+using Krellbrook.Engine;
+using Krellbrook.Engine.Physics;
+using Krellbrook.Engine.Rendering;
+using Krellbrook.Game.Services;
+using Krellbrook.Game.Vehicle;
+
+namespace Krellbrook.Game.Level;
+
+// The level's frame step: it turns the flags of the car, the mines, the rewarded adverts and the
+// level's own buttons into the flow of an attempt.
+public sealed partial class GamePlay
+{
+    const float PowerDrainPerSecond = 0.1f;
+    const float EndOfAttemptDelay = 2f;
+    const int LevelsPerMode = 25;
+    const int LastHolderLevel = 150;
+
+    // Health, coins deducted and engine power lost for Damage1 to Damage4 (a mine).
+    static readonly (float Health, int Coins, float Power)[] DamageTable =
+    [
+        (2f, 30, 10f),
+        (5f, 60, 20f),
+        (10f, 90, 30f),
+        (100f, 120, 0f),
+    ];
+
+    // Runs in every frame of the scene, paused or not, with the clock stopped or not.
+    protected override void Update()
+    {
+        TakeGrantedSkip();
+        skippylevel?.SetActive(true);
+        if (levelnumber.IsAlive())
+            levelnumber.Object.SetActive(true);
+        DrainPowerMode();
+        if (Restart)
+            RestartInPlace();
+        if (Next)
+            NextLevelInPlace();
+        DetectCompletion();
+        DetectFatalObstacle();
+        DetectEmptyHealth();
+        ApplyDamage();
+        ShowGear();
+        if (DoubleRewardBool)
+        {
+            DoubleRewardBool = false;
+            DoubleRewardGiven();
+        }
+    }
+
+    void TakeGrantedSkip()
+    {
+        if (!levelskip)
+            return;
+        levelskip = false;
+        var settings = Host.Settings;
+        if (settings.GetInt(SettingKeys.Level) < L)
+            settings.SetInt(SettingKeys.Level, L);
+        Next = true;
+    }
+
+    // A full gauge lasts 10 s of game time.
+    void DrainPowerMode()
+    {
+        if (!_powerGauge.IsAlive())
+            return;
+        if (_powerGauge.FillAmount > 0f && X4by4)
+            _powerGauge.FillAmount -= PowerDrainPerSecond * Time.DeltaTime;
+        if (_powerGauge.FillAmount == 0f)
+        {
+            X4by4 = false;
+            PowerModeOnBtn?.SetActive(true);
+            PowerModeOffBtn?.SetActive(false);
+        }
+    }
+
+    void RestartInPlace()
+    {
+        Health = FullHealth;
+        Time.TimeScale = 1f;
+        a = false;
+        Restart = false;
+        AttemptReset();
+        car?.SetActive(false);
+        if (DoubleRewardButton.IsAlive())
+            DoubleRewardButton.Interactable = true;
+        HolderChild(L)?.SetActive(true);
+        PutCarAtStart();
+        BeginAttempt();
+        ShowLevelNumber();
+        MineExplosion.a = false;
+        SkyStep();
+    }
+
+    // Only a granted skip asks for it: the level moves on without a scene load, a payment or a record.
+    void NextLevelInPlace()
+    {
+        Time.TimeScale = 1f;
+        Health = FullHealth;
+        a = false;
+        Next = false;
+        AttemptReset();
+        if (DoubleRewardButton.IsAlive())
+            DoubleRewardButton.Interactable = true;
+        car?.SetActive(false);
+        // The slot by the holder table, not child L - 1: a holder of 25 has no child 25 for a skip from level 26.
+        HolderChild(L)?.SetActive(false);
+        L++;
+        HolderChild(L)?.SetActive(true);
+        PutCarAtStart();
+        BeginAttempt();
+        MineExplosion.a = false;
+        SkyStep();
+        ShowLevelNumber();
+    }
+
+    void DetectCompletion()
+    {
+        if (!JeeepBehavior.Level_Complete)
+            return;
+        JeeepBehavior.Level_Complete = false;
+        CallLater(nameof(LevelComplete), EndOfAttemptDelay);
+    }
+
+    // Once a mine has exploded, its own damage fails the level.
+    void DetectFatalObstacle()
+    {
+        if (!JeeepBehavior.levelfail || !JeeepBehavior.hit || MineExplosion.a)
+            return;
+        GamePlayPanel?.SetActive(false);
+        JeeepBehavior.levelfail = false;
+        CallLater(nameof(faillevel), EndOfAttemptDelay);
+    }
+
+    // Refilling the slider at once makes this fire once per empty health.
+    void DetectEmptyHealth()
+    {
+        if (Health > 0f)
+            return;
+        GamePlayPanel?.SetActive(false);
+        Health = FullHealth;
+        CallLater(nameof(faillevel), EndOfAttemptDelay);
+    }
+
+    // Health is tested once, before the flags: damage that empties it is caught by the next frame.
+    void ApplyDamage()
+    {
+        if (Health <= 0f)
+            return;
+        if (JeeepBehavior.Damage1)
+        {
+            JeeepBehavior.Damage1 = false;
+            TakeDamage(0);
+        }
+        if (JeeepBehavior.Damage2)
+        {
+            JeeepBehavior.Damage2 = false;
+            TakeDamage(1);
+        }
+        if (JeeepBehavior.Damage3)
+        {
+            JeeepBehavior.Damage3 = false;
+            TakeDamage(2);
+        }
+        if (JeeepBehavior.Damage4)
+        {
+            JeeepBehavior.Damage4 = false;
+            TakeDamage(3);
+        }
+    }
+
+    void TakeDamage(int band)
+    {
+        var (health, coins, power) = DamageTable[band];
+        if (HitAudioSource.IsAlive())
+            HitAudioSource.PlayOneShot(HitAudioClip);
+        Health -= health;
+        DamageDeduction += coins;
+        // Below zero the throttle would drive the car the wrong way; without power it only stands.
+        if (power > 0f)
+            OffroadCarController.MotorPower = MathF.Max(0f, OffroadCarController.MotorPower - power);
+    }
+
+    void ShowGear()
+    {
+        if (value == 1)
+        {
+            Farward = true;
+            ShowOnGearButton(ReverseImage);
+        }
+        else
+        {
+            Farward = false;
+        }
+        if (value == 0)
+        {
+            ShowOnGearButton(FarwardSprite);
+            Reverse = true;
+        }
+        else
+        {
+            Reverse = false;
+        }
+        if (Farward)
+        {
+            RaceButton?.SetActive(true);
+            if (_raceDrive.IsAlive())
+                _raceDrive.Enabled = true;
+            ReverseButton?.SetActive(false);
+        }
+        else if (Reverse)
+        {
+            if (_raceDrive.IsAlive())
+                _raceDrive.Enabled = false;
+            ReverseButton?.SetActive(true);
+        }
+    }
+
+    void ShowOnGearButton(SpriteAsset? sprite)
+    {
+        if (_gearImage.IsAlive())
+            _gearImage.Sprite = sprite;
+    }
+
+    /// <summary>What every new attempt starts from; power mode, head lamps and pending rewards stay.</summary>
+    void AttemptReset()
+    {
+        Farward = false;
+        DamageDeduction = 0;
+        RewardAmount = 0;
+        TotalGivenAmount = 0;
+        dw = false;
+        value = 1;
+        Reverse = false;
+        DoubleRewardBool = false;
+        // The attempt that scheduled these is over; they must not finish or fail the new one.
+        CancelCall(nameof(LevelComplete));
+        CancelCall(nameof(ShowPanelLevelCom));
+        CancelCall(nameof(faillevel));
+    }
+
+    /// <summary>The holder's slot for level <paramref name="level"/>: 1 to 25 use child L - 1, and each further 25 levels to 150 use the slots again.</summary>
+    SceneObject? HolderChild(int level)
+    {
+        if (level < 1 || level > LastHolderLevel || !Levels.IsAlive())
+            return null;
+        var index = (level - 1) % LevelsPerMode;
+        return index < Levels.Transform.ChildCount ? Levels.Transform.GetChild(index).Object : null;
+    }
+
+    // The car back at the start, at rest, with its drive on and the finish armed again.
+    void PutCarAtStart()
+    {
+        if (!car.IsAlive())
+            return;
+        var start = Host.FindWithTag("startpos");
+        if (start is null)
+            Host.Log.Error($"{this}: no active object tagged \"startpos\"; the car stays where it is.");
+        else
+        {
+            car.Transform.Position = start.Transform.Position;
+            car.Transform.Rotation = start.Transform.Rotation;
+        }
+        if (Host.FindWithTag("finish")?.GetComponent<ColliderBox>() is { } finish)
+            finish.Enabled = true;
+        if (car.GetComponent<PhysicsBody>() is { } body)
+            body.IsKinematic = false;
+        car.SetActive(true);
+        if (car.GetComponent<OffroadCarController>() is { } drive)
+            drive.Enabled = true;
+    }
+
+    void BeginAttempt()
+    {
+        RestorePowerAndSpeed();
+        StartOpeningOrbit();
+        LevelFailPanel?.SetActive(false);
+    }
+}
