@@ -22,6 +22,7 @@ public static class ClassWideState
         MineExplosion.ResetClassWideState();
         OffroadCarController.ResetClassWideState();
         SmoothOrbitCam.ResetClassWideState();
+        AeroPlaneBehavior.ResetClassWideState();
         FortuneWheel.ResetClassWideState();
         DownloadBundle.ResetClassWideState();
         Singleton<AdvertManager>.ResetInstance();
