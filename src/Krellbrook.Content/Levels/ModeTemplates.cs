@@ -1,0 +1,177 @@
+using System.Numerics;
+using Krellbrook.Content.Data;
+using Krellbrook.Content.Looks;
+using Krellbrook.Engine.Rendering;
+
+namespace Krellbrook.Content.Levels;
+
+/// <summary>The small templates a mode's levels are furnished with: coin, mine and its blast, obstacle, scenery, turbine, road marker.</summary>
+public sealed class ModeTemplates(ModeLooks looks)
+{
+    readonly string _p = looks.Theme.Prefix;
+
+    public string Coin => $"{_p}/coin";
+    public string Mine => $"{_p}/mine";
+    public string Blast => $"{_p}/mine-blast";
+    public string Obstacle => $"{_p}/obstacle";
+    public string Prop => $"{_p}/scenery";
+    public string Turbine => $"{_p}/turbine";
+    public string Marker => $"{_p}/marker";
+
+    public void AddTo(SceneFile file)
+    {
+        file.AddTemplate(Coin, CoinRoot());
+        file.AddTemplate(Blast, BlastRoot());
+        file.AddTemplate(Mine, MineRoot());
+        file.AddTemplate(Obstacle, ObstacleRoot());
+        file.AddTemplate(Prop, PropRoot());
+        file.AddTemplate(Turbine, TurbineRoot());
+        file.AddTemplate(Marker, MarkerRoot());
+    }
+
+    /// <summary>A coin standing on edge, spinning about the vertical; its trigger is the sphere on its root.</summary>
+    static Node CoinRoot()
+    {
+        var coin = new Node("Coin").Tagged("coin");
+        Kit.Sphere(coin, 0.55f, trigger: true);
+        var spin = coin.Child("Spin").Turned(-90f, 0f, 0f);
+        spin.With("turbinerotate");
+        Kit.Mesh(spin, MeshShape.Cylinder, new Vector3(0.9f, 0.12f, 0.9f), SharedAssets.Gold);
+        return coin;
+    }
+
+    static Node BlastRoot()
+    {
+        var blast = new Node("MineBlast");
+        Kit.Particles(blast, SharedAssets.Blast, 0f, looping: false, duration: 0.2f, seed: 5);
+        Kit.Sound(blast, SharedAssets.Explosion, playOnStart: true);
+        Kit.Light(blast, LightKind.Point, Kit.Hex("#FF9A3C"), 4f, range: 14f);
+        var smoke = blast.Child("Smoke").At(0f, 0.5f, 0f);
+        Kit.Particles(smoke, SharedAssets.Smoke, 12f, looping: false, duration: 2f, seed: 6);
+        return blast;
+    }
+
+    /// <summary>
+    /// A land mine: the mine's component sits on "Charge", and its blinking light is the first child of the
+    /// mine's parent, so the light comes first.
+    /// </summary>
+    Node MineRoot()
+    {
+        var mine = new Node("Mine");
+        Kit.MeshChild(mine, "Light", MeshShape.Sphere, new Vector3(0.16f, 0.16f, 0.16f), SharedAssets.MineLight, new Vector3(0f, 0.14f, 0f));
+        var charge = mine.Child("Charge").At(0f, 0.03f, 0f);
+        charge.With("MineExplosion").Set("MineExplosionEffect", new TemplateRef(Blast));
+        Kit.Mesh(charge, MeshShape.Cylinder, new Vector3(0.75f, 0.12f, 0.75f), SharedAssets.MineCase);
+        return mine;
+    }
+
+    Node ObstacleRoot()
+    {
+        var obstacle = new Node("Obstacle").Tagged("Hit");
+        Kit.Box(obstacle, new Vector3(1.6f, 1.4f, 1.6f), new Vector3(0f, 0.7f, 0f));
+        var body = looks.Obstacle;
+        var accent = looks.ObstacleAccent;
+        switch (looks.Theme.Obstacle)
+        {
+            case ObstacleKind.HayBale:
+                Kit.MeshChild(obstacle, "Bale", MeshShape.Cylinder, new Vector3(1.4f, 1.6f, 1.4f), body, new Vector3(0f, 0.7f, 0f), new Vector3(0f, 0f, 90f));
+                Kit.MeshChild(obstacle, "Band", MeshShape.Cylinder, new Vector3(1.42f, 0.1f, 1.42f), accent, new Vector3(0f, 0.7f, 0f), new Vector3(0f, 0f, 90f));
+                break;
+            case ObstacleKind.Barrel:
+                foreach (var (x, z) in new[] { (-0.4f, -0.4f), (0.4f, -0.4f), (0f, 0.4f) })
+                {
+                    Kit.MeshChild(obstacle, "Barrel", MeshShape.Cylinder, new Vector3(0.75f, 1.3f, 0.75f), body, new Vector3(x, 0.65f, z));
+                    Kit.MeshChild(obstacle, "Hoop", MeshShape.Cylinder, new Vector3(0.78f, 0.08f, 0.78f), accent, new Vector3(x, 0.9f, z));
+                }
+                break;
+            case ObstacleKind.IceBlock:
+                Kit.MeshChild(obstacle, "Ice", MeshShape.Box, new Vector3(1.6f, 1.4f, 1.6f), body, new Vector3(0f, 0.7f, 0f));
+                Kit.MeshChild(obstacle, "Cap", MeshShape.Box, new Vector3(1.2f, 0.3f, 1.2f), accent, new Vector3(0f, 1.5f, 0f), new Vector3(0f, 30f, 0f));
+                break;
+            case ObstacleKind.LogPile:
+                for (var i = 0; i < 3; i++)
+                    Kit.MeshChild(obstacle, "Log", MeshShape.Cylinder, new Vector3(0.5f, 1.6f, 0.5f), i == 2 ? accent : body, new Vector3(i == 2 ? 0f : (i - 0.5f) * 0.55f, i == 2 ? 0.75f : 0.25f, 0f), new Vector3(0f, 0f, 90f));
+                break;
+            case ObstacleKind.Boulder:
+                Kit.MeshChild(obstacle, "Boulder", MeshShape.Sphere, new Vector3(1.7f, 1.4f, 1.7f), body, new Vector3(0f, 0.65f, 0f));
+                Kit.MeshChild(obstacle, "Chip", MeshShape.Sphere, new Vector3(0.7f, 0.6f, 0.7f), accent, new Vector3(0.5f, 1.1f, 0.2f));
+                break;
+            case ObstacleKind.LavaRock:
+                Kit.MeshChild(obstacle, "Rock", MeshShape.Box, new Vector3(1.5f, 1.3f, 1.5f), body, new Vector3(0f, 0.65f, 0f), new Vector3(8f, 35f, 5f));
+                Kit.MeshChild(obstacle, "Glow", MeshShape.Box, new Vector3(1.55f, 0.12f, 1.55f), accent, new Vector3(0f, 0.4f, 0f), new Vector3(0f, 35f, 0f));
+                break;
+        }
+        return obstacle;
+    }
+
+    Node PropRoot()
+    {
+        var prop = new Node("Scenery");
+        var main = looks.Prop;
+        var accent = looks.PropAccent;
+        switch (looks.Theme.Prop)
+        {
+            case PropKind.Tree:
+                Kit.Box(prop, new Vector3(0.6f, 4f, 0.6f), new Vector3(0f, 2f, 0f));
+                Kit.MeshChild(prop, "Trunk", MeshShape.Cylinder, new Vector3(0.5f, 3f, 0.5f), accent, new Vector3(0f, 1.5f, 0f));
+                Kit.MeshChild(prop, "Crown", MeshShape.Sphere, new Vector3(3.2f, 3f, 3.2f), main, new Vector3(0f, 4f, 0f));
+                break;
+            case PropKind.Cactus:
+                Kit.Box(prop, new Vector3(0.7f, 3.5f, 0.7f), new Vector3(0f, 1.75f, 0f));
+                Kit.MeshChild(prop, "Stem", MeshShape.Capsule, new Vector3(0.7f, 3.6f, 0.7f), main, new Vector3(0f, 1.8f, 0f));
+                Kit.MeshChild(prop, "ArmLeft", MeshShape.Capsule, new Vector3(0.45f, 1.4f, 0.45f), accent, new Vector3(-0.6f, 2.2f, 0f));
+                Kit.MeshChild(prop, "ArmRight", MeshShape.Capsule, new Vector3(0.45f, 1.1f, 0.45f), accent, new Vector3(0.6f, 1.7f, 0f));
+                break;
+            case PropKind.Pine:
+                Kit.Box(prop, new Vector3(0.6f, 5f, 0.6f), new Vector3(0f, 2.5f, 0f));
+                Kit.MeshChild(prop, "Trunk", MeshShape.Cylinder, new Vector3(0.4f, 1.6f, 0.4f), main, new Vector3(0f, 0.8f, 0f));
+                for (var i = 0; i < 3; i++)
+                    Kit.MeshChild(prop, "Needles", MeshShape.Cylinder, new Vector3(3f - 0.8f * i, 1.4f, 3f - 0.8f * i), i == 2 ? accent : main, new Vector3(0f, 1.8f + 1.2f * i, 0f));
+                break;
+            case PropKind.DeadTree:
+                Kit.Box(prop, new Vector3(0.7f, 5f, 0.7f), new Vector3(0f, 2.5f, 0f));
+                Kit.MeshChild(prop, "Trunk", MeshShape.Cylinder, new Vector3(0.6f, 5f, 0.6f), accent, new Vector3(0f, 2.5f, 0f));
+                Kit.MeshChild(prop, "Crown", MeshShape.Sphere, new Vector3(2.8f, 2.2f, 2.8f), main, new Vector3(0f, 5.2f, 0f));
+                Kit.MeshChild(prop, "Branch", MeshShape.Cylinder, new Vector3(0.25f, 2f, 0.25f), accent, new Vector3(0.6f, 3.6f, 0f), new Vector3(0f, 0f, -40f));
+                break;
+            case PropKind.RockPillar:
+                Kit.Box(prop, new Vector3(2.4f, 9f, 2.4f), new Vector3(0f, 4.5f, 0f));
+                Kit.MeshChild(prop, "Pillar", MeshShape.Box, new Vector3(2.4f, 9f, 2.4f), main, new Vector3(0f, 4.5f, 0f), new Vector3(0f, 20f, 0f));
+                Kit.MeshChild(prop, "Top", MeshShape.Box, new Vector3(3.2f, 1.2f, 3.2f), accent, new Vector3(0f, 9.4f, 0f));
+                break;
+            case PropKind.SmokeVent:
+                Kit.Box(prop, new Vector3(3f, 1.6f, 3f), new Vector3(0f, 0.8f, 0f));
+                Kit.MeshChild(prop, "Cone", MeshShape.Cylinder, new Vector3(3f, 1.6f, 3f), main, new Vector3(0f, 0.8f, 0f));
+                Kit.MeshChild(prop, "Lava", MeshShape.Cylinder, new Vector3(1.6f, 0.1f, 1.6f), accent, new Vector3(0f, 1.62f, 0f));
+                var smoke = prop.Child("Smoke").At(0f, 1.8f, 0f);
+                Kit.Particles(smoke, SharedAssets.Smoke, 3f, seed: 9);
+                break;
+        }
+        return prop;
+    }
+
+    /// <summary>A wind turbine whose rotor spins about the hub's own z axis.</summary>
+    Node TurbineRoot()
+    {
+        var turbine = new Node("Turbine");
+        Kit.Box(turbine, new Vector3(0.8f, 14f, 0.8f), new Vector3(0f, 7f, 0f));
+        Kit.MeshChild(turbine, "Tower", MeshShape.Cylinder, new Vector3(0.7f, 14f, 0.7f), SharedAssets.Chrome, new Vector3(0f, 7f, 0f));
+        Kit.MeshChild(turbine, "Nacelle", MeshShape.Box, new Vector3(0.9f, 0.9f, 2f), SharedAssets.Chrome, new Vector3(0f, 14.2f, 0f));
+        var hub = turbine.Child("Hub").At(0f, 14.2f, 1.1f);
+        hub.With("turbinerotate");
+        Kit.Mesh(hub, MeshShape.Sphere, new Vector3(0.6f, 0.6f, 0.6f), SharedAssets.Chrome);
+        for (var i = 0; i < 3; i++)
+        {
+            var blade = hub.Child("Blade").Turned(0f, 0f, 120f * i);
+            Kit.MeshChild(blade, "Vane", MeshShape.Box, new Vector3(0.4f, 5f, 0.08f), SharedAssets.Marker, new Vector3(0f, 2.7f, 0f));
+        }
+        return turbine;
+    }
+
+    static Node MarkerRoot()
+    {
+        var marker = new Node("Marker");
+        Kit.MeshChild(marker, "Post", MeshShape.Cylinder, new Vector3(0.12f, 1.2f, 0.12f), SharedAssets.Marker, new Vector3(0f, 0.6f, 0f));
+        return marker;
+    }
+}

@@ -1,0 +1,50 @@
+namespace Krellbrook.Content.Levels;
+
+/// <summary>The look and lie of the land of one game mode.</summary>
+public sealed record ModeTheme
+{
+    public required int Mode { get; init; }
+    public required string Title { get; init; }
+
+    public required string Ground { get; init; }
+    public required string GroundSpeckle { get; init; }
+    public required string SkyTop { get; init; }
+    public required string SkyHorizon { get; init; }
+    public required string NightTop { get; init; }
+    public required string NightHorizon { get; init; }
+    public required string Sun { get; init; }
+    public float SunIntensity { get; init; } = 1.1f;
+    public required string Ambient { get; init; }
+    public bool Fog { get; init; }
+    public string FogColour { get; init; } = "#B3BFCC";
+    public float FogDensity { get; init; } = 0.006f;
+
+    public required ObstacleKind Obstacle { get; init; }
+    public required string ObstacleColour { get; init; }
+    public required string ObstacleAccent { get; init; }
+    public required PropKind Prop { get; init; }
+    public required string PropColour { get; init; }
+    public required string PropAccent { get; init; }
+
+    /// <summary>How far the road wanders sideways and how high its hills are, as shares of the usual.</summary>
+    public float Wander { get; init; } = 1f;
+    public float Hills { get; init; } = 1f;
+
+    public float HillHeight { get; init; }
+    public float HillSize { get; init; } = 40f;
+    public float RoughHeight { get; init; }
+    public float RoughSize { get; init; } = 6f;
+    public float DuneHeight { get; init; }
+    public float DuneSpacing { get; init; } = 28f;
+    public float WallHeight { get; init; }
+    public float WallDistance { get; init; } = 18f;
+    public float WallWidth { get; init; } = 12f;
+
+    /// <summary>The music's key in hertz, its tune in semitones and its length in seconds.</summary>
+    public required float MusicKey { get; init; }
+    public required int[] Tune { get; init; }
+    public float MusicSeconds { get; init; } = 9.6f;
+
+    public string Prefix => $"mode{Mode}";
+    public string SceneName => $"mode{Mode}";
+}

@@ -1,0 +1,15 @@
+using Krellbrook.Content;
+
+// Builds the game's content: dotnet run --project src/Krellbrook.Content -- content
+if (args.Length != 1 || args[0].StartsWith('-'))
+{
+    Console.Error.WriteLine("usage: Krellbrook.Content OUTPUT-FOLDER   (the repository's content folder is 'content')");
+    return 2;
+}
+var folder = Path.GetFullPath(args[0]);
+var files = ContentBuilder.Write(folder);
+long bytes = 0;
+foreach (var file in files)
+    bytes += System.Text.Encoding.UTF8.GetByteCount(file.Text);
+Console.Out.WriteLine($"{files.Count} files, {bytes / 1024} KiB, in {folder}");
+return 0;

@@ -1,0 +1,282 @@
+using System.Numerics;
+using Krellbrook.Content.Cars;
+using Krellbrook.Content.Data;
+using Krellbrook.Content.Levels;
+using Krellbrook.Content.Looks;
+using Krellbrook.Engine;
+using Krellbrook.Engine.Input;
+using Krellbrook.Engine.Interface;
+using Krellbrook.Engine.Rendering;
+using Krellbrook.Game.Services;
+
+namespace Krellbrook.Content.Scenes;
+
+/// <summary>
+/// Builds a mode's level scene: the sky and lights, the camera, level play with its music, the level
+/// holder, the hit and brake sounds and the whole heads-up display with its panels.
+/// </summary>
+/// <remarks>
+/// The camera comes first in the scene, so it starts (and makes itself the camera in use) before level
+/// play starts and writes the opening orbit through it. The loading panel is stored shown and the driving
+/// panel hidden: level play hides the one after 4.5 s and shows the other after 7 s.
+/// </remarks>
+public static class LevelScene
+{
+    public static readonly string[] QualityNames = ["Very Low", "Low", "Medium", "High", "Very High", "Ultra"];
+    public static readonly string[] PaintNames = ["white", "black", "blue", "green", "yellow", "red"];
+    static readonly string[] PaintColours = ["#F5F5F5", "#202020", "#2E6FB5", "#3F8F3A", "#E3B123", "#C9482B"];
+
+    public static void AddObjects(SceneFile file, ModeTheme theme, ModeLooks looks, IReadOnlyList<string> levelTemplates)
+    {
+        var sky = file.AddObject(new Node("Sky"));
+        sky.With("AtmosphereSetup")
+            .Set("SkyMaterial", looks.SkyDay)
+            .Set("Fog", theme.Fog)
+            .Set("FogColor", Kit.Hex(theme.FogColour))
+            .Set("FogDensity", theme.FogDensity)
+            .Set("AmbientColor", Kit.Hex(theme.Ambient));
+        var sun = file.AddObject(new Node("SunLight").Turned(50f, -35f, 0f));
+        Kit.Light(sun, LightKind.Directional, Kit.Hex(theme.Sun), theme.SunIntensity, shadows: true);
+        var moon = file.AddObject(new Node("MoonLight").Turned(40f, 150f, 0f).Hidden());
+        Kit.Light(moon, LightKind.Directional, Kit.Hex("#9DB4E0"), 0.35f);
+
+        var camera = file.AddObject(Camera(theme));
+        var controller = file.AddObject(new Node("GameController"));
+        // The first audio source on level play's own object is the music that its music switches turn off.
+        Kit.Sound(controller, looks.Music, loop: true, playOnStart: true);
+        var play = controller.With("GamePlay");
+        var coinCounter = controller.Child("CoinCounter");
+        var coinSound = Kit.Sound(coinCounter, SharedAssets.CoinCount);
+
+        var holder = file.AddObject(new Node("Levels"));
+        for (var i = 0; i < levelTemplates.Count; i++)
+            holder.Child($"Level{i + 1:00}");
+
+        var hit = file.AddObject(new Node("HitSound").Tagged("hitsound"));
+        Kit.Sound(hit, SharedAssets.Hit);
+        // The car sets this source's volume to 1 while it is held braking, 0 otherwise.
+        var brake = file.AddObject(new Node("BrakeSound").Tagged("brakesound"));
+        Kit.Sound(brake, SharedAssets.Skid, loop: true, playOnStart: true, volume: 0f);
+        var click = file.AddObject(new Node("UiClick"));
+        var ui = new Ui(Kit.Sound(click, SharedAssets.Click));
+
+        var canvas = file.AddObject(new Node("Canvas").OnLayer(Layers.Interface));
+        canvas.With("WidgetCanvas").Set("ReferenceSize", new Vector2(1280f, 720f));
+
+        var top = Ui.Filling(canvas, "TopBar");
+        // Labels sit on dark plates so they read over snow as well as over lava.
+        var plate = Ui.Pinned(top, "LevelPlate", Ui.TopLeft, new Vector2(230f, 56f), new Vector2(16f, 18f));
+        Ui.Image(plate, SharedAssets.Panel);
+        var levelNumber = Ui.Pinned(plate, "LevelNumber", Ui.Centre, new Vector2(210f, 50f), Vector2.Zero);
+        Ui.Text(levelNumber, "LEVEL1", 34, bold: true);
+        var skip = ui.Button(top, "SkipLevel", "SKIP", Ui.TopRight, new Vector2(120f, 60f), new Vector2(-124f, 34f), SharedAssets.Button, Ui.Call(play, "SkipLevel"));
+
+        var driving = Ui.Filling(canvas, "DrivingPanel").Hidden();
+        var steering = Ui.Pinned(driving, "SteeringWheel", Ui.BottomLeft, new Vector2(230f, 230f), new Vector2(40f, -30f));
+        Ui.Image(steering, SharedAssets.SteeringWheel);
+        steering.With("TouchWheel").Set("MaxAngle", 120f);
+        var buttons = Ui.Pinned(driving, "SteeringButtons", Ui.BottomLeft, new Vector2(340f, 150f), new Vector2(30f, -30f)).Hidden();
+        SteerButton(buttons, "Left", Ui.Left, SharedAssets.ArrowLeft, -1f);
+        SteerButton(buttons, "Right", Ui.Right, SharedAssets.ArrowRight, 1f);
+        var race = Pedal(driving, "RaceButton", SharedAssets.PedalGo, 1f);
+        var reverse = Pedal(driving, "ReverseButton", SharedAssets.PedalBack, -1f).Hidden();
+        var brakePedal = Ui.Pinned(driving, "Brake", Ui.BottomRight, new Vector2(130f, 130f), new Vector2(-200f, -40f));
+        Ui.Image(brakePedal, SharedAssets.BrakePedal);
+        brakePedal.With("TouchButton").Set("Feeds", TouchButtonFeed.Brake);
+        var gear = Ui.Pinned(driving, "GearButton", Ui.BottomRight, new Vector2(100f, 100f), new Vector2(-210f, -190f));
+        Ui.Image(gear, SharedAssets.GearReverse);
+        var gearButton = ui.Clickable(gear, Ui.Call(play, "BtnClick", "gear"));
+        var powerOn = ui.Button(driving, "PowerModeOn", "4X4", Ui.Right, new Vector2(120f, 56f), new Vector2(-30f, -90f), SharedAssets.Button, Ui.Call(play, "PowerModeOn"));
+        var powerOff = ui.Button(driving, "PowerModeOff", "4X4 OFF", Ui.Right, new Vector2(120f, 56f), new Vector2(-30f, -90f), SharedAssets.RoundButton, Ui.Call(play, "PowerModeOff")).Hidden();
+        var powerFill = Ui.Pinned(driving, "PowerModeFill", Ui.Right, new Vector2(120f, 14f), new Vector2(-30f, -50f));
+        Ui.Image(powerFill, SharedAssets.Gauge).Set("FillKind", FillKind.Horizontal).Set("FillAmount", 0f);
+        var lightsOn = ui.Button(driving, "HeadLightOn", "LIGHTS", Ui.Right, new Vector2(120f, 56f), new Vector2(-30f, 0f), SharedAssets.Button, Ui.Call(play, "HeadLightOn"));
+        var lightsOff = ui.Button(driving, "HeadLightOff", "LIGHTS OFF", Ui.Right, new Vector2(120f, 56f), new Vector2(-30f, 0f), SharedAssets.RoundButton, Ui.Call(play, "HeadLightOff")).Hidden();
+        ui.Button(driving, "CameraSwitch", "CAM", Ui.Right, new Vector2(120f, 56f), new Vector2(-30f, 70f), SharedAssets.RoundButton, Ui.Call(camera.Get("SmoothOrbitCam"), "SwitchCam"));
+        var healthPlate = Ui.Pinned(driving, "HealthPlate", Ui.Top, new Vector2(400f, 72f), new Vector2(0f, 10f));
+        Ui.Image(healthPlate, SharedAssets.Panel);
+        Ui.Label(healthPlate, "HealthLabel", "HEALTH", Ui.Top, new Vector2(360f, 28f), new Vector2(0f, 6f), 20, bold: true);
+        var health = Ui.Pinned(healthPlate, "HealthSlider", Ui.Bottom, new Vector2(360f, 22f), new Vector2(0f, -10f));
+        Ui.Image(health, null, Kit.Hex("#3FA34D"));
+        health.With("SliderWidget").Set("MinValue", 0f).Set("MaxValue", 100f).Set("WholeNumbers", true).Set("Interactable", false).Set("Value", 100f);
+
+        // Promotions for the pause panel; level play shows one of them at random when it pauses.
+        var pause = Ui.Filling(canvas, "PausePanel").Hidden();
+        ui.Button(driving, "Pause", "II", Ui.TopRight, new Vector2(80f, 80f), new Vector2(-24f, 24f), SharedAssets.RoundButton, Ui.Call(play, "BtnClick", "Pause"), Ui.Call(play, "AdsShow"));
+        Ui.Image(pause, SharedAssets.Backdrop, blocks: true);
+        Ui.Label(pause, "Title", "PAUSED", Ui.Top, new Vector2(600f, 70f), new Vector2(0f, 30f), 48, bold: true);
+        var settings = Ui.Filling(canvas, "SettingsPanel").Hidden();
+        var quit = Ui.Filling(canvas, "QuitPanel").Hidden();
+        (string Caption, Rec Call)[] pauseButtons =
+        [
+            ("RESUME", Ui.Call(play, "BtnClick", "Resume")),
+            ("RESTART", Ui.Call(play, "BtnClick", "Restart")),
+            ("SETTINGS", Ui.Show(settings, true)),
+            ("HOME", Ui.Call(play, "BtnClick", "Home")),
+            ("SHARE", Ui.Call(play, "BtnClick", "share")),
+            ("RATE US", Ui.Call(play, "BtnClick", "rate")),
+            ("MORE", Ui.Call(play, "LoadAds")),
+            ("QUIT", Ui.Show(quit, true)),
+        ];
+        for (var i = 0; i < pauseButtons.Length; i++)
+            ui.Button(pause, pauseButtons[i].Caption.Replace(" ", ""), pauseButtons[i].Caption, Ui.Top, new Vector2(280f, 56f), new Vector2(0f, 120f + 66f * i), SharedAssets.Button, pauseButtons[i].Call);
+        var ads = new List<Ref>();
+        for (var i = 0; i < SharedAssets.Promotions.Length; i++)
+        {
+            var promo = ui.Button(pause, $"Promotion{i + 1}", "", Ui.Right, new Vector2(220f, 110f), new Vector2(-40f, -180f + 120f * i), SharedAssets.Promotions[i],
+                Ui.Call(play, "Banner_Ads", $"{StoreLinks.DeveloperPage}?promo={i + 1}")).Hidden();
+            ads.Add(Ref.To(promo));
+        }
+
+        Ui.Image(settings, SharedAssets.Backdrop, blocks: true);
+        Ui.Label(settings, "Title", "SETTINGS", Ui.Top, new Vector2(600f, 70f), new Vector2(0f, 30f), 44, bold: true);
+        Row(settings, "ControlsLabel", "CONTROLS", 130f);
+        string[] controls = ["steer", "button", "accelo"];
+        string[] controlCaptions = ["WHEEL", "BUTTONS", "TILT"];
+        for (var i = 0; i < controls.Length; i++)
+            ui.Button(settings, $"Control{controlCaptions[i]}", controlCaptions[i], Ui.Top, new Vector2(180f, 56f), new Vector2(-100f + 200f * i, 130f), SharedAssets.Button, Ui.Call(play, "BtnClick", controls[i]));
+        Row(settings, "MusicLabel", "MUSIC", 210f);
+        var musicOff = ui.Button(settings, "MusicOffButton", "MUSIC: ON", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, 210f), SharedAssets.Button, Ui.Call(play, "BtnClick", "musicoff"));
+        var musicOn = ui.Button(settings, "MusicOnButton", "MUSIC: OFF", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, 210f), SharedAssets.RoundButton, Ui.Call(play, "BtnClick", "musicon")).Hidden();
+        Row(settings, "SoundLabel", "SOUND", 290f);
+        var soundOff = ui.Button(settings, "SoundOffButton", "SOUND: ON", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, 290f), SharedAssets.Button, Ui.Call(play, "BtnClick", "soundoff"));
+        var soundOn = ui.Button(settings, "SoundOnButton", "SOUND: OFF", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, 290f), SharedAssets.RoundButton, Ui.Call(play, "BtnClick", "soundon")).Hidden();
+        Row(settings, "QualityLabel", "QUALITY", 370f);
+        var quality = Ui.Pinned(settings, "Quality", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, 370f));
+        Ui.Image(quality, SharedAssets.RoundButton);
+        quality.With("DropdownWidget").Set("Options", QualityNames).Set("Value", 2).Set("Bindings", new[] { Ui.Call(play, "Change_Quality") });
+        Row(settings, "PaintLabel", "PAINT", 450f);
+        for (var i = 0; i < PaintNames.Length; i++)
+        {
+            var swatch = Ui.Pinned(settings, $"Paint{PaintNames[i]}", Ui.Top, new Vector2(64f, 56f), new Vector2(-175f + 70f * i, 450f));
+            Ui.Image(swatch, SharedAssets.RoundButton, Kit.Hex(PaintColours[i]));
+            ui.Clickable(swatch, Ui.Call(play, "BtnClick", PaintNames[i]));
+        }
+        ui.Button(settings, "Close", "CLOSE", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, 560f), SharedAssets.Button, Ui.Show(settings, false));
+
+        Ui.Image(quit, SharedAssets.Backdrop, blocks: true);
+        Ui.Label(quit, "Question", "QUIT THE GAME?", Ui.Centre, new Vector2(700f, 80f), new Vector2(0f, -90f), 44, bold: true);
+        ui.Button(quit, "Yes", "YES", Ui.Centre, new Vector2(200f, 60f), new Vector2(-120f, 20f), SharedAssets.Button, Ui.Call(play, "BtnClick", "yes"));
+        ui.Button(quit, "No", "NO", Ui.Centre, new Vector2(200f, 60f), new Vector2(120f, 20f), SharedAssets.RoundButton, Ui.Show(quit, false));
+
+        var result = Ui.Filling(canvas, "ResultPanel").Hidden();
+        Ui.Image(result, SharedAssets.Backdrop, blocks: true);
+        // Opening the result panel starts its count-up.
+        result.With("CountOnShow").Set("Controller", Ref.To(play));
+        Ui.Label(result, "Title", "LEVEL COMPLETE", Ui.Top, new Vector2(700f, 80f), new Vector2(0f, 40f), 52, bold: true);
+        Ui.Label(result, "RewardLabel", "REWARD", Ui.Top, new Vector2(300f, 40f), new Vector2(-160f, 150f), 26);
+        var rewardText = Ui.Label(result, "RewardText", "0", Ui.Top, new Vector2(300f, 40f), new Vector2(160f, 150f), 30, bold: true);
+        Ui.Label(result, "DamageLabel", "DAMAGE", Ui.Top, new Vector2(300f, 40f), new Vector2(-160f, 200f), 26);
+        var damageText = Ui.Label(result, "DamageDeductionText", "0", Ui.Top, new Vector2(300f, 40f), new Vector2(160f, 200f), 30, bold: true);
+        var earned = Ui.Label(result, "CoinsEarned", "COINS EARNED", Ui.Top, new Vector2(300f, 40f), new Vector2(-160f, 260f), 26, bold: true).Hidden();
+        var received = Ui.Label(result, "RewardReceived", "0", Ui.Top, new Vector2(300f, 50f), new Vector2(160f, 256f), 38, bold: true);
+        var doubleButton = ui.Button(result, "DoubleReward", "DOUBLE IT", Ui.Top, new Vector2(300f, 64f), new Vector2(0f, 350f), SharedAssets.Button,
+            Ui.Call(play, "BtnClick", "DoubleReward"), Ui.Call(play, "doublereward"));
+        var badge = Ui.Pinned(doubleButton, "CoinBadge", Ui.Right, new Vector2(48f, 48f), new Vector2(30f, 0f));
+        Ui.Image(badge, SharedAssets.CoinIcon);
+        var next = ui.Button(result, "NextLevel", "NEXT", Ui.Top, new Vector2(300f, 64f), new Vector2(0f, 440f), SharedAssets.Button, Ui.Call(play, "BtnClick", $"NextMode{theme.Mode}"));
+        ui.Button(result, "Restart", "RESTART", Ui.Top, new Vector2(190f, 56f), new Vector2(-110f, 530f), SharedAssets.RoundButton, Ui.Call(play, "BtnClick", "Restart"));
+        ui.Button(result, "Home", "HOME", Ui.Top, new Vector2(190f, 56f), new Vector2(110f, 530f), SharedAssets.RoundButton, Ui.Call(play, "BtnClick", "Home"));
+
+        var fail = Ui.Filling(canvas, "FailPanel").Hidden();
+        Ui.Image(fail, SharedAssets.Backdrop, blocks: true);
+        Ui.Label(fail, "Title", "LEVEL FAILED", Ui.Top, new Vector2(700f, 80f), new Vector2(0f, 80f), 52, bold: true);
+        ui.Button(fail, "Restart", "RESTART", Ui.Top, new Vector2(300f, 64f), new Vector2(0f, 260f), SharedAssets.Button, Ui.Call(play, "BtnClick", "Restart"));
+        ui.Button(fail, "Skip", "SKIP LEVEL", Ui.Top, new Vector2(300f, 64f), new Vector2(0f, 345f), SharedAssets.Button, Ui.Call(play, "SkipLevel"));
+        ui.Button(fail, "Home", "HOME", Ui.Top, new Vector2(300f, 64f), new Vector2(0f, 430f), SharedAssets.RoundButton, Ui.Call(play, "BtnClick", "Home"));
+
+        var loading = Ui.Filling(canvas, "LoadingPanel");
+        Ui.Image(loading, SharedAssets.Backdrop, blocks: true);
+        Ui.Label(loading, "ModeTitle", theme.Title.ToUpperInvariant(), Ui.Centre, new Vector2(800f, 80f), new Vector2(0f, -60f), 56, bold: true);
+        Ui.Label(loading, "Loading", "LOADING...", Ui.Centre, new Vector2(600f, 50f), new Vector2(0f, 30f), 30);
+
+        play.Set("jeepprefab", new Rec().Set("JeepsPrefabs", CarCatalog.All.Select(c => new TemplateRef(CarBuilder.TemplateName(c.Index))).ToArray()))
+            .Set("MainCamera", Ref.To(camera))
+            .Set("Levels", Ref.To(holder))
+            .Set("Pausepanel", Ref.To(pause))
+            .Set("LoadingPanel", Ref.To(loading))
+            .Set("GameCopmletePanel", Ref.To(result))
+            .Set("SettingsPanel", Ref.To(settings))
+            .Set("LevelFailPanel", Ref.To(fail))
+            .Set("GamePlayPanel", Ref.To(driving))
+            .Set("HealthSlider", Ref.To(health))
+            .Set("MusicOnBtn", Ref.To(musicOn))
+            .Set("MusicOffBtn", Ref.To(musicOff))
+            .Set("SoundOnBtn", Ref.To(soundOn))
+            .Set("SoundOffBtn", Ref.To(soundOff))
+            .Set("RaceButton", Ref.To(race))
+            .Set("ReverseButton", Ref.To(reverse))
+            .Set("SteeringControl", Ref.To(steering))
+            .Set("ButtonControl", Ref.To(buttons))
+            .Set("RewardText", Ref.To(rewardText))
+            .Set("RewardReceived", Ref.To(received))
+            .Set("DamageDeductionText", Ref.To(damageText))
+            .Set("ReverseImage", SharedAssets.GearReverse)
+            .Set("FarwardSprite", SharedAssets.GearForward)
+            .Set("GearBtn", Ref.To(gearButton))
+            .Set("DoubleRewardButton", Ref.To(doubleButton))
+            .Set("NextLevelBtn", Ref.To(next))
+            .Set("HitAudioClip", SharedAssets.Hit)
+            .Set("CCoin", Ref.To(badge))
+            .Set("skippylevel", Ref.To(skip))
+            .Set("levelnumber", Ref.To(levelNumber))
+            .Set("skybox", new[] { looks.SkyDay, looks.SkyNight })
+            .Set("dirlight", new[] { Ref.To(sun), Ref.To(moon) })
+            .Set("Ads", ads)
+            .Set("PowerModeOnBtn", Ref.To(powerOn))
+            .Set("PowerModeOffBtn", Ref.To(powerOff))
+            .Set("PowerModeFill", Ref.To(powerFill))
+            .Set("HeadLightOnBtn", Ref.To(lightsOn))
+            .Set("HeadLightOffBtn", Ref.To(lightsOff))
+            .Set("CoinsEarnedtext", Ref.To(earned))
+            .Set("levelprefab", new Rec().Set("LevelsPrefabs", levelTemplates.Select(n => new TemplateRef(n)).ToArray()))
+            .Set("CoinCollected", Ref.To(coinSound));
+    }
+
+    /// <summary>The orbit-and-follow camera with its four views; the first is on, the switch button cycles them.</summary>
+    static Node Camera(ModeTheme theme)
+    {
+        var camera = new Node("MainCamera").At(0f, 4f, -9f).Turned(18f, 0f, 0f);
+        var orbit = camera.With("SmoothOrbitCam")
+            .Set("DistanceCam1", 7f)
+            .Set("DistanceCam", 7f)
+            .Set("MinDistance", 5f)
+            .Set("MaxDistance", 10f);
+        (string Name, float Fov, Vector3 Offset)[] views =
+        [
+            ("ViewNormal", 60f, Vector3.Zero),
+            ("ViewWide", 78f, new Vector3(0f, 0.4f, 1.5f)),
+            ("ViewLong", 45f, new Vector3(0f, 0.6f, -3f)),
+            ("ViewLow", 70f, new Vector3(0f, -0.8f, 2.5f)),
+        ];
+        var refs = new List<Ref>();
+        for (var i = 0; i < views.Length; i++)
+        {
+            var view = camera.Child(views[i].Name).At(views[i].Offset);
+            if (i > 0)
+                view.Hidden();
+            view.With("ViewCamera").Set("FieldOfView", views[i].Fov).Set("Far", 900f).Set("Background", Kit.Hex(theme.SkyHorizon));
+            refs.Add(Ref.To(view));
+        }
+        orbit.Set("CamerasType", refs);
+        return camera;
+    }
+
+    static void SteerButton(Node parent, string name, System.Numerics.Vector2 anchor, AssetRef sprite, float value)
+    {
+        var button = Ui.Pinned(parent, name, anchor, new Vector2(150f, 150f), Vector2.Zero);
+        Ui.Image(button, sprite);
+        button.With("TouchButton").Set("Axis", AxisNames.Horizontal).Set("AxisValue", value);
+    }
+
+    static Node Pedal(Node parent, string name, AssetRef sprite, float value)
+    {
+        var pedal = Ui.Pinned(parent, name, Ui.BottomRight, new Vector2(140f, 200f), new Vector2(-40f, -30f));
+        Ui.Image(pedal, sprite);
+        pedal.With("TouchButton").Set("Axis", AxisNames.Vertical).Set("AxisValue", value);
+        return pedal;
+    }
+
+    static void Row(Node panel, string name, string caption, float y) =>
+        Ui.Label(panel, name, caption, Ui.Top, new Vector2(200f, 56f), new Vector2(-400f, y), 26, bold: true);
+}

@@ -1,0 +1,191 @@
+using System.Numerics;
+
+namespace Krellbrook.Game.Content;
+
+/// <summary>
+/// How a level's ground is made, in a few numbers: a grid of heights whose road follows a line with its
+/// own height profile and humps, and whose open ground around it rolls, ridges or rises into walls.
+/// The content stores this recipe and the grid is made from it when the ground is first needed, the same
+/// heights every time.
+/// </summary>
+/// <remarks>
+/// The grid has <see cref="Columns"/> points along x and <see cref="Rows"/> along z, <see cref="CellSize"/>
+/// apart, with point (0, 0) at the ground object's pivot. <see cref="Road"/> points are (x, height, z) in
+/// the same space.
+/// </remarks>
+public sealed class GroundRecipe
+{
+    public string Name = "";
+    public int Columns = 2;
+    public int Rows = 2;
+    public float CellSize = 2f;
+    public int Seed = 1;
+
+    /// <summary>Height of the rolling hills of the open ground, either way, and the size of one hill.</summary>
+    public float HillHeight;
+    public float HillSize = 40f;
+
+    /// <summary>Height and size of the small-scale roughness of the open ground.</summary>
+    public float RoughHeight;
+    public float RoughSize = 6f;
+
+    /// <summary>Height of the ridges that run slantwise across the open ground (dunes), and their spacing.</summary>
+    public float DuneHeight;
+    public float DuneSpacing = 28f;
+
+    /// <summary>The open ground rises by this much between <see cref="WallDistance"/> and <see cref="WallDistance"/> + <see cref="WallWidth"/> from the road's middle (canyon walls).</summary>
+    public float WallHeight;
+    public float WallDistance = 18f;
+    public float WallWidth = 12f;
+
+    /// <summary>The road's middle line with its heights, from start to finish.</summary>
+    public Vector3[] Road = [];
+
+    /// <summary>Half the width of the road, which keeps its profile across.</summary>
+    public float RoadHalfWidth = 5f;
+
+    /// <summary>Width of the strip beside the road over which the road blends into the open ground.</summary>
+    public float Shoulder = 6f;
+
+    /// <summary>Humps across the road, by distance along it.</summary>
+    public GroundBump[] Bumps = [];
+
+    /// <summary>What is wrong with the recipe, or null.</summary>
+    public string? Problem()
+    {
+        if (Columns < 2 || Rows < 2)
+            return $"ground '{Name}' needs at least 2 by 2 points";
+        if ((long)Columns * Rows > 4_000_000)
+            return $"ground '{Name}' has too many points ({Columns} by {Rows})";
+        if (!(CellSize > 0f) || !float.IsFinite(CellSize))
+            return $"ground '{Name}' needs a cell size above 0";
+        if (Road is null || Road.Length < 2)
+            return $"ground '{Name}' needs a road of at least two points";
+        foreach (var point in Road)
+            if (!float.IsFinite(point.X) || !float.IsFinite(point.Y) || !float.IsFinite(point.Z))
+                return $"ground '{Name}' has a road point that is not a number";
+        if (!(RoadHalfWidth >= 0f) || !(Shoulder > 0f) || !(HillSize > 0f) || !(RoughSize > 0f) || !(DuneSpacing > 0f) || !(WallWidth > 0f))
+            return $"ground '{Name}' needs positive widths and sizes";
+        if (Bumps is null)
+            return $"ground '{Name}': the bumps must be a list";
+        foreach (var bump in Bumps)
+            if (!(bump.Length > 0f) || !float.IsFinite(bump.Height) || !float.IsFinite(bump.At))
+                return $"ground '{Name}' has a bump without a length";
+        return null;
+    }
+
+    /// <summary>The grid's heights, row after row (point (c, r) at index r × <see cref="Columns"/> + c).</summary>
+    /// <exception cref="InvalidOperationException">The recipe cannot be made; see <see cref="Problem"/>.</exception>
+    public float[] BuildHeights()
+    {
+        if (Problem() is { } problem)
+            throw new InvalidOperationException(problem);
+        var along = Along();
+        var heights = new float[Columns * Rows];
+        for (var r = 0; r < Rows; r++)
+            for (var c = 0; c < Columns; c++)
+                heights[r * Columns + c] = Height(c * CellSize, r * CellSize, along);
+        return heights;
+    }
+
+    /// <summary>The ground's height at (<paramref name="x"/>, <paramref name="z"/>) of the grid's space, as the recipe gives it between grid points.</summary>
+    public float HeightAt(float x, float z) => Height(x, z, Along());
+
+    float Height(float x, float z, float[] along)
+    {
+        Nearest(new Vector2(x, z), along, out var distance, out var s, out var roadHeight);
+        var road = roadHeight + BumpAt(s);
+        var open = roadHeight + OpenGround(x, z, distance);
+        var blend = SmoothStep((distance - RoadHalfWidth) / Shoulder);
+        return road + (open - road) * blend;
+    }
+
+    float[] Along()
+    {
+        var along = new float[Road.Length];
+        for (var i = 1; i < Road.Length; i++)
+            along[i] = along[i - 1] + Flat(Road[i] - Road[i - 1]).Length();
+        return along;
+    }
+
+    void Nearest(Vector2 p, float[] along, out float distance, out float s, out float height)
+    {
+        var best = float.PositiveInfinity;
+        s = 0f;
+        height = Road[0].Y;
+        for (var i = 0; i + 1 < Road.Length; i++)
+        {
+            var a = new Vector2(Road[i].X, Road[i].Z);
+            var b = new Vector2(Road[i + 1].X, Road[i + 1].Z);
+            var ab = b - a;
+            var lengthSquared = ab.LengthSquared();
+            var t = lengthSquared > 0f ? Math.Clamp(Vector2.Dot(p - a, ab) / lengthSquared, 0f, 1f) : 0f;
+            var d = Vector2.DistanceSquared(p, a + ab * t);
+            if (d < best)
+            {
+                best = d;
+                s = along[i] + (along[i + 1] - along[i]) * t;
+                height = Road[i].Y + (Road[i + 1].Y - Road[i].Y) * t;
+            }
+        }
+        distance = MathF.Sqrt(best);
+    }
+
+    float BumpAt(float s)
+    {
+        var sum = 0f;
+        foreach (var bump in Bumps)
+        {
+            var u = (s - bump.At) / bump.Length;
+            if (u > 0f && u < 1f)
+                sum += bump.Height * 0.5f * (1f - MathF.Cos(2f * MathF.PI * u));
+        }
+        return sum;
+    }
+
+    float OpenGround(float x, float z, float distance)
+    {
+        var height = HillHeight * Noise(x / HillSize, z / HillSize, Seed) + RoughHeight * Noise(x / RoughSize, z / RoughSize, Seed + 7919);
+        if (DuneHeight != 0f)
+        {
+            var wobble = 3f * Noise(x / 50f, z / 50f, Seed + 104729);
+            height += DuneHeight * 0.5f * (1f + MathF.Sin(2f * MathF.PI * (0.8f * x + 0.6f * z) / DuneSpacing + wobble));
+        }
+        if (WallHeight != 0f)
+            height += WallHeight * SmoothStep((distance - WallDistance) / WallWidth);
+        return height;
+    }
+
+    static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    static float SmoothStep(float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        return t * t * (3f - 2f * t);
+    }
+
+    /// <summary>Smooth value noise from -1 to 1 on a unit lattice, the same for the same seed everywhere.</summary>
+    static float Noise(float x, float z, int seed)
+    {
+        var ix = (int)MathF.Floor(x);
+        var iz = (int)MathF.Floor(z);
+        var fx = x - ix;
+        var fz = z - iz;
+        var u = fx * fx * (3f - 2f * fx);
+        var v = fz * fz * (3f - 2f * fz);
+        var a = Lattice(ix, iz, seed);
+        var b = Lattice(ix + 1, iz, seed);
+        var c = Lattice(ix, iz + 1, seed);
+        var d = Lattice(ix + 1, iz + 1, seed);
+        return a + (b - a) * u + (c - a) * v + (a - b - c + d) * u * v;
+    }
+
+    static float Lattice(int x, int z, int seed)
+    {
+        var h = unchecked((uint)x * 0x8DA6B343u ^ (uint)z * 0xD8163841u ^ (uint)seed * 0xCB1AB31Fu);
+        h ^= h >> 13;
+        h = unchecked(h * 0x5BD1E995u);
+        h ^= h >> 15;
+        return h / (float)uint.MaxValue * 2f - 1f;
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Krellbrook.Game.Content;
+
+namespace Krellbrook.Content.Tests.Behavior;
+
+/// <summary>The ground recipe: the road keeps its own profile whatever the land around it does.</summary>
+public sealed class GroundRecipeTests
+{
+    static GroundRecipe Canyon(int seed = 5) => new()
+    {
+        Name = "canyon",
+        Columns = 41,
+        Rows = 61,
+        CellSize = 2f,
+        Seed = seed,
+        HillHeight = 3f,
+        RoughHeight = 0.5f,
+        DuneHeight = 2f,
+        WallHeight = 10f,
+        WallDistance = 9f,
+        WallWidth = 6f,
+        Road = [new(40f, 0f, 0f), new(36f, 2f, 40f), new(44f, 1f, 80f), new(40f, 0f, 120f)],
+        RoadHalfWidth = 4f,
+        Shoulder = 4f,
+        Bumps = [new GroundBump { At = 60f, Length = 10f, Height = 1f }],
+    };
+
+    [Fact]
+    public void Within_the_road_the_ground_is_the_road_profile_and_its_bumps_whatever_the_land_around_does()
+    {
+        var recipe = Canyon();
+        // Straight across the first segment, 10 m along it: the road's own height there is 0.5.
+        var a = recipe.Road[0];
+        var b = recipe.Road[1];
+        var along = Vector3.Normalize(b - a);
+        var across = Vector3.Normalize(new Vector3(along.Z, 0f, -along.X));
+        foreach (var side in new[] { -3.5f, -1f, 0f, 2f, 3.5f })
+        {
+            var p = a + along * 10f + across * side;
+            Assert.Equal(a.Y + (b.Y - a.Y) * 10f / Vector3.Distance(new(a.X, 0f, a.Z), new(b.X, 0f, b.Z)), recipe.HeightAt(p.X, p.Z), 0.05f);
+        }
+    }
+
+    [Fact]
+    public void A_bump_rises_to_its_height_halfway_along_it()
+    {
+        var recipe = Canyon();
+        var flat = Canyon();
+        flat.Bumps = [];
+        // 65 m along the road is the middle of the bump (60 m to 70 m); the first segment is about 40.2 m long.
+        var point = PointAlong(recipe.Road, 65f);
+        Assert.Equal(flat.HeightAt(point.X, point.Z) + 1f, recipe.HeightAt(point.X, point.Z), 0.02f);
+    }
+
+    [Fact]
+    public void Far_from_the_road_the_canyon_walls_rise()
+    {
+        var recipe = Canyon();
+        Assert.True(recipe.HeightAt(2f, 20f) > recipe.HeightAt(38f, 20f) + 8f);
+    }
+
+    [Fact]
+    public void The_same_recipe_gives_the_same_grid_and_another_seed_another_land()
+    {
+        var first = Canyon().BuildHeights();
+        Assert.Equal(first, Canyon().BuildHeights());
+        Assert.NotEqual(first, Canyon(seed: 6).BuildHeights());
+    }
+
+    [Fact]
+    public void The_grid_holds_the_recipe_heights_at_its_points()
+    {
+        var recipe = Canyon();
+        var heights = recipe.BuildHeights();
+        Assert.Equal(recipe.Columns * recipe.Rows, heights.Length);
+        Assert.Equal(recipe.HeightAt(7 * 2f, 13 * 2f), heights[13 * recipe.Columns + 7]);
+    }
+
+    [Fact]
+    public void A_recipe_without_a_road_cannot_be_made()
+    {
+        var recipe = Canyon();
+        recipe.Road = [new(1f, 0f, 1f)];
+        Assert.NotNull(recipe.Problem());
+        Assert.Throws<InvalidOperationException>(recipe.BuildHeights);
+    }
+
+    static Vector3 PointAlong(Vector3[] road, float distance)
+    {
+        for (var i = 0; i + 1 < road.Length; i++)
+        {
+            var a = new Vector3(road[i].X, 0f, road[i].Z);
+            var b = new Vector3(road[i + 1].X, 0f, road[i + 1].Z);
+            var length = Vector3.Distance(a, b);
+            if (distance <= length)
+                return a + (b - a) * (distance / length);
+            distance -= length;
+        }
+        return road[^1];
+    }
+}

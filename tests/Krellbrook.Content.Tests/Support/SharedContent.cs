@@ -1,0 +1,9 @@
+namespace Krellbrook.Content.Tests.Support;
+
+/// <summary>One loaded content host shared by the read-only checks of a test class; templates built from it are never run.</summary>
+public sealed class SharedContent : IDisposable
+{
+    public ContentHost Content { get; } = new();
+
+    public void Dispose() => Content.Dispose();
+}
