@@ -1,0 +1,275 @@
+using System.Diagnostics;
+using System.Numerics;
+using Krellbrook.Desktop.Audio;
+using Krellbrook.Desktop.Diagnostics;
+using Krellbrook.Desktop.Input;
+using Krellbrook.Desktop.Interface;
+using Krellbrook.Desktop.Rendering;
+using Krellbrook.Desktop.Startup;
+using Krellbrook.Engine;
+using Krellbrook.Engine.Input;
+using Krellbrook.Engine.Interface;
+using Krellbrook.Engine.Platform;
+using Krellbrook.Engine.Rendering;
+using Krellbrook.Engine.Sdk;
+using Krellbrook.Engine.Sdk.Ads;
+using Krellbrook.Engine.Sdk.Analytics;
+using Krellbrook.Engine.Sdk.Plugins;
+using Krellbrook.Engine.Settings;
+using Krellbrook.Game.Menu;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+
+namespace Krellbrook.Desktop;
+
+/// <summary>
+/// The window: opens it, sets the engine up on the desktop's services, loads the start scene and runs
+/// frames (input, the engine's frame, sound, drawing) until the window closes, the game quits or the
+/// asked-for number of frames is done.
+/// </summary>
+public sealed unsafe class DesktopApp : IDisposable
+{
+    public const string Title = "Krellbrook";
+
+    readonly DesktopOptions _options;
+    readonly PlatformServices _platform;
+    readonly ILog _log;
+    readonly List<IDisposable> _owned = [];
+    SavedSettings? _settings;
+    GameHost? _host;
+    RaylibSoundOutput? _sound;
+    FontSet? _fonts;
+    TextureLibrary? _textures;
+    LitShader? _shader;
+    MeshLibrary? _meshes;
+    WorldRenderer? _world;
+    WidgetPainter? _widgets;
+    AdvertPainter? _adverts;
+    ViewTarget? _target;
+    DesktopInput? _input;
+    HouseAdMediation? _mediation;
+    SteppedTimeProvider? _advertClock;
+    bool _multisampled;
+    bool _windowOpen;
+
+    DesktopApp(DesktopOptions options, PlatformServices platform)
+    {
+        _options = options;
+        _platform = platform;
+        _log = platform.Log;
+    }
+
+    /// <summary>Runs the window with <paramref name="options"/>; returns what the process exits with.</summary>
+    public static ExitCode Run(DesktopOptions options)
+    {
+        if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
+        {
+            Console.Error.WriteLine("no display: the window needs an X display (set DISPLAY, or run it under xvfb-run).");
+            return ExitCode.NoDisplay;
+        }
+        var platform = PlatformServices.CreateDesktop();
+        using var app = new DesktopApp(options, platform);
+        try
+        {
+            return app.Start() is { } failed ? failed : app.Loop();
+        }
+        catch (Exception e)
+        {
+            platform.Log.Error($"The window stopped on an error: {e}");
+            return ExitCode.Failed;
+        }
+    }
+
+    ExitCode? Start()
+    {
+        _settings = new SavedSettings(SavedSettings.DefaultFilePath(), _log);
+        _host = new GameHost(_platform, _settings);
+        var host = _host;
+        if (_options.Quality is { } quality)
+            _platform.Quality.SetLevel(quality, true);
+
+        if (OpenWindow() is { } failed)
+            return failed;
+        _sound = new RaylibSoundOutput(_log);
+        _sound.Open();
+
+        // The engine's systems first (input is sampled before anything else), then the desktop's SDKs.
+        var folder = GameContent.Install(host, _options, _sound);
+        _advertClock = _options.FrameTime is null ? null : new SteppedTimeProvider();
+        _mediation = new HouseAdMediation(host, time: _advertClock);
+        host.AddSystem(_mediation);
+        var analytics = LocalAnalytics.ForDesktop(_platform);
+        _owned.Add(analytics);
+        host.AddSystem(analytics);
+        var plugins = new PluginRegistry();
+        host.AddSystem(plugins);
+        DesktopSharePlugin.Register(plugins, _log).Clipboard = static text => Raylib.SetClipboardText(text);
+
+        _fonts = FontSet.Load(_log);
+        var roots = folder is null ? new[] { AppContext.BaseDirectory } : new[] { folder, AppContext.BaseDirectory };
+        _textures = new TextureLibrary(_log, roots);
+        _shader = new LitShader();
+        _meshes = new MeshLibrary();
+        _world = new WorldRenderer(_shader, _meshes, _textures, _fonts);
+        _widgets = new WidgetPainter(_fonts, _textures);
+        _adverts = new AdvertPainter(_widgets);
+        _target = new ViewTarget();
+        _input = new DesktopInput(host, host.GetSystem<InputService>()!, host.GetSystem<InterfaceSystem>()!, _options);
+
+        GameManager.Level_Number = _options.Level;
+        if (!host.Catalog.Contains(_options.Scene))
+        {
+            _log.Error($"There is no scene '{_options.Scene}'; the scenes are: {string.Join(", ", host.Catalog.Names)}.");
+            return ExitCode.NoScene;
+        }
+        host.LoadScene(_options.Scene);
+        return null;
+    }
+
+    ExitCode? OpenWindow()
+    {
+        _multisampled = DisplayCheck.MultisampleAllowed(Environment.GetEnvironmentVariable);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = _multisampled ? ConfigFlags.Msaa4xHint : 0;
+        if (_options.Frames is null)
+            flags |= ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, Title);
+        if (!Raylib.IsWindowReady() && _multisampled)
+        {
+            _log.Info("The window could not open with multisampling; opening it without.");
+            _multisampled = false;
+            Raylib.SetConfigFlags(flags & ~ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(_options.Width, _options.Height, Title);
+        }
+        if (!Raylib.IsWindowReady())
+        {
+            _log.Error("The window could not be opened (no OpenGL 3.3 on this display?).");
+            return ExitCode.WindowFailed;
+        }
+        _windowOpen = true;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(_options.Frames is null ? 240 : 0);
+        return null;
+    }
+
+    ExitCode Loop()
+    {
+        var host = _host!;
+        var frames = _options.Frames;
+        var stats = new FrameStats(frames ?? 100_000);
+        var last = Stopwatch.GetTimestamp();
+        var frame = 0;
+        var exit = ExitCode.Ok;
+        while (!Raylib.WindowShouldClose())
+        {
+            frame++;
+            var now = Stopwatch.GetTimestamp();
+            var real = (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
+            last = now;
+            var seconds = _options.FrameTime ?? (frame == 1 ? 1f / 60f : Math.Clamp(real, 0f, 0.25f));
+            _advertClock?.Advance(TimeSpan.FromSeconds(seconds));
+
+            var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            _input!.Adverts = _mediation!.Manager;
+            _input.BeginFrame(frame, screen, seconds);
+            host.RunFrame(seconds);
+            _sound!.Update();
+            var drawStart = GC.GetAllocatedBytesForCurrentThread();
+            var last_ = frames is { } total && frame >= total;
+            if (!Draw(screen, last_ ? _options.ScreenshotPath : null))
+                exit = ExitCode.Failed;
+            var after = GC.GetAllocatedBytesForCurrentThread();
+            if (frame == 1)
+                stats.FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            stats.Add(Stopwatch.GetElapsedTime(now).TotalMilliseconds, after - before, after - drawStart);
+            if (last_ || _platform.Application.QuitRequested || exit != ExitCode.Ok)
+                break;
+        }
+        if (frames is not null || _options.ReportPath is not null)
+        {
+            var summary = stats.Summary();
+            Console.Out.Write(summary);
+            if (_options.ReportPath is { } path)
+                File.WriteAllText(path, summary);
+        }
+        return exit;
+    }
+
+    bool Draw(Vector2 screen, string? screenshot)
+    {
+        var host = _host!;
+        var rendering = host.GetSystem<RenderingSystem>()!;
+        var ui = host.GetSystem<InterfaceSystem>()!;
+        Raylib.BeginDrawing();
+        var camera = rendering.MainCamera;
+        if (camera is null)
+        {
+            Raylib.ClearBackground(new Color(20, 22, 28, 255));
+        }
+        else
+        {
+            var plan = ViewPlan.Choose(rendering.Quality, (int)screen.X, (int)screen.Y, _multisampled, camera.Far);
+            if (plan.Direct)
+            {
+                _world!.Draw(rendering, camera, plan);
+            }
+            else
+            {
+                _target!.Ensure(plan.Width, plan.Height);
+                Raylib.BeginTextureMode(_target.Texture);
+                _world!.Draw(rendering, camera, plan);
+                Raylib.EndTextureMode();
+                Raylib.ClearBackground(Color.Black);
+                var texture = _target.Texture.Texture;
+                // Render textures are stored bottom up.
+                Raylib.DrawTexturePro(texture, new Rectangle(0f, 0f, texture.Width, -texture.Height), new Rectangle(0f, 0f, screen.X, screen.Y), Vector2.Zero, 0f, Color.White);
+            }
+        }
+        var pointer = _input!.Pointer;
+        _widgets!.Paint(ui, screen, pointer);
+        if (_mediation!.Manager is { } adverts)
+            _adverts!.Paint(adverts, screen, pointer.Position);
+        var saved = true;
+        if (screenshot is not null)
+            saved = SaveScreenshot(screenshot);
+        Raylib.EndDrawing();
+        return saved;
+    }
+
+    bool SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var full = Path.GetFullPath(path);
+        if (Path.GetDirectoryName(full) is { Length: > 0 } directory)
+            Directory.CreateDirectory(directory);
+        var image = Raylib.LoadImageFromScreen();
+        var saved = (bool)Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (saved)
+            _log.Info($"Screenshot saved to '{full}'.");
+        else
+            _log.Error($"The screenshot could not be saved to '{full}'.");
+        return saved;
+    }
+
+    public void Dispose()
+    {
+        _mediation?.Manager?.Dispose();
+        foreach (var owned in _owned)
+            owned.Dispose();
+        _settings?.Dispose();
+        if (_platform.Network is IDisposable network)
+            network.Dispose();
+        if (!_windowOpen)
+            return;
+        _target?.Dispose();
+        _meshes?.Dispose();
+        _shader?.Dispose();
+        _textures?.Dispose();
+        _fonts?.Dispose();
+        _sound?.Dispose();
+        Raylib.CloseWindow();
+    }
+}

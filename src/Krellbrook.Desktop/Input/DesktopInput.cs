@@ -1,0 +1,149 @@
+using System.Numerics;
+using Krellbrook.Desktop.Interface;
+using Krellbrook.Desktop.Startup;
+using Krellbrook.Engine;
+using Krellbrook.Engine.Input;
+using Krellbrook.Engine.Interface;
+using Krellbrook.Engine.Sdk.Ads;
+using Raylib_cs;
+
+namespace Krellbrook.Desktop.Input;
+
+/// <summary>
+/// Reads the keyboard, mouse and first gamepad once a frame, before the engine samples its input, and
+/// writes them into the engine's input state; plays the scripted clicks and key holds of the command
+/// line; and turns the window's focus into the application pausing and resuming.
+/// </summary>
+public sealed class DesktopInput
+{
+    /// <summary>"Mouse X"/"Mouse Y" pixels per second the right stick at full tilt stands for.</summary>
+    public const float StickDragPixelsPerSecond = 600f;
+
+    readonly GameHost _host;
+    readonly InputState _state;
+    readonly PointerRouter _router;
+    readonly IReadOnlyList<ScriptedClick> _clicks;
+    readonly IReadOnlyList<ScriptedHold> _holds;
+    readonly Func<DesktopKey, bool> _held;
+    int _frame;
+    bool _focused = true;
+    bool _padConnected;
+    Vector2 _pointer;
+
+    public DesktopInput(GameHost host, InputService input, InterfaceSystem ui, DesktopOptions options)
+    {
+        _host = host;
+        _state = input.State;
+        _router = new PointerRouter(ui, _state);
+        _clicks = options.Clicks;
+        _holds = options.Holds;
+        _held = IsHeld;
+    }
+
+    /// <summary>The advert manager whose full-screen adverts take the pointer.</summary>
+    public HouseAdManager? Adverts
+    {
+        get => _router.Adverts;
+        set => _router.Adverts = value;
+    }
+
+    /// <summary>The pointer as the widgets' looks need it.</summary>
+    public PointerView Pointer => new(_pointer, _router.Pressed is not null, _router.Pressed);
+
+    /// <summary>Reads the devices for frame <paramref name="frame"/> (the first is 1) of a window of <paramref name="screen"/> pixels.</summary>
+    public void BeginFrame(int frame, Vector2 screen, float seconds)
+    {
+        _frame = frame;
+        var focused = (bool)Raylib.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            if (!focused)
+                ReleaseAll();
+            _host.SetPaused(!focused);
+            if (focused)
+                Adverts?.NotifyAppReturned();
+        }
+        KeyboardMap.Apply(_held, _state);
+        ReadGamepad(seconds);
+        _pointer = Raylib.GetMousePosition();
+        if (focused)
+            ReadMouse(screen);
+        for (var i = 0; i < _clicks.Count; i++)
+            if (_clicks[i].Frame == frame)
+                _router.ScriptedClick(new Vector2(_clicks[i].X, _clicks[i].Y), screen);
+    }
+
+    void ReadMouse(Vector2 screen)
+    {
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+            _router.Press(_pointer, screen);
+        else if (Raylib.IsMouseButtonDown(MouseButton.Left))
+            _router.Move(_pointer, Raylib.GetMouseDelta(), screen);
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+            _router.Release(_pointer, screen);
+        _router.Wheel(_pointer, Raylib.GetMouseWheelMove(), screen);
+    }
+
+    void ReadGamepad(float seconds)
+    {
+        const int Pad = 0;
+        if (!Raylib.IsGamepadAvailable(Pad))
+        {
+            if (_padConnected)
+            {
+                _state.Release(InputSource.Gamepad);
+                _state.Release(InputSource.Device);
+            }
+            _padConnected = false;
+            return;
+        }
+        _padConnected = true;
+        var steer = KeyboardMap.DeadZone(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX));
+        var stickThrottle = -KeyboardMap.DeadZone(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
+        var triggers = KeyboardMap.Trigger(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightTrigger))
+            - KeyboardMap.Trigger(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftTrigger));
+        _state.SetAxis(InputSource.Gamepad, AxisNames.Horizontal, steer);
+        _state.SetAxis(InputSource.Gamepad, AxisNames.Vertical, MathF.Abs(triggers) >= MathF.Abs(stickThrottle) ? triggers : stickThrottle);
+        _state.SetBrake(InputSource.Gamepad, Raylib.IsGamepadButtonDown(Pad, GamepadButton.RightFaceDown));
+        // The left stick doubles as the phone's tilt for tilt steering.
+        _state.SetAcceleration(InputSource.Device, steer);
+        var look = new Vector2(
+            KeyboardMap.DeadZone(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightX)),
+            KeyboardMap.DeadZone(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightY)));
+        if (look != Vector2.Zero)
+            _state.AddPointerDrag(InputSource.Gamepad, look * (StickDragPixelsPerSecond * seconds));
+    }
+
+    bool IsHeld(DesktopKey key)
+    {
+        for (var i = 0; i < _holds.Count; i++)
+            if (_holds[i].Key == key && _holds[i].Covers(_frame))
+                return true;
+        return _focused && Raylib.IsKeyDown(KeyOf(key));
+    }
+
+    void ReleaseAll()
+    {
+        _router.Cancel();
+        _state.Release(InputSource.Keyboard);
+        _state.Release(InputSource.Gamepad);
+        _state.Release(InputSource.Device);
+        _state.Release(InputSource.Pointer);
+    }
+
+    static KeyboardKey KeyOf(DesktopKey key) => key switch
+    {
+        DesktopKey.Up => KeyboardKey.Up,
+        DesktopKey.Down => KeyboardKey.Down,
+        DesktopKey.Left => KeyboardKey.Left,
+        DesktopKey.Right => KeyboardKey.Right,
+        DesktopKey.W => KeyboardKey.W,
+        DesktopKey.A => KeyboardKey.A,
+        DesktopKey.S => KeyboardKey.S,
+        DesktopKey.D => KeyboardKey.D,
+        DesktopKey.Q => KeyboardKey.Q,
+        DesktopKey.E => KeyboardKey.E,
+        _ => KeyboardKey.Space,
+    };
+}

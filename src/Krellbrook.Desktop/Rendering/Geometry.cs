@@ -1,0 +1,215 @@
+using System.Numerics;
+
+namespace Krellbrook.Desktop.Rendering;
+
+/// <summary>The solids the window draws, made in code at unit size: the object's size and scale stretch them.</summary>
+public static class Geometry
+{
+    /// <summary>A cube from -0.5 to 0.5 on each axis, with flat faces.</summary>
+    public static MeshData Box()
+    {
+        var positions = new List<Vector3>(24);
+        var normals = new List<Vector3>(24);
+        var indices = new List<ushort>(36);
+        Span<Vector3> axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        foreach (var normal in axes)
+        {
+            // Two directions across the face, chosen so that u x v points out of the cube.
+            var u = MathF.Abs(normal.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            var v = Vector3.Cross(normal, u);
+            var centre = normal * 0.5f;
+            var first = (ushort)positions.Count;
+            positions.Add(centre - u * 0.5f - v * 0.5f);
+            positions.Add(centre + u * 0.5f - v * 0.5f);
+            positions.Add(centre + u * 0.5f + v * 0.5f);
+            positions.Add(centre - u * 0.5f + v * 0.5f);
+            for (var i = 0; i < 4; i++)
+                normals.Add(normal);
+            AddQuad(indices, first, (ushort)(first + 1), (ushort)(first + 2), (ushort)(first + 3), normal, positions);
+        }
+        return new MeshData(positions.ToArray(), normals.ToArray(), indices.ToArray());
+    }
+
+    /// <summary>A sphere of diameter 1 about the origin.</summary>
+    public static MeshData Sphere(int rings = 14, int slices = 24) => Capsule(0.5f, 1f, rings, slices);
+
+    /// <summary>A cylinder of diameter 1 and height 1 along y, centred on the origin, with flat caps.</summary>
+    public static MeshData Cylinder(int sides = 24)
+    {
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var indices = new List<ushort>();
+        for (var i = 0; i <= sides; i++)
+        {
+            var angle = i * 2f * MathF.PI / sides;
+            var normal = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
+            positions.Add(normal * 0.5f + new Vector3(0f, -0.5f, 0f));
+            positions.Add(normal * 0.5f + new Vector3(0f, 0.5f, 0f));
+            normals.Add(normal);
+            normals.Add(normal);
+        }
+        for (var i = 0; i < sides; i++)
+        {
+            var a = (ushort)(i * 2);
+            AddQuad(indices, a, (ushort)(a + 1), (ushort)(a + 3), (ushort)(a + 2), RingNormal(i + 0.5f, sides), positions);
+        }
+        AddCap(positions, normals, indices, sides, 0.5f, Vector3.UnitY);
+        AddCap(positions, normals, indices, sides, -0.5f, -Vector3.UnitY);
+        return new MeshData(positions.ToArray(), normals.ToArray(), indices.ToArray());
+    }
+
+    /// <summary>
+    /// A capsule along y, centred on the origin: <paramref name="height"/> from end to end, with round ends of
+    /// <paramref name="radius"/> (a height of twice the radius or less is a sphere).
+    /// </summary>
+    public static MeshData Capsule(float radius, float height, int rings = 14, int slices = 24)
+    {
+        radius = Math.Max(1e-4f, radius);
+        var half = Math.Max(0f, height * 0.5f - radius);
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var indices = new List<ushort>();
+        // The top half-sphere raised by half the straight part, then the bottom one lowered by it; the
+        // two equator rings between them make the straight side (and coincide for a sphere).
+        var ringsHalf = Math.Max(2, rings / 2);
+        for (var end = 0; end < 2; end++)
+        {
+            var shift = end == 0 ? half : -half;
+            for (var i = 0; i <= ringsHalf; i++)
+            {
+                var polar = (end * ringsHalf + i) * (MathF.PI / 2f) / ringsHalf;
+                var y = MathF.Cos(polar);
+                var across = MathF.Sin(polar);
+                for (var s = 0; s <= slices; s++)
+                {
+                    var angle = s * 2f * MathF.PI / slices;
+                    var normal = new Vector3(across * MathF.Cos(angle), y, across * MathF.Sin(angle));
+                    positions.Add(normal * radius + new Vector3(0f, shift, 0f));
+                    normals.Add(normal);
+                }
+            }
+        }
+        var ringCount = 2 * (ringsHalf + 1);
+        var stride = slices + 1;
+        for (var r = 0; r < ringCount - 1; r++)
+        {
+            for (var s = 0; s < slices; s++)
+            {
+                var a = (ushort)(r * stride + s);
+                var b = (ushort)(a + stride);
+                var outward = Vector3.Normalize(normals[a] + normals[b + 1] + new Vector3(0f, 1e-6f, 0f));
+                AddQuad(indices, a, (ushort)(a + 1), (ushort)(b + 1), b, outward, positions);
+            }
+        }
+        return new MeshData(positions.ToArray(), normals.ToArray(), indices.ToArray());
+    }
+
+    /// <summary>A flat square from -0.5 to 0.5 in x and z, facing up.</summary>
+    public static MeshData Plane()
+    {
+        Vector3[] positions = [new(-0.5f, 0f, -0.5f), new(0.5f, 0f, -0.5f), new(0.5f, 0f, 0.5f), new(-0.5f, 0f, 0.5f)];
+        Vector3[] normals = [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY];
+        var indices = new List<ushort>(6);
+        AddQuad(indices, 0, 1, 2, 3, Vector3.UnitY, positions);
+        return new MeshData(positions, normals, indices.ToArray());
+    }
+
+    /// <summary>
+    /// The part of a height field between grid columns <paramref name="chunk"/>.Column..ColumnEnd and rows
+    /// Row..RowEnd (points, ends included), in the field's own metres, corner at the origin.
+    /// </summary>
+    public static MeshData HeightFieldChunk(int columns, int rows, float cellSize, ReadOnlySpan<float> heights, GroundChunk chunk)
+    {
+        if (heights.Length != columns * rows)
+            throw new ArgumentException($"a {columns} by {rows} field needs {columns * rows} heights", nameof(heights));
+        var width = chunk.ColumnEnd - chunk.Column + 1;
+        var depth = chunk.RowEnd - chunk.Row + 1;
+        if (width * depth > MeshData.MaxVertices)
+            throw new ArgumentException($"a chunk of {width} by {depth} points has more than {MeshData.MaxVertices} vertices", nameof(chunk));
+        var positions = new Vector3[width * depth];
+        var normals = new Vector3[width * depth];
+        for (var r = 0; r < depth; r++)
+        {
+            for (var c = 0; c < width; c++)
+            {
+                var column = chunk.Column + c;
+                var row = chunk.Row + r;
+                positions[r * width + c] = new Vector3(column * cellSize, heights[row * columns + column], row * cellSize);
+                // Central differences over the whole field, so that neighbouring chunks agree at their seam.
+                var left = heights[row * columns + Math.Max(0, column - 1)];
+                var right = heights[row * columns + Math.Min(columns - 1, column + 1)];
+                var near = heights[Math.Max(0, row - 1) * columns + column];
+                var far = heights[Math.Min(rows - 1, row + 1) * columns + column];
+                var dx = (right - left) / ((Math.Min(columns - 1, column + 1) - Math.Max(0, column - 1)) * cellSize);
+                var dz = (far - near) / ((Math.Min(rows - 1, row + 1) - Math.Max(0, row - 1)) * cellSize);
+                normals[r * width + c] = Vector3.Normalize(new Vector3(-dx, 1f, -dz));
+            }
+        }
+        var indices = new ushort[(width - 1) * (depth - 1) * 6];
+        var k = 0;
+        for (var r = 0; r < depth - 1; r++)
+        {
+            for (var c = 0; c < width - 1; c++)
+            {
+                var a = (ushort)(r * width + c);
+                var b = (ushort)(a + 1);
+                var d = (ushort)(a + width);
+                var e = (ushort)(d + 1);
+                // Counter-clockwise seen from above: a, d (a row further), b.
+                indices[k++] = a;
+                indices[k++] = d;
+                indices[k++] = b;
+                indices[k++] = b;
+                indices[k++] = d;
+                indices[k++] = e;
+            }
+        }
+        return new MeshData(positions, normals, indices);
+    }
+
+    static Vector3 RingNormal(float step, int sides)
+    {
+        var angle = step * 2f * MathF.PI / sides;
+        return new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
+    }
+
+    static void AddCap(List<Vector3> positions, List<Vector3> normals, List<ushort> indices, int sides, float y, Vector3 normal)
+    {
+        var centre = (ushort)positions.Count;
+        positions.Add(new Vector3(0f, y, 0f));
+        normals.Add(normal);
+        for (var i = 0; i <= sides; i++)
+        {
+            var angle = i * 2f * MathF.PI / sides;
+            positions.Add(new Vector3(MathF.Cos(angle) * 0.5f, y, MathF.Sin(angle) * 0.5f));
+            normals.Add(normal);
+        }
+        for (var i = 0; i < sides; i++)
+            AddTriangle(indices, centre, (ushort)(centre + 1 + i), (ushort)(centre + 2 + i), normal, positions);
+    }
+
+    static void AddQuad(List<ushort> indices, ushort a, ushort b, ushort c, ushort d, Vector3 outward, IReadOnlyList<Vector3> positions)
+    {
+        AddTriangle(indices, a, b, c, outward, positions);
+        AddTriangle(indices, a, c, d, outward, positions);
+    }
+
+    /// <summary>Adds a triangle wound counter-clockwise as seen from the <paramref name="outward"/> side, whatever order it came in.</summary>
+    static void AddTriangle(List<ushort> indices, ushort a, ushort b, ushort c, Vector3 outward, IReadOnlyList<Vector3> positions)
+    {
+        var normal = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
+        if (normal.LengthSquared() < 1e-14f)
+            return;
+        indices.Add(a);
+        if (Vector3.Dot(normal, outward) >= 0f)
+        {
+            indices.Add(b);
+            indices.Add(c);
+        }
+        else
+        {
+            indices.Add(c);
+            indices.Add(b);
+        }
+    }
+}

@@ -1,0 +1,7 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Krellbrook.Desktop.Rendering;
+
+/// <summary>A mesh on the graphics card with the sphere that holds it, in its own space.</summary>
+public sealed record UploadedMesh(Mesh Mesh, Vector3 Centre, float Radius);

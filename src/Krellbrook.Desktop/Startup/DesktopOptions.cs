@@ -1,0 +1,56 @@
+namespace Krellbrook.Desktop.Startup;
+
+/// <summary>What the command line asks the window to do.</summary>
+public sealed record DesktopOptions
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    /// <summary>The scene to start in.</summary>
+    public string Scene { get; init; } = "mode1";
+
+    /// <summary>The level within the mode, written to the game's class-wide level number.</summary>
+    public int Level { get; init; } = 1;
+
+    /// <summary>Frames to run before exiting with 0; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Where to save a PNG of the last frame (needs <see cref="Frames"/>).</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Seconds every frame lasts; null uses the real time between frames.</summary>
+    public float? FrameTime { get; init; }
+
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+
+    /// <summary>Quality level 0..5 to start at; null leaves the saved or default level.</summary>
+    public int? Quality { get; init; }
+
+    /// <summary>The game's content replaced by the window's own showcase scenes.</summary>
+    public bool Demo { get; init; }
+
+    /// <summary>Where to write frame timings and allocations when the run ends.</summary>
+    public string? ReportPath { get; init; }
+
+    public IReadOnlyList<ScriptedClick> Clicks { get; init; } = [];
+    public IReadOnlyList<ScriptedHold> Holds { get; init; } = [];
+
+    /// <summary>The usage text printed for --help and for a bad command line.</summary>
+    public const string Usage =
+        """
+        Usage: Krellbrook.Desktop [options]
+          --scene NAME          scene to start in (default mode1)
+          --level N             level within the mode (default 1)
+          --frames N            run N frames, then exit with 0
+          --screenshot PATH     save a PNG of the last frame (with --frames)
+          --frame-time SECONDS  every frame lasts this long instead of the real time
+          --size WxH            window size (default 1280x720)
+          --quality N           quality level 0 (Very Low) to 5 (Ultra)
+          --click X,Y@FRAME     click at window pixel X,Y at frame FRAME (repeatable)
+          --hold KEY@FROM-TO    hold KEY from frame FROM to TO (repeatable), e.g. Up@100-400
+          --demo                the window's own showcase scenes instead of the game's content
+          --report PATH         write frame times and allocations to PATH at the end
+          --help                this text
+        """;
+}

@@ -1,0 +1,52 @@
+using Krellbrook.Engine;
+using Krellbrook.Engine.Platform;
+using Krellbrook.Engine.Rendering;
+using Krellbrook.Engine.Settings;
+
+namespace Krellbrook.Desktop.Tests.Support;
+
+/// <summary>A headless host on test doubles with the engine's widget, input, sound and drawing systems, settings in a temporary folder.</summary>
+public sealed class TestHost : IDisposable
+{
+    readonly string _folder = Path.Combine(Path.GetTempPath(), "krellbrook-desktop-tests", Guid.NewGuid().ToString("N"));
+
+    public TestHost()
+    {
+        Platform = PlatformServices.CreateForTests(out var doubles);
+        Doubles = doubles;
+        Directory.CreateDirectory(_folder);
+        Settings = new SavedSettings(Path.Combine(_folder, "settings.json"), Platform.Log);
+        Host = new GameHost(Platform, Settings);
+        EngineComponents.Install(Host);
+    }
+
+    public GameHost Host { get; }
+    public PlatformServices Platform { get; }
+    public PlatformTestDoubles Doubles { get; }
+    public SavedSettings Settings { get; }
+    public MemoryLog Log => Doubles.Log;
+
+    /// <summary>Runs <paramref name="count"/> frames of <paramref name="delta"/> seconds each.</summary>
+    public void Frames(int count, float delta = 1f / 60f)
+    {
+        for (var i = 0; i < count; i++)
+            Host.RunFrame(delta);
+    }
+
+    public SceneObject Create(string name, Transform? parent = null) => Host.CreateObject(name, parent);
+
+    /// <summary>The error lines written so far.</summary>
+    public string[] Errors() => Log.Lines.Where(l => l.IsError).Select(l => l.Text).ToArray();
+
+    public void Dispose()
+    {
+        Settings.Dispose();
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

@@ -1,0 +1,61 @@
+using System.Diagnostics;
+
+namespace Krellbrook.Desktop.Tests.Window;
+
+/// <summary>Runs the built window program as a child process and collects what it printed.</summary>
+public static class DesktopProcess
+{
+    /// <summary>How long one run may take before it counts as hung.</summary>
+    public static readonly TimeSpan Limit = TimeSpan.FromMinutes(3);
+
+    public sealed record Result(int ExitCode, string Output, string Errors)
+    {
+        public override string ToString() => $"exit {ExitCode}\n--- stdout\n{Output}\n--- stderr\n{Errors}";
+    }
+
+    /// <summary>The window program beside this test build, in the same configuration.</summary>
+    public static string ProgramPath()
+    {
+        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        var framework = here.Name;
+        var configuration = here.Parent!.Name;
+        for (var directory = here; directory is not null; directory = directory.Parent)
+        {
+            if (File.Exists(Path.Combine(directory.FullName, "Krellbrook.slnx")))
+                return Path.Combine(directory.FullName, "src", "Krellbrook.Desktop", "bin", configuration, framework, "Krellbrook.Desktop.dll");
+        }
+        throw new InvalidOperationException("The repository root (with Krellbrook.slnx) is not above the test build.");
+    }
+
+    /// <summary>Runs the program with <paramref name="arguments"/>; <paramref name="environment"/> entries with a null value are removed.</summary>
+    public static Result Run(IReadOnlyDictionary<string, string?> environment, params string[] arguments)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(ProgramPath());
+        foreach (var argument in arguments)
+            start.ArgumentList.Add(argument);
+        foreach (var (name, value) in environment)
+        {
+            if (value is null)
+                start.Environment.Remove(name);
+            else
+                start.Environment[name] = value;
+        }
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("The window program did not start.");
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Limit))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            throw new TimeoutException($"The window program ran longer than {Limit.TotalMinutes} minutes: {string.Join(' ', arguments)}");
+        }
+        process.WaitForExit();
+        return new Result(process.ExitCode, output.GetAwaiter().GetResult(), errors.GetAwaiter().GetResult());
+    }
+}
