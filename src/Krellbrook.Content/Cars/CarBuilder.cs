@@ -153,6 +153,7 @@ public static class CarBuilder
         for (var kind = 1; kind <= 6; kind++)
         {
             var slot = wheel.Child($"Tyre{kind}").Tagged($"tyre{kind}").At(0f, centreY, 0f);
+            slot.With("WheelModel").Set("Wheel", Ref.To(wheel));
             var chunky = kind is 2 or 6;
             var width = spec.WheelWidth * (chunky ? 1.25f : 1f);
             var diameter = 2f * spec.WheelRadius * (kind == 6 ? 1.04f : 1f);

@@ -44,6 +44,7 @@ public sealed class PhysicsSystem : IEngineSystem
         host.Components.Register<ColliderCapsule>();
         host.Components.Register<ColliderHeightField>();
         host.Components.Register<RayWheel>();
+        host.Components.Register<WheelModel>();
         host.AddSystem(system);
         return system;
     }

@@ -271,6 +271,21 @@ public sealed class CarTests : IDisposable
     }
 
     [Fact]
+    public void A_wheel_model_under_the_mount_takes_the_wheel_pose_each_frame()
+    {
+        var car = CarOnFlatGround();
+        var front = car.Wheels[0];
+        var model = _rig.T.Create("tyre", front.Transform).AddComponent(new WheelModel { Wheel = front });
+        car.Body.Velocity = car.Root.Transform.Forward * 3f;
+        front.SteerAngle = 20f;
+        _rig.Seconds(1f, 60f);
+
+        Assert.True(Vector3.Distance(front.WheelPosition, model.Transform.Position) < 1e-4f);
+        Assert.True(Quaternion.Dot(front.WheelRotation, model.Transform.Rotation) is > 0.9999f or < -0.9999f);
+        Assert.All(car.Wheels, w => Assert.True(w.IsGrounded));
+    }
+
+    [Fact]
     public void The_wheel_rays_pass_through_the_cars_own_colliders()
     {
         var car = CarOnFlatGround();
