@@ -1,0 +1,221 @@
+using System.Diagnostics;
+using Krellbrook.Content.Tests.Behavior;
+using Krellbrook.Engine;
+using Krellbrook.Engine.Platform;
+using Krellbrook.Engine.Settings;
+using Krellbrook.Game.Content;
+using Krellbrook.Game.Menu;
+using Krellbrook.Game.Services;
+
+namespace Krellbrook.Bench;
+
+/// <summary>
+/// A level of the built content: the work from the scene load request to the first frame with the level
+/// and the car built, in a fresh host and in a warm one, and the real-time factor of level play headless
+/// with the car driven by the content tests' autopilot.
+/// </summary>
+public static class LevelBench
+{
+    const int Mode = 1;
+    const int Level = 25;
+    const string Scene = "mode1";
+    const int Car = 1;
+    const int CodeWarmUps = 12;
+    const int ColdLoads = 9;
+    const int WarmLoads = 15;
+    const double DrivenSeconds = 60.0;
+    const float DriveLimitSeconds = 150f;
+    const int SettleFrames = 50;
+
+    public static void Run()
+    {
+        var content = ContentLibrary.FindFolder(AppContext.BaseDirectory)
+            ?? throw new InvalidOperationException("no content folder above " + AppContext.BaseDirectory);
+        Console.WriteLine($"{"content",-52} {content}");
+        Console.WriteLine($"{"level",-52} {Scene} level {Level}, car {Car}");
+
+        // The first load of the process also pays for compiling the code: shown, not counted.
+        var first = new Workspace(content);
+        var (firstBuild, firstStart) = TimeLoad(first);
+        first.Dispose();
+        Console.WriteLine($"{"first load of the process (JIT included)",-52} {firstBuild + firstStart,10:0.00} ms   (scene frame {firstBuild:0.00} + level and car {firstStart:0.00})");
+
+        // Until the level's code has been run often enough to be fully compiled, a fresh host measures the JIT.
+        for (var i = 0; i < CodeWarmUps; i++)
+        {
+            using var warmUp = new Workspace(content);
+            TimeLoad(warmUp);
+        }
+
+        var cold = new double[ColdLoads];
+        var coldBuild = new double[ColdLoads];
+        var setUp = new double[ColdLoads];
+        for (var i = 0; i < ColdLoads; i++)
+        {
+            var clock = Stopwatch.GetTimestamp();
+            using var fresh = new Workspace(content);
+            setUp[i] = Stopwatch.GetElapsedTime(clock).TotalMilliseconds;
+            var (build, start) = TimeLoad(fresh);
+            cold[i] = build + start;
+            coldBuild[i] = build;
+        }
+        Console.WriteLine($"{"fresh host with the content added (not counted)",-52} median {Median(setUp),9:0.00} ms");
+        Console.WriteLine($"{"load to first level frame, fresh host",-52} median {Median(cold),9:0.00} ms   (scene frame {Median(coldBuild):0.00} ms; {ColdLoads} hosts)");
+
+        using var warm = new Workspace(content);
+        TimeLoad(warm);
+        var again = new double[WarmLoads];
+        var againBuild = new double[WarmLoads];
+        for (var i = 0; i < WarmLoads; i++)
+        {
+            var (build, start) = TimeLoad(warm);
+            again[i] = build + start;
+            againBuild[i] = build;
+        }
+        Console.WriteLine($"{"load to first level frame, warm host (replaces it)",-52} median {Median(again),9:0.00} ms   (scene frame {Median(againBuild):0.00} ms; {WarmLoads} loads)");
+
+        Drive(warm);
+        warm.ReportErrors();
+    }
+
+    /// <summary>The load request with the frame that builds the scene, then the frame that starts it and builds the level and the car.</summary>
+    static (double BuildMs, double StartMs) TimeLoad(Workspace workspace)
+    {
+        var host = workspace.Host;
+        GameManager.Level_Number = Level;
+        GameManager.modename = Scene;
+        // The garbage of earlier work is not this load's.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        var clock = Stopwatch.GetTimestamp();
+        if (!host.LoadScene(Scene))
+            throw new InvalidOperationException($"no scene '{Scene}'");
+        host.RunFrame(Autopilot.FrameSeconds);
+        var built = Stopwatch.GetTimestamp();
+        host.RunFrame(Autopilot.FrameSeconds);
+        var started = Stopwatch.GetTimestamp();
+        if (host.FindWithTag("Player") is null || host.FindWithTag("finish") is null)
+            throw new InvalidOperationException($"the first frame of {Scene} level {Level} has no car or no finish");
+        return (Stopwatch.GetElapsedTime(clock, built).TotalMilliseconds, Stopwatch.GetElapsedTime(built, started).TotalMilliseconds);
+    }
+
+    /// <summary>
+    /// Drives the level to its finish again and again until a minute of game time is driven. The opening orbit
+    /// is timed apart, its first second (just after the load) apart from the rest.
+    /// </summary>
+    static void Drive(Workspace workspace)
+    {
+        var host = workspace.Host;
+        var settle = new Span("first second after the load");
+        var orbit = new Span("rest of the opening orbit");
+        var drive = new Span("autopilot driving to the finish");
+        var runs = 0;
+        // One drive untimed, so the figures are of compiled code.
+        var warmUp = Autopilot.Enter(host, Mode, Level);
+        warmUp.WaitForDrivingPanel();
+        warmUp.Drive(DriveLimitSeconds);
+        while (drive.GameSeconds < DrivenSeconds)
+        {
+            var pilot = Autopilot.Enter(host, Mode, Level);
+            settle.Begin(host);
+            for (var i = 0; i < SettleFrames; i++)
+                host.RunFrame(Autopilot.FrameSeconds);
+            settle.End(host);
+
+            orbit.Begin(host);
+            if (pilot.WaitForDrivingPanel() is null)
+                throw new InvalidOperationException("the driving panel did not show");
+            orbit.End(host);
+
+            drive.Begin(host);
+            var outcome = pilot.Drive(DriveLimitSeconds);
+            drive.End(host);
+            runs++;
+            if (outcome.Ending != Autopilot.Ending.Finished)
+                Console.WriteLine($"{"  drive did not finish",-52} {outcome}");
+        }
+        Console.WriteLine($"level play headless, {runs} runs:");
+        settle.Report();
+        orbit.Report();
+        drive.Report();
+    }
+
+    /// <summary>Game time, real time, frames and allocations over the stretches of a kind.</summary>
+    sealed class Span(string name)
+    {
+        double _gameStart;
+        long _frameStart, _bytesStart, _clock;
+        double _realMs;
+        long _frames, _bytes;
+
+        public double GameSeconds { get; private set; }
+
+        public void Begin(GameHost host)
+        {
+            _gameStart = host.Time.Now;
+            _frameStart = host.Time.FrameCount;
+            _bytesStart = GC.GetAllocatedBytesForCurrentThread();
+            _clock = Stopwatch.GetTimestamp();
+        }
+
+        public void End(GameHost host)
+        {
+            _realMs += Stopwatch.GetElapsedTime(_clock).TotalMilliseconds;
+            _bytes += GC.GetAllocatedBytesForCurrentThread() - _bytesStart;
+            _frames += host.Time.FrameCount - _frameStart;
+            GameSeconds += host.Time.Now - _gameStart;
+        }
+
+        public void Report() => Console.WriteLine(
+            $"  {name,-50} {GameSeconds,6:0.0} s of game time in {_realMs,8:0.0} ms   real-time factor {GameSeconds * 1000.0 / _realMs,4:0}x   {_realMs / _frames:0.000} ms/frame, {(double)_bytes / _frames:0.0} B/frame");
+    }
+
+    static double Median(double[] samples)
+    {
+        var sorted = (double[])samples.Clone();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
+    }
+
+    /// <summary>A host on test doubles with the content loaded and settings in a temporary folder; the game's class-wide state is reset for it.</summary>
+    sealed class Workspace : IDisposable
+    {
+        readonly string _folder = Path.Combine(Path.GetTempPath(), "krellbrook-bench-" + Guid.NewGuid().ToString("N"));
+        readonly SavedSettings _settings;
+        readonly MemoryLog _log;
+
+        public Workspace(string content)
+        {
+            ClassWideState.ResetAll();
+            Directory.CreateDirectory(_folder);
+            var platform = PlatformServices.CreateForTests(out var doubles) with { Device = new FixedDeviceInfo(4096) };
+            _log = doubles.Log;
+            _settings = new SavedSettings(Path.Combine(_folder, "settings.json"), platform.Log);
+            _settings.SetInt(SettingKeys.Car, Car);
+            Host = new GameHost(platform, _settings);
+            ContentLibrary.Load(Host, content);
+        }
+
+        public GameHost Host { get; }
+
+        public void ReportErrors()
+        {
+            var errors = 0;
+            foreach (var line in _log.Lines)
+            {
+                if (!line.IsError)
+                    continue;
+                if (errors++ < 5)
+                    Console.WriteLine($"  error: {line.Text}");
+            }
+            Console.WriteLine($"{"errors logged",-52} {errors}");
+        }
+
+        public void Dispose()
+        {
+            _settings.Dispose();
+            ClassWideState.ResetAll();
+            Directory.Delete(_folder, true);
+        }
+    }
+}
