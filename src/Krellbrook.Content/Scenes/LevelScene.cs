@@ -175,15 +175,15 @@ public static class LevelScene
         var badge = Ui.Pinned(doubleButton, "CoinBadge", Ui.Right, new Vector2(48f, 48f), new Vector2(30f, 0f));
         Ui.Image(badge, SharedAssets.CoinIcon);
         var next = ui.Button(result, "NextLevel", "NEXT", Ui.Top, new Vector2(300f, 64f), new Vector2(0f, 440f), SharedAssets.Button, Ui.Call(play, "BtnClick", $"NextMode{theme.Mode}"));
-        ui.Button(result, "Restart", "RESTART", Ui.Top, new Vector2(190f, 56f), new Vector2(-110f, 530f), SharedAssets.RoundButton, Ui.Call(play, "BtnClick", "Restart"));
-        ui.Button(result, "Home", "HOME", Ui.Top, new Vector2(190f, 56f), new Vector2(110f, 530f), SharedAssets.RoundButton, Ui.Call(play, "BtnClick", "Home"));
+        ui.Button(result, "Restart", "RESTART", Ui.Top, new Vector2(190f, 56f), new Vector2(-110f, 530f), SharedAssets.Button, Ui.Call(play, "BtnClick", "Restart"));
+        ui.Button(result, "Home", "HOME", Ui.Top, new Vector2(190f, 56f), new Vector2(110f, 530f), SharedAssets.Button, Ui.Call(play, "BtnClick", "Home"));
 
         var fail = Ui.Filling(canvas, "FailPanel").Hidden();
         Ui.Image(fail, SharedAssets.Backdrop, blocks: true);
         Ui.Label(fail, "Title", "LEVEL FAILED", Ui.Top, new Vector2(700f, 80f), new Vector2(0f, 80f), 52, bold: true);
         ui.Button(fail, "Restart", "RESTART", Ui.Top, new Vector2(300f, 64f), new Vector2(0f, 260f), SharedAssets.Button, Ui.Call(play, "BtnClick", "Restart"));
         ui.Button(fail, "Skip", "SKIP LEVEL", Ui.Top, new Vector2(300f, 64f), new Vector2(0f, 345f), SharedAssets.Button, Ui.Call(play, "SkipLevel"));
-        ui.Button(fail, "Home", "HOME", Ui.Top, new Vector2(300f, 64f), new Vector2(0f, 430f), SharedAssets.RoundButton, Ui.Call(play, "BtnClick", "Home"));
+        ui.Button(fail, "Home", "HOME", Ui.Top, new Vector2(300f, 64f), new Vector2(0f, 430f), SharedAssets.Button, Ui.Call(play, "BtnClick", "Home"));
 
         var loading = Ui.Filling(canvas, "LoadingPanel");
         Ui.Image(loading, SharedAssets.Backdrop, blocks: true);
