@@ -1,7 +1,7 @@
 using System.Numerics;
 using Krellbrook.Desktop.Demo;
 using Krellbrook.Desktop.Interface;
-using Krellbrook.Desktop.Tests.Support;
+using Krellbrook.Engine.Tests.Support;
 using Krellbrook.Engine;
 using Krellbrook.Engine.Interface;
 using Krellbrook.Engine.Rendering;
@@ -16,7 +16,7 @@ public class DemoContentTests
     [InlineData("maingame")]
     public void Each_showcase_scene_builds_and_runs_without_errors(string scene)
     {
-        using var test = new TestHost();
+        using var test = new TestHost(withEngineComponents: true);
         DemoContent.Install(test.Host);
 
         Assert.True(test.Host.LoadScene(scene));
@@ -32,7 +32,7 @@ public class DemoContentTests
     [Fact]
     public void The_level_needs_its_ground_in_chunks_and_has_every_kind_of_visual()
     {
-        using var test = new TestHost();
+        using var test = new TestHost(withEngineComponents: true);
         DemoContent.Install(test.Host);
         test.Host.LoadScene(DemoContent.LevelScene);
         test.Frames(2);
@@ -51,7 +51,7 @@ public class DemoContentTests
     [Fact]
     public void The_pause_button_shows_the_pause_panel()
     {
-        using var test = new TestHost();
+        using var test = new TestHost(withEngineComponents: true);
         DemoContent.Install(test.Host);
         test.Host.LoadScene(DemoContent.LevelScene);
         test.Frames(2);

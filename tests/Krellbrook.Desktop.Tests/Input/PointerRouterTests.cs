@@ -1,7 +1,7 @@
 using System.Numerics;
 using Krellbrook.Desktop.Input;
 using Krellbrook.Desktop.Interface;
-using Krellbrook.Desktop.Tests.Support;
+using Krellbrook.Engine.Tests.Support;
 using Krellbrook.Engine;
 using Krellbrook.Engine.Input;
 using Krellbrook.Engine.Interface;
@@ -15,7 +15,7 @@ public sealed class PointerRouterTests : IDisposable
 {
     static readonly Vector2 Screen = new(1280f, 720f);
 
-    readonly TestHost _test = new();
+    readonly TestHost _test = new(withEngineComponents: true);
     readonly InterfaceSystem _ui;
     readonly InputService _input;
     readonly PointerRouter _router;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Krellbrook.Desktop.Demo;
 using Krellbrook.Desktop.Interface;
-using Krellbrook.Desktop.Tests.Support;
+using Krellbrook.Engine.Tests.Support;
 using Krellbrook.Engine.Interface;
 
 namespace Krellbrook.Desktop.Tests.Window;
@@ -11,7 +11,7 @@ public static class DemoLayout
 {
     public static ScreenRect Of(string scene, string widget, int width, int height)
     {
-        using var test = new TestHost();
+        using var test = new TestHost(withEngineComponents: true);
         DemoContent.Install(test.Host);
         test.Host.LoadScene(scene);
         test.Frames(2);

@@ -1,14 +1,18 @@
 using Krellbrook.Engine.Platform;
+using Krellbrook.Engine.Rendering;
 using Krellbrook.Engine.Settings;
 
 namespace Krellbrook.Engine.Tests.Support;
 
-/// <summary>A headless host on test doubles, with its settings in a temporary folder that goes with it.</summary>
+/// <summary>
+/// A headless host on test doubles, with its settings in a temporary folder that goes with it; with
+/// <c>withEngineComponents</c> it also has the widget, input, sound and drawing systems.
+/// </summary>
 public sealed class TestHost : IDisposable
 {
     readonly string _folder = Path.Combine(Path.GetTempPath(), "krellbrook-tests", Guid.NewGuid().ToString("N"));
 
-    public TestHost()
+    public TestHost(bool withEngineComponents = false)
     {
         Platform = PlatformServices.CreateForTests(out var doubles);
         Doubles = doubles;
@@ -16,6 +20,8 @@ public sealed class TestHost : IDisposable
         Settings = new SavedSettings(Path.Combine(_folder, "settings.json"), Platform.Log);
         Host = new GameHost(Platform, Settings);
         Host.Components.RegisterAssembly(typeof(TestHost).Assembly);
+        if (withEngineComponents)
+            EngineComponents.Install(Host);
     }
 
     public GameHost Host { get; }
