@@ -1,22 +1,123 @@
+using System.Globalization;
 using Krellbrook.Engine;
+using Krellbrook.Engine.Audio;
+using Krellbrook.Engine.Interface;
+using Krellbrook.Engine.Rendering;
+using Krellbrook.Engine.Scenes;
+using Krellbrook.Game.Services;
+using Krellbrook.Game.Vehicle;
 
 namespace Krellbrook.Game.Menu;
 
-/// <summary>The main menu's controller.</summary>
+/// <summary>The main menu's controller, beside the garage camera in the menu scene.</summary>
 /// <remarks>
-/// The menu's behaviour is still to come; for now the class holds the class-wide state that the menu
-/// shares with level play and the advert service.
+/// It puts the saved settings onto the menu's widgets at its start, keeps the cash texts and the loading
+/// bar going every frame, and serves the menu's buttons: the settings, the mode and level choice with the
+/// held load of the mode scene, the links and advert wrappers, and the garage. This file holds its data,
+/// its start, its frame step and the settings checks; the other parts have files of their own.
 /// </remarks>
-public sealed class GameManager : Behaviour
+public sealed partial class GameManager : Behaviour
 {
+    /// <summary>The main menu panel.</summary>
+    public SceneObject? MainMenuPanel;
+
+    /// <summary>Shown while a mode scene loads; its child 2 is hidden during the fake loading.</summary>
+    public SceneObject? LoadingPanel;
+
+    /// <summary>Shows the saved "cash".</summary>
+    public TextWidget? CashText;
+
+    /// <summary>A second display of the saved "cash".</summary>
+    public TextWidget? CashText1;
+
+    /// <summary>Switches music on; shown while music is off.</summary>
+    public SceneObject? MusicOnBtn;
+
+    /// <summary>Switches music off; shown while music is on.</summary>
+    public SceneObject? MusicOffBtn;
+
+    public SceneObject? SoundOnBtn;
+    public SceneObject? SoundOffBtn;
+
+    /// <summary>The quality dropdown; its value follows the level chosen by memory size.</summary>
+    public DropdownWidget? Quality;
+
+    /// <summary>Never read.</summary>
+    public int JeepHealth;
+
+    /// <summary>The menu's gear value: 1 at start, toggled by "gear"; never read.</summary>
+    public static int value;
+
     /// <summary>The level in play within its mode, 1 to 25 (26 after a granted skip at level 25).</summary>
     public static int Level_Number;
+
+    [NotStored] public bool a;
+    [NotStored] public bool dw;
+    [NotStored] public bool Next;
+    [NotStored] public bool Restart;
+
+    /// <summary>Index of the <see cref="Modes"/> object the carousel shows.</summary>
+    [NotStored] public int Mode_number;
+
+    /// <summary>Per mode (index mode − 1): the object whose children 0 to 24 are the buttons of levels 1 to 25.</summary>
+    public SceneObject[] Modes = [];
+
+    /// <summary>Per mode: its mode button.</summary>
+    public SceneObject[] ModesBtn = [];
+
+    /// <summary>Per mode: the object shown when that mode is chosen.</summary>
+    public SceneObject[] Modeslevels = [];
 
     /// <summary>Pending rewarded reward: 1000 coins.</summary>
     public static bool free_reward;
 
+    /// <summary>The car on view in the garage, 0 to 8.</summary>
+    [NotStored] public int icar;
+
+    /// <summary>The price of the car on view, digits only: buying reads it back.</summary>
+    public TextWidget? carprice;
+
+    /// <summary>The price display shown together with the price text.</summary>
+    public SceneObject? CarPrice;
+
+    /// <summary>The select button; its child 0 carries the label.</summary>
+    public SceneObject? SelectBtn;
+
+    /// <summary>The buy button of the car on view.</summary>
+    public SceneObject? UnlockBtn;
+
+    /// <summary>The garage models of cars 0 to 8.</summary>
+    public SceneObject[] Cars = [];
+
+    /// <summary>The garage panel.</summary>
+    public SceneObject? Garage;
+
+    /// <summary>Never read.</summary>
+    public SceneObject? GarageMenu;
+
+    /// <summary>The buy overlays of tyres 2 to 6 (index tyre − 2).</summary>
+    public SceneObject[] tyrebtn = [];
+
+    /// <summary>Shown for 1 s by <see cref="backgarage"/>.</summary>
+    public SceneObject? flashypanel;
+
+    /// <summary>Never read.</summary>
+    public SceneObject? MenuItems;
+
+    /// <summary>Never read.</summary>
+    public SceneObject[] Ads = [];
+
     /// <summary>True until the first level choice of the process, which also shows an interstitial and the medium rectangle.</summary>
     public static bool firstinter = true;
+
+    /// <summary>Cleared by <see cref="LoadingComplete"/>; never read.</summary>
+    public static bool firstinter2 = true;
+
+    /// <summary>The loading bar, filled by game time.</summary>
+    public ImageWidget? Splash;
+
+    /// <summary>The held load of the chosen mode scene; empty until a load begins.</summary>
+    [NotStored] public SceneLoadOperation? sceneLoadingOperation;
 
     /// <summary>The chosen mode's scene name, "mode1" to "mode6", which is also the prefix of its level keys; null until a mode is chosen.</summary>
     public static string? modename;
@@ -30,15 +131,187 @@ public sealed class GameManager : Behaviour
     /// <summary>The level a rewarded unlock opens, set together with <see cref="UnlockLevelAds"/>.</summary>
     public static int LevelNumberAds;
 
+    /// <summary>The control choices: on-screen steering (0), buttons (1), tilt (2).</summary>
+    public ImageWidget[] BtnControl = [];
+
+    static readonly Color Green = new(0f, 1f, 0f, 1f);
+    static readonly string[] TyreTags = ["tyre1", "tyre2", "tyre3", "tyre4", "tyre5", "tyre6"];
+    const int PurchasableTyres = 5;
+
+    readonly List<SceneObject> _tagged = [];
+    // The cash texts are rewritten every frame; the text is only rebuilt when the balance changes.
+    int _shownCash = -1;
+    string _cashText = "0";
+
+    AdvertManager? Adverts => AdvertManager.GetInstance(Host);
+
+    SoundSource? Music => GetComponent<SoundSource>();
+
     /// <summary>Puts the class-wide fields back to their values at process start.</summary>
     internal static void ResetClassWideState()
     {
+        value = 0;
         Level_Number = 0;
         free_reward = false;
         firstinter = true;
+        firstinter2 = true;
         modename = null;
         UnlockLevelAds = false;
         UnlockLevelManager = false;
         LevelNumberAds = 0;
+    }
+
+    protected override void OnCreated() => CheckQualityPref();
+
+    protected override void Start()
+    {
+        var settings = Host.Settings;
+        icar = settings.GetInt(SettingKeys.Car);
+        SetActive(carprice, false);
+        CarPrice?.SetActive(false);
+        ShowCar(settings.GetInt(SettingKeys.Car));
+        SelectBtn?.SetActive(true);
+        UnlockBtn?.SetActive(false);
+        if (settings.GetInt(SettingKeys.FirstTime) == 0)
+            settings.SetInt(SettingKeys.JeepText, 1);
+        Time.TimeScale = 1f;
+        CheckQualityPref();
+        a = false;
+        Next = false;
+        Restart = false;
+        dw = false;
+        value = 1;
+        ShowCash();
+        OffroadCarController.MotorPower = settings.GetFloat(SettingKeys.Power);
+        OffroadCarController.Speed = settings.GetFloat(SettingKeys.Speed);
+        MusicCheck();
+        SoundCheck();
+        Mode_number = 0;
+        checktyre();
+        ControlChange();
+        Adverts?.HideMrecBanner();
+    }
+
+    protected override void Update()
+    {
+        ShowCash();
+        if (sceneLoadingOperation is { } load && Splash.IsAlive())
+            Loading.TimedLoadingBar.Advance(Splash, load, Time.DeltaTime);
+        SmoothOrbitCam.Garage = (MainMenuPanel.IsAlive() && MainMenuPanel.ActiveInHierarchy) || (Garage.IsAlive() && Garage.ActiveInHierarchy);
+        if (UnlockLevelManager)
+        {
+            UnlockLevelManager = false;
+            RefreshLevelButtons();
+        }
+    }
+
+    /// <summary>Sets the quality level and the dropdown by the device's memory: up to 512 MB 0, 1024 to 2048 MB 1, above 2048 MB 2; between them nothing changes.</summary>
+    public void CheckQualityPref()
+    {
+        var memory = Host.Platform.Device.SystemMemoryMb;
+        if (memory <= 512)
+            SetQuality(0);
+        if (memory >= 1024 && memory <= 2048)
+            SetQuality(1);
+        if (memory > 2048)
+            SetQuality(2);
+    }
+
+    void SetQuality(int level)
+    {
+        Host.Platform.Quality.SetLevel(level, true);
+        if (Quality.IsAlive())
+            Quality.Value = level;
+    }
+
+    /// <summary>Switches the menu's music (the sound source on this object) and its buttons by the saved "music".</summary>
+    public void MusicCheck()
+    {
+        var off = SettingKeys.IsSwitchedOff(Host.Settings.GetInt(SettingKeys.Music));
+        MusicOffBtn?.SetActive(!off);
+        MusicOnBtn?.SetActive(off);
+        SetMusic(!off);
+    }
+
+    /// <summary>Switches the sound buttons by the saved "sound"; the menu has no sound of its own to switch.</summary>
+    public void SoundCheck()
+    {
+        var off = SettingKeys.IsSwitchedOff(Host.Settings.GetInt(SettingKeys.Sound));
+        SoundOffBtn?.SetActive(!off);
+        SoundOnBtn?.SetActive(off);
+    }
+
+    /// <summary>Shows the saved tyre (child 0 of the objects tagged with it), hides the others, and hides the buy overlays of bought tyres.</summary>
+    public void checktyre()
+    {
+        foreach (var tag in TyreTags)
+            ShowTyreModels(tag, false);
+        var settings = Host.Settings;
+        if (settings.GetInt(SettingKeys.Tyre) == 0)
+            settings.SetInt(SettingKeys.Tyre, 1);
+        var tyre = settings.GetInt(SettingKeys.Tyre);
+        if (tyre >= 1 && tyre <= TyreTags.Length)
+            ShowTyreModels(TyreTags[tyre - 1], true);
+        for (var k = 1; k <= PurchasableTyres; k++)
+            if (settings.GetInt(SettingKeys.TyrePurchased(k)) == 1 && k - 1 < tyrebtn.Length)
+                tyrebtn[k - 1]?.SetActive(false);
+    }
+
+    /// <summary>Marks the saved "control" green among the three control buttons; any other value leaves them as they are.</summary>
+    public void ControlChange()
+    {
+        var control = Host.Settings.GetInt(SettingKeys.Control);
+        if (control is >= 0 and <= 2)
+            MarkControl(control);
+    }
+
+    void MarkControl(int chosen)
+    {
+        for (var i = 0; i < BtnControl.Length && i < 3; i++)
+            if (BtnControl[i].IsAlive())
+                BtnControl[i].Color = i == chosen ? Green : Color.White;
+    }
+
+    void ShowTyreModels(string tag, bool show)
+    {
+        _tagged.Clear();
+        Host.FindAllWithTag(tag, _tagged);
+        foreach (var tagged in _tagged)
+            if (tagged.Transform.ChildCount > 0)
+                tagged.Transform.GetChild(0).Object.SetActive(show);
+        _tagged.Clear();
+    }
+
+    void ShowCash()
+    {
+        var cash = CashBalance.Get(Host.Settings);
+        if (cash != _shownCash)
+        {
+            _shownCash = cash;
+            _cashText = cash.ToString(CultureInfo.InvariantCulture);
+        }
+        if (CashText.IsAlive())
+            CashText.Text = _cashText;
+        if (CashText1.IsAlive())
+            CashText1.Text = _cashText;
+    }
+
+    void SetMusic(bool on)
+    {
+        if (Music is { } music)
+            music.Enabled = on;
+    }
+
+    /// <summary>Shows garage model <paramref name="car"/>; a car outside the models shows nothing.</summary>
+    void ShowCar(int car)
+    {
+        if ((uint)car < (uint)Cars.Length)
+            Cars[car]?.SetActive(true);
+    }
+
+    static void SetActive(Component? component, bool active)
+    {
+        if (component.IsAlive())
+            component.Object.SetActive(active);
     }
 }
