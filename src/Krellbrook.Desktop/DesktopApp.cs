@@ -117,6 +117,9 @@ public sealed unsafe class DesktopApp : IDisposable
         _input = new DesktopInput(host, host.GetSystem<InputService>()!, host.GetSystem<InterfaceSystem>()!, _options);
 
         GameManager.Level_Number = _options.Level;
+        // A mode scene started directly is chosen as the menu would choose it, so its next-level buttons work.
+        if (_options.Scene.StartsWith("mode", StringComparison.Ordinal))
+            GameManager.modename = _options.Scene;
         if (!host.Catalog.Contains(_options.Scene))
         {
             _log.Error($"There is no scene '{_options.Scene}'; the scenes are: {string.Join(", ", host.Catalog.Names)}.");

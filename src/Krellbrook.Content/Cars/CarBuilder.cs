@@ -97,7 +97,7 @@ public static class CarBuilder
                 .Set(Kit.WheelMass, 20f + 2f * spec.Index)
                 .Set(Kit.ForwardGrip, spec.Grip)
                 .Set(Kit.SidewaysGrip, spec.Grip);
-            Tyres(wheel, spec, wheelCentre, x < 0f);
+            Tyres(wheel, spec, wheelCentre, x < 0f, onWheel: true);
             wheels.Add(new Rec().Set("wheelCollider", Ref.To(wheel)).Set("Steering", steers));
         }
 
@@ -145,15 +145,36 @@ public static class CarBuilder
     }
 
     /// <summary>
+    /// The garage's model of a car: its shell and its wheels with the six tyre slots, the same meshes the
+    /// car drives with, standing on the ground at the root's origin; no body, drive or sound.
+    /// </summary>
+    public static Node Showroom(CarSpec spec, string name)
+    {
+        var wheelCentre = -(spec.SuspensionTravel - Sag);
+        var ground = wheelCentre - spec.WheelRadius;
+        var clearance = spec.WheelRadius + (spec.Style == CarStyle.Monster ? 0.35f : 0.1f);
+        var chassisCentre = new Vector3(0f, ground + clearance + spec.Chassis.Y / 2f, 0f);
+        var model = new Node(name);
+        var pivot = model.Child("Pivot").At(0f, RideHeight(spec), 0f);
+        Shell(pivot.Child("Shell"), spec, chassisCentre);
+        var halfTrack = spec.Track / 2f;
+        var halfBase = spec.Wheelbase / 2f;
+        foreach (var (x, z) in new[] { (-halfTrack, halfBase), (halfTrack, halfBase), (-halfTrack, -halfBase), (halfTrack, -halfBase) })
+            Tyres(pivot.Child("Wheel").At(x, 0f, z), spec, wheelCentre, x < 0f, onWheel: false);
+        return model;
+    }
+
+    /// <summary>
     /// Six tyre slots on a wheel, tagged "tyre1" to "tyre6", each holding its tyre as child 0; the first
     /// kind is shown until level play shows the chosen one.
     /// </summary>
-    static void Tyres(Node wheel, CarSpec spec, float centreY, bool left)
+    static void Tyres(Node wheel, CarSpec spec, float centreY, bool left, bool onWheel)
     {
         for (var kind = 1; kind <= 6; kind++)
         {
             var slot = wheel.Child($"Tyre{kind}").Tagged($"tyre{kind}").At(0f, centreY, 0f);
-            slot.With("WheelModel").Set("Wheel", Ref.To(wheel));
+            if (onWheel)
+                slot.With("WheelModel").Set("Wheel", Ref.To(wheel));
             var chunky = kind is 2 or 6;
             var width = spec.WheelWidth * (chunky ? 1.25f : 1f);
             var diameter = 2f * spec.WheelRadius * (kind == 6 ? 1.04f : 1f);

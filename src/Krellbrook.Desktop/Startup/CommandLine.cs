@@ -99,6 +99,9 @@ public static class CommandLine
                     break;
             }
         }
+        // The showcase has no menu: it starts in its level unless told otherwise.
+        if (options.Demo && !args.Contains("--scene"))
+            options = options with { Scene = DesktopOptions.DemoScene };
         if (options.ScreenshotPath is not null && options.Frames is null)
             return Fail(out error, "--screenshot needs --frames: the screenshot is of the last frame");
         return options with { Clicks = clicks.ToArray(), Holds = holds.ToArray() };

@@ -6,8 +6,11 @@ public sealed record DesktopOptions
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
 
+    /// <summary>The showcase's start scene when none is named.</summary>
+    public const string DemoScene = "mode1";
+
     /// <summary>The scene to start in.</summary>
-    public string Scene { get; init; } = "mode1";
+    public string Scene { get; init; } = "Maingame";
 
     /// <summary>The level within the mode, written to the game's class-wide level number.</summary>
     public int Level { get; init; } = 1;
@@ -40,7 +43,7 @@ public sealed record DesktopOptions
     public const string Usage =
         """
         Usage: Krellbrook.Desktop [options]
-          --scene NAME          scene to start in (default mode1)
+          --scene NAME          scene to start in (default Maingame, the menu)
           --level N             level within the mode (default 1)
           --frames N            run N frames, then exit with 0
           --screenshot PATH     save a PNG of the last frame (with --frames)

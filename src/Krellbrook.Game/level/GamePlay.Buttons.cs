@@ -134,6 +134,8 @@ public sealed partial class GamePlay
     // The scheduled "LoadingComplete" never runs: the menu replaces the scene first.
     void GoHome()
     {
+        if (!CanLoad(MenuScene))
+            return;
         Time.TimeScale = 1f;
         GameCopmletePanel?.SetActive(false);
         Pausepanel?.SetActive(false);
@@ -150,6 +152,9 @@ public sealed partial class GamePlay
     // The same mode goes on with the next level through the loading scene; after level 25 the menu follows.
     void NextLevelButton(bool interstitial)
     {
+        // A scene that cannot load would leave the panels hidden and the car switched off for good.
+        if (!CanLoad(L < LevelsPerMode ? LoadingScene : MenuScene))
+            return;
         var adverts = Adverts;
         adverts?.ShowMrecBanner();
         if (interstitial)
@@ -177,6 +182,15 @@ public sealed partial class GamePlay
         LevelFailPanel?.SetActive(false);
         ShowLevelNumber();
         SkyStep();
+    }
+
+    /// <summary>True when the scene <paramref name="scene"/> can be loaded; otherwise logs why the level stays as it is.</summary>
+    bool CanLoad(string scene)
+    {
+        if (Host.Catalog.Contains(scene))
+            return true;
+        Host.Log.Error($"Scene '{scene}' cannot be loaded: there is no such scene; the level stays as it is.");
+        return false;
     }
 
     /// <summary>Sets the quality level named <paramref name="name"/> ("Very Low" to "Ultra", exact) and saves the name; any other name does nothing.</summary>

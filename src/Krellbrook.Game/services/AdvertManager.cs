@@ -58,6 +58,10 @@ public sealed class AdvertManager : Singleton<AdvertManager>
 
     protected override void Start()
     {
+        // Entering the service's scene again brings a second one: the lookup removes it, and it builds
+        // nothing and stays with its scene, so the first one's manager is the one the window draws.
+        if (GetInstance(Host) != this)
+            return;
         try
         {
             if (Online)

@@ -12,7 +12,7 @@ public class CommandLineTests
         Assert.NotNull(options);
         Assert.Null(error);
         Assert.False(help);
-        Assert.Equal("mode1", options.Scene);
+        Assert.Equal("Maingame", options.Scene);
         Assert.Equal(1, options.Level);
         Assert.Equal((1280, 720), (options.Width, options.Height));
         Assert.Null(options.Frames);

@@ -111,6 +111,11 @@ public sealed class LevelButtonTests : IDisposable
         _s.Play.BtnClick(button);
         _s.Frames();
         Assert.Equal("mode3", _s.Host.ActiveSceneName);
+        // Nothing was hidden or switched off: the player can still restart or go on.
+        Assert.True(_s.Shown("ResultPanel"));
+        Assert.False(_s.Shown("LoadingPanel"));
+        Assert.True(_s.Car.ActiveSelf);
+        Assert.Equal(7, GameManager.Level_Number);
         Assert.Contains(_s.T.Errors(), e => e.Contains("cannot be loaded", StringComparison.Ordinal));
         Assert.Empty(_s.LevelErrors());
     }

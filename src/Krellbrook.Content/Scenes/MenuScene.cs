@@ -1,0 +1,398 @@
+using System.Globalization;
+using System.Numerics;
+using Krellbrook.Content.Cars;
+using Krellbrook.Content.Data;
+using Krellbrook.Content.Levels;
+using Krellbrook.Content.Looks;
+using Krellbrook.Engine;
+using Krellbrook.Engine.Interface;
+using Krellbrook.Engine.Rendering;
+using Krellbrook.Game.Content;
+
+namespace Krellbrook.Content.Scenes;
+
+/// <summary>
+/// Builds the menu scene "Maingame": the advert service, kept across loads; the garage stage with the
+/// nine cars; the garage camera; the menu's controller with its music; and the canvas with the main menu,
+/// the mode and level choice, the garage, the settings, the quit question, the loading panel and the flash.
+/// </summary>
+/// <remarks>
+/// The main menu shows on start with the car the player selected turning on the stage behind it. PLAY opens
+/// the mode choice; a mode opens its page of 25 level buttons, whose arrows move to the neighbouring mode
+/// through that mode's own button, so the page on view is always the chosen mode. A locked level's locked
+/// look is itself the button that opens it for a rewarded advert. Every level choice and quick play also
+/// takes one step of the experience bar.
+/// </remarks>
+public static class MenuScene
+{
+    public const string SceneName = ContentLibrary.MenuScene;
+    public const int Modes = 6;
+    public const int LevelsPerMode = 25;
+
+    /// <summary>Where the garage models stand in their holder; the holder is placed so that this is the stage's centre.</summary>
+    public static readonly Vector3 GaragePosition = new(0.62f, -1.14f, 15.53f);
+
+    static readonly string[] Tips =
+    [
+        "TIP: FINISH A LEVEL TO OPEN THE NEXT ONE, OR WATCH AN AD TO OPEN IT AT ONCE.",
+    ];
+
+    /// <summary>The whole menu scene, with every panel of this builder.</summary>
+    public static SceneFile Build()
+    {
+        var parts = BuildParts();
+        AddFurtherPanels(parts);
+        return parts.File;
+    }
+
+    /// <summary>
+    /// Other builders' panels and buttons beside the menu's own (the rewards, the mode downloads) are added
+    /// here, onto <paramref name="parts"/>.
+    /// </summary>
+    static void AddFurtherPanels(MenuSceneParts parts)
+    {
+        // Further panels go here.
+        _ = parts;
+    }
+
+    /// <summary>The menu scene's objects, before any further panel.</summary>
+    public static MenuSceneParts BuildParts()
+    {
+        var file = new SceneFile();
+        AdvertService(file);
+
+        var sky = file.AddObject(new Node("Sky"));
+        sky.With("AtmosphereSetup").Set("AmbientColor", Kit.Hex("#8A96A6"));
+        var sun = file.AddObject(new Node("SunLight").Turned(55f, -30f, 0f));
+        Kit.Light(sun, LightKind.Directional, Kit.Hex("#FFF3E0"), 1.1f, shadows: true);
+        var (pivot, models) = Stage(file);
+
+        var manager = file.AddObject(new Node("GameManager"));
+        // The first sound source on the controller's object is the music that its music buttons switch.
+        Kit.Sound(manager, MenuAssets.Music, loop: true, playOnStart: true);
+        var game = manager.With("GameManager");
+        var qualityChoice = manager.With("QualityChoice");
+        var click = file.AddObject(new Node("UiClick"));
+        var ui = new Ui(Kit.Sound(click, SharedAssets.Click));
+
+        var canvas = file.AddObject(new Node("Canvas").OnLayer(Layers.Interface));
+        canvas.With("WidgetCanvas").Set("ReferenceSize", new Vector2(1280f, 720f));
+
+        var main = Ui.Filling(canvas, "MainMenuPanel").Tagged("mainmenupanel");
+        var cashText = CashPlate(main, "CashPlate").Tagged("menuscore");
+        ExperienceBar(main, ui, out var xp);
+        var home = Ui.Filling(main, "HomeButtons");
+        var title = Ui.Label(home, "Title", "KRELLBROOK", Ui.Top, new Vector2(700f, 80f), new Vector2(0f, 120f), 64, bold: true);
+        _ = title;
+        var tip = Ui.Pinned(main, "Tip", Ui.Bottom, new Vector2(1100f, 34f), new Vector2(0f, -16f));
+        Ui.Text(tip, Tips[0], 20, colour: "#F2C230");
+        tip.With("Typetext").Set("letterPause", 0.03f);
+
+        var modes = Ui.Filling(main, "ModesPanel").Hidden();
+        var garage = Ui.Filling(canvas, "Garage").Hidden();
+        var settings = Ui.Filling(canvas, "SettingsPanel").Hidden();
+        var quit = Ui.Filling(canvas, "QuitPanel").Hidden();
+        var loading = LoadingPanel(canvas, out var splash);
+        var flash = Ui.Filling(canvas, "FlashPanel").Hidden();
+        Ui.Image(flash, MenuAssets.Flash, blocks: true);
+
+        var step = Ui.Call(xp, "UnlockImage");
+        (string Caption, Rec[] Calls)[] big =
+        [
+            ("PLAY", [Ui.Show(modes, true), Ui.Show(home, false)]),
+            ("QUICK PLAY", [Ui.Call(game, "Quickplay"), step]),
+            ("GARAGE", [Ui.Show(main, false), Ui.Show(garage, true)]),
+        ];
+        for (var i = 0; i < big.Length; i++)
+            ui.Button(home, big[i].Caption.Replace(" ", ""), big[i].Caption, Ui.Centre, new Vector2(340f, 72f), new Vector2(0f, -40f + 88f * i), SharedAssets.Button, big[i].Calls);
+        (string Caption, Rec Call)[] small =
+        [
+            ("SETTINGS", Ui.Show(settings, true)),
+            ("FREE COINS", Ui.Call(game, "BtnClick", "freecoins")),
+            ("SHARE", Ui.Call(game, "BtnClick", "share")),
+            ("RATE US", Ui.Call(game, "BtnClick", "rate")),
+            ("MORE", Ui.Call(game, "BtnClick", "more")),
+            ("QUIT", Ui.Show(quit, true)),
+        ];
+        for (var i = 0; i < small.Length; i++)
+            ui.Button(home, small[i].Caption.Replace(" ", ""), small[i].Caption, Ui.Bottom, new Vector2(170f, 56f), new Vector2(-450f + 180f * i, -70f), SharedAssets.RoundButton, small[i].Call);
+
+        var (pages, modeButtons) = ModeChoice(modes, home, ui, game, step);
+        var garageParts = GaragePanel(garage, main, ui, game);
+        var (musicOn, musicOff, soundOn, soundOff, quality, controls) = SettingsPanel(settings, ui, game, qualityChoice);
+        QuitPanel(quit, ui, game);
+
+        var camera = file.AddObject(Camera(pivot, garageParts.Items, main));
+        _ = camera;
+
+        game.Set("MainMenuPanel", Ref.To(main))
+            .Set("LoadingPanel", Ref.To(loading))
+            .Set("CashText", Ref.To(cashText))
+            .Set("CashText1", Ref.To(garageParts.Cash))
+            .Set("MusicOnBtn", Ref.To(musicOn))
+            .Set("MusicOffBtn", Ref.To(musicOff))
+            .Set("SoundOnBtn", Ref.To(soundOn))
+            .Set("SoundOffBtn", Ref.To(soundOff))
+            .Set("Quality", Ref.To(quality))
+            .Set("JeepHealth", 100)
+            .Set("Modes", pages.Select(p => Ref.To(p)).ToArray())
+            .Set("ModesBtn", modeButtons.Select(b => Ref.To(b)).ToArray())
+            .Set("Modeslevels", pages.Select(p => Ref.To(p)).ToArray())
+            .Set("carprice", Ref.To(garageParts.Price))
+            .Set("CarPrice", Ref.To(garageParts.PriceDisplay))
+            .Set("SelectBtn", Ref.To(garageParts.Select))
+            .Set("UnlockBtn", Ref.To(garageParts.Buy))
+            .Set("Cars", models.Select(m => Ref.To(m)).ToArray())
+            .Set("Garage", Ref.To(garage))
+            .Set("GarageMenu", Ref.To(garageParts.Items))
+            .Set("tyrebtn", garageParts.TyreOverlays.Select(o => Ref.To(o)).ToArray())
+            .Set("flashypanel", Ref.To(flash))
+            .Set("MenuItems", Ref.To(home))
+            .Set("Ads", Array.Empty<Ref>())
+            .Set("Splash", Ref.To(splash))
+            .Set("BtnControl", controls.Select(c => Ref.To(c)).ToArray());
+        return new MenuSceneParts(file, canvas, ui, main, game, modeButtons);
+    }
+
+    /// <summary>
+    /// The advert and analytics service with its loading overlay. It keeps itself across scene loads; a
+    /// second one, met when the scene is entered again, gives way to the first.
+    /// </summary>
+    public static Node AdvertService(SceneFile file)
+    {
+        var service = file.AddObject(new Node("AdvertManager"));
+        var overlay = service.Child("AdLoading").OnLayer(Layers.Interface);
+        var canvas = overlay.With("WidgetCanvas").Set("SortOrder", 100).Set("ReferenceSize", new Vector2(1280f, 720f));
+        canvas.Enabled = false;
+        var backdrop = Ui.Filling(overlay, "Backdrop");
+        Ui.Image(backdrop, SharedAssets.Backdrop, blocks: true);
+        Ui.Label(backdrop, "Text", "LOADING AD...", Ui.Centre, new Vector2(600f, 60f), Vector2.Zero, 34, bold: true);
+        service.With("AdvertManager").Set("adposition", Krellbrook.Engine.Sdk.Ads.BannerPosition.BottomLeft).Set("AdLoading", Ref.To(canvas));
+        return service;
+    }
+
+    static (Node Pivot, Node[] Models) Stage(SceneFile file)
+    {
+        var stage = file.AddObject(new Node("Stage"));
+        Kit.MeshChild(stage, "Floor", MeshShape.Box, new Vector3(80f, 0.2f, 80f), MenuAssets.Floor, new Vector3(0f, -0.1f, 0f));
+        Kit.MeshChild(stage, "Turntable", MeshShape.Cylinder, new Vector3(8f, 0.12f, 8f), SharedAssets.Turntable, new Vector3(0f, 0.02f, 0f));
+        Kit.MeshChild(stage, "BackWall", MeshShape.Box, new Vector3(40f, 12f, 0.4f), MenuAssets.Wall, new Vector3(0f, 6f, 14f));
+        var lamp = stage.Child("StageLamp").At(0f, 7f, -3f);
+        Kit.Light(lamp, LightKind.Point, Kit.Hex("#FFE9C4"), 1.4f, range: 22f);
+        var pivot = stage.Child("CameraTarget").At(0f, 0.9f, 0f);
+        // The models stand at the garage position of their holder; the holder puts that on the turntable.
+        var holder = stage.Child("GarageCars").At(-GaragePosition);
+        var models = new Node[CarCatalog.Count];
+        foreach (var spec in CarCatalog.All)
+        {
+            var model = CarBuilder.Showroom(spec, $"GarageCar{spec.Index}").At(GaragePosition).Turned(0f, 150f, 0f).Hidden();
+            holder.Add(model);
+            models[spec.Index] = model;
+        }
+        return (pivot, models);
+    }
+
+    static Node Camera(Node target, Node garageItems, Node mainMenu)
+    {
+        var camera = new Node("GarageCamera").At(0f, 3f, -8f).Turned(15f, 0f, 0f);
+        var view = camera.Child("View");
+        view.With("ViewCamera").Set("FieldOfView", 50f).Set("Far", 200f).Set("Clear", CameraClear.Color).Set("Background", Kit.Hex("#161C22"));
+        camera.With("SmoothOrbitCam")
+            .Set("Target", Ref.To(target))
+            .Set("DistanceCam1", 7.5f)
+            .Set("DistanceCam", 7.5f)
+            .Set("MinDistance", 5f)
+            .Set("MaxDistance", 10f)
+            .Set("rotX", 210f)
+            .Set("rotY", 20f)
+            .Set("RotatingSpeedN", 12f)
+            .Set("CamerasType", new[] { Ref.To(view) })
+            .Set("GaragePanelItems", Ref.To(garageItems))
+            .Set("MainMenuPanel", Ref.To(mainMenu));
+        return camera;
+    }
+
+    static Node CashPlate(Node parent, string name)
+    {
+        var plate = Ui.Pinned(parent, name, Ui.TopRight, new Vector2(260f, 60f), new Vector2(-20f, 20f));
+        Ui.Image(plate, SharedAssets.Panel);
+        var coin = Ui.Pinned(plate, "Coin", Ui.Left, new Vector2(44f, 44f), new Vector2(10f, 0f));
+        Ui.Image(coin, SharedAssets.CoinIcon);
+        var cash = Ui.Pinned(plate, "Cash", Ui.Right, new Vector2(190f, 50f), new Vector2(-12f, 0f));
+        Ui.Text(cash, "0", 30, bold: true, alignment: TextAlignment.Right);
+        return cash;
+    }
+
+    static void ExperienceBar(Node main, Ui ui, out Part component)
+    {
+        var plate = Ui.Pinned(main, "ExperienceBar", Ui.TopLeft, new Vector2(360f, 96f), new Vector2(20f, 20f));
+        Ui.Image(plate, SharedAssets.Panel);
+        var back = Ui.Pinned(plate, "CarBackground", Ui.Left, new Vector2(120f, 72f), new Vector2(12f, 0f));
+        Ui.Image(back, MenuAssets.CarPicture(1), Kit.Hex("#FFFFFF50"));
+        var fill = Ui.Pinned(plate, "CarFill", Ui.Left, new Vector2(120f, 72f), new Vector2(12f, 0f));
+        Ui.Image(fill, MenuAssets.CarPicture(1)).Set("FillKind", FillKind.Horizontal).Set("FillAmount", 0f);
+        Ui.Label(plate, "Caption", "NEXT CAR", Ui.TopLeft, new Vector2(200f, 30f), new Vector2(146f, 10f), 20, bold: true);
+        var bar = Ui.Pinned(plate, "XPFill", Ui.TopLeft, new Vector2(140f, 18f), new Vector2(146f, 48f));
+        Ui.Image(bar, null, Kit.Hex("#F2C230"));
+        bar.With("SliderWidget").Set("MinValue", 0f).Set("MaxValue", 100f).Set("Interactable", false).Set("Value", 0f);
+        var percent = Ui.Pinned(plate, "Xppecentage", Ui.TopLeft, new Vector2(60f, 30f), new Vector2(292f, 42f));
+        Ui.Text(percent, "0%", 20, bold: true);
+        component = plate.With("XpCarUnlock")
+            .Set("CarsSprite", Enumerable.Range(1, CarCatalog.Count - 1).Select(MenuAssets.CarPicture).ToArray())
+            .Set("CarFill", Ref.To(fill.Get("ImageWidget")))
+            .Set("CarBackground", Ref.To(back.Get("ImageWidget")))
+            .Set("XPFill", Ref.To(bar.Get("SliderWidget")))
+            .Set("Xppecentage", Ref.To(percent.Get("TextWidget")));
+        _ = ui;
+    }
+
+    static (Node[] Pages, Node[] ModeButtons) ModeChoice(Node modes, Node home, Ui ui, Part game, Rec step)
+    {
+        Ui.Image(modes, SharedAssets.Backdrop, blocks: true);
+        var choice = Ui.Filling(modes, "ModeChoice");
+        Ui.Label(choice, "Title", "CHOOSE A MODE", Ui.Top, new Vector2(700f, 70f), new Vector2(0f, 130f), 46, bold: true);
+        ui.Button(choice, "Back", "BACK", Ui.BottomLeft, new Vector2(160f, 56f), new Vector2(30f, -30f), SharedAssets.RoundButton, Ui.Show(modes, false), Ui.Show(home, true));
+        var buttons = new Node[Modes];
+        var pages = new Node[Modes];
+        for (var m = 0; m < Modes; m++)
+        {
+            var theme = Themes.All[m];
+            var column = m % 3;
+            var row = m / 3;
+            buttons[m] = ui.Button(choice, $"ModeButton{m + 1}", $"MODE {m + 1}\n{theme.Title.ToUpperInvariant()}", Ui.Centre, new Vector2(340f, 140f),
+                new Vector2(-360f + 360f * column, -40f + 160f * row), SharedAssets.Button, Ui.Call(game, "BtnClick", $"mode{m + 1}"));
+            pages[m] = Ui.Filling(modes, $"Mode{m + 1}Levels").Hidden();
+        }
+        for (var m = 0; m < Modes; m++)
+            LevelPage(pages[m], m + 1, choice, ui, game, step);
+        return (pages, buttons);
+    }
+
+    /// <summary>Children 0 to 24 are the level buttons; the title, arrows and back button follow them.</summary>
+    static void LevelPage(Node page, int mode, Node choice, Ui ui, Part game, Rec step)
+    {
+        for (var level = 1; level <= LevelsPerMode; level++)
+        {
+            var column = (level - 1) % 5;
+            var row = (level - 1) / 5;
+            var number = level.ToString(CultureInfo.InvariantCulture);
+            var button = Ui.Pinned(page, $"Level{number}", Ui.Centre, new Vector2(130f, 84f), new Vector2(-300f + 150f * column, -150f + 98f * row));
+            Ui.Image(button, SharedAssets.Button);
+            var widget = ui.Clickable(button, CallNumber(game, "LevelSelected", level), step);
+            if (level > 1)
+                widget.Set("Interactable", false);
+            // Child 0, the locked look, opens the level for a rewarded advert: level L is opened by L − 1 done.
+            var locked = Ui.Filling(button, "Locked");
+            Ui.Image(locked, MenuAssets.Lock);
+            ui.Clickable(locked, CallNumber(game, "UnlockLevelVideo", level - 1));
+            Ui.Label(locked, "Number", number, Ui.Top, new Vector2(120f, 44f), new Vector2(0f, 2f), 30, bold: true);
+            Ui.Label(locked, "Ad", "LOCKED - AD", Ui.Bottom, new Vector2(124f, 28f), new Vector2(0f, -6f), 15, bold: true);
+            var open = Ui.Filling(button, "Open");
+            Ui.Label(open, "Number", number, Ui.Centre, new Vector2(120f, 70f), Vector2.Zero, 40, bold: true);
+            if (level == 1)
+                locked.Hidden();
+            else
+                open.Hidden();
+        }
+        var theme = Themes.All[mode - 1];
+        Ui.Label(page, "Title", $"MODE {mode}: {theme.Title.ToUpperInvariant()}", Ui.Top, new Vector2(800f, 70f), new Vector2(0f, 40f), 42, bold: true);
+        var previous = mode == 1 ? Modes : mode - 1;
+        var next = mode == Modes ? 1 : mode + 1;
+        ui.Button(page, "Previous", "<", Ui.Left, new Vector2(90f, 90f), new Vector2(60f, 20f), SharedAssets.ArrowLeft, Ui.Show(page, false), Ui.Call(game, "BtnClick", $"mode{previous}"));
+        ui.Button(page, "Next", ">", Ui.Right, new Vector2(90f, 90f), new Vector2(-60f, 20f), SharedAssets.ArrowRight, Ui.Show(page, false), Ui.Call(game, "BtnClick", $"mode{next}"));
+        ui.Button(page, "Back", "MODES", Ui.BottomLeft, new Vector2(160f, 56f), new Vector2(30f, -30f), SharedAssets.RoundButton, Ui.Show(page, false), Ui.Show(choice, true));
+    }
+
+    sealed record GarageParts(Node Items, Node Cash, Node Price, Node PriceDisplay, Node Select, Node Buy, Node[] TyreOverlays);
+
+    static GarageParts GaragePanel(Node garage, Node main, Ui ui, Part game)
+    {
+        var items = Ui.Filling(garage, "GarageItems");
+        var title = Ui.Label(items, "Title", "GARAGE", Ui.Top, new Vector2(500f, 70f), new Vector2(0f, 20f), 48, bold: true);
+        title.With("Typetext").Set("letterPause", 0.06f);
+        var cash = CashPlate(items, "CashPlate");
+        ui.Button(items, "Back", "BACK", Ui.TopLeft, new Vector2(160f, 56f), new Vector2(20f, 20f), SharedAssets.RoundButton,
+            Ui.Call(game, "backgarage"), Ui.Show(garage, false), Ui.Show(main, true));
+        ui.Button(items, "CarLeft", "<", Ui.Left, new Vector2(100f, 100f), new Vector2(40f, -40f), SharedAssets.ArrowLeft, Ui.Call(game, "ChooseCar", "left"));
+        ui.Button(items, "CarRight", ">", Ui.Right, new Vector2(100f, 100f), new Vector2(-40f, -40f), SharedAssets.ArrowRight, Ui.Call(game, "ChooseCar", "right"));
+
+        var display = Ui.Pinned(items, "PriceDisplay", Ui.Bottom, new Vector2(300f, 56f), new Vector2(0f, -236f));
+        Ui.Image(display, SharedAssets.Panel);
+        var coin = Ui.Pinned(display, "Coin", Ui.Left, new Vector2(42f, 42f), new Vector2(10f, 0f));
+        Ui.Image(coin, SharedAssets.CoinIcon);
+        // The price is written as plain digits: buying reads it back.
+        var price = Ui.Pinned(items, "CarPriceText", Ui.Bottom, new Vector2(230f, 50f), new Vector2(26f, -239f));
+        Ui.Text(price, "0", 32, bold: true);
+        var select = ui.Button(items, "Select", "SELECTED", Ui.Bottom, new Vector2(260f, 64f), new Vector2(0f, -160f), SharedAssets.Button, Ui.Call(game, "ChooseCar", "select"));
+        var buy = ui.Button(items, "Buy", "BUY", Ui.Bottom, new Vector2(260f, 64f), new Vector2(0f, -160f), SharedAssets.Button, Ui.Call(game, "UnlockCar")).Hidden();
+
+        var overlays = new Node[5];
+        for (var tyre = 1; tyre <= 6; tyre++)
+        {
+            var name = "tyre" + tyre.ToString(CultureInfo.InvariantCulture);
+            var button = ui.Button(items, $"Tyre{tyre}", $"TYRE {tyre}", Ui.Bottom, new Vector2(150f, 60f), new Vector2(-400f + 160f * (tyre - 1), -40f), SharedAssets.RoundButton,
+                Ui.Call(game, "tyreSelection", name));
+            if (tyre == 1)
+                continue;
+            // The overlay shows the price until the tyre is bought; the tyre button beneath it buys and chooses.
+            var overlay = Ui.Pinned(button, "BuyOverlay", Ui.Top, new Vector2(140f, 26f), new Vector2(0f, -28f));
+            Ui.Image(overlay, MenuAssets.Lock);
+            Ui.Text(overlay, Game.Menu.GameManager.TyrePriceOf(tyre).ToString("N0", CultureInfo.InvariantCulture), 16, bold: true, colour: "#F2C230");
+            overlays[tyre - 2] = overlay;
+        }
+        return new GarageParts(items, cash, price, display, select, buy, overlays);
+    }
+
+    static (Node MusicOn, Node MusicOff, Node SoundOn, Node SoundOff, Node Quality, Node[] Controls) SettingsPanel(Node settings, Ui ui, Part game, Part qualityChoice)
+    {
+        Ui.Image(settings, SharedAssets.Backdrop, blocks: true);
+        Ui.Label(settings, "Title", "SETTINGS", Ui.Top, new Vector2(600f, 70f), new Vector2(0f, 40f), 44, bold: true);
+        Row(settings, "ControlsLabel", "CONTROLS", 150f);
+        string[] controls = ["steer", "button", "accelo"];
+        string[] captions = ["WHEEL", "BUTTONS", "TILT"];
+        var controlButtons = new Node[3];
+        for (var i = 0; i < 3; i++)
+            controlButtons[i] = ui.Button(settings, $"Control{captions[i]}", captions[i], Ui.Top, new Vector2(180f, 56f), new Vector2(-100f + 200f * i, 150f), SharedAssets.RoundButton,
+                Ui.Call(game, "BtnClick", controls[i]));
+        Row(settings, "MusicLabel", "MUSIC", 230f);
+        var musicOff = ui.Button(settings, "MusicOffButton", "MUSIC: ON", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, 230f), SharedAssets.Button, Ui.Call(game, "BtnClick", "musicoff"));
+        var musicOn = ui.Button(settings, "MusicOnButton", "MUSIC: OFF", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, 230f), SharedAssets.RoundButton, Ui.Call(game, "BtnClick", "musicon")).Hidden();
+        Row(settings, "SoundLabel", "SOUND", 310f);
+        var soundOff = ui.Button(settings, "SoundOffButton", "SOUND: ON", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, 310f), SharedAssets.Button, Ui.Call(game, "BtnClick", "soundoff"));
+        var soundOn = ui.Button(settings, "SoundOnButton", "SOUND: OFF", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, 310f), SharedAssets.RoundButton, Ui.Call(game, "BtnClick", "soundon")).Hidden();
+        Row(settings, "QualityLabel", "QUALITY", 390f);
+        var quality = Ui.Pinned(settings, "Quality", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, 390f));
+        Ui.Image(quality, SharedAssets.RoundButton);
+        quality.With("DropdownWidget").Set("Options", LevelScene.QualityNames).Set("Value", 2).Set("Bindings", new[] { Ui.Call(qualityChoice, "SetQuality") });
+        ui.Button(settings, "Close", "CLOSE", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, 560f), SharedAssets.Button, Ui.Show(settings, false));
+        return (musicOn, musicOff, soundOn, soundOff, quality, controlButtons);
+    }
+
+    static void QuitPanel(Node quit, Ui ui, Part game)
+    {
+        Ui.Image(quit, SharedAssets.Backdrop, blocks: true);
+        Ui.Label(quit, "Question", "QUIT THE GAME?", Ui.Centre, new Vector2(700f, 80f), new Vector2(0f, -90f), 44, bold: true);
+        ui.Button(quit, "Yes", "YES", Ui.Centre, new Vector2(200f, 60f), new Vector2(-120f, 20f), SharedAssets.Button, Ui.Call(game, "BtnClick", "yes"));
+        ui.Button(quit, "No", "NO", Ui.Centre, new Vector2(200f, 60f), new Vector2(120f, 20f), SharedAssets.RoundButton, Ui.Show(quit, false));
+    }
+
+    /// <summary>Children: 0 the title, 1 the line below it, 2 the bar (hidden by the fake loading), whose fill is the splash.</summary>
+    static Node LoadingPanel(Node canvas, out Node splash)
+    {
+        var loading = Ui.Filling(canvas, "LoadingPanel").Hidden();
+        Ui.Image(loading, SharedAssets.Backdrop, blocks: true);
+        Ui.Label(loading, "Title", "LOADING", Ui.Centre, new Vector2(800f, 80f), new Vector2(0f, -80f), 56, bold: true);
+        Ui.Label(loading, "Wait", "GET READY TO DRIVE", Ui.Centre, new Vector2(800f, 40f), new Vector2(0f, -20f), 26);
+        var bar = Ui.Pinned(loading, "Bar", Ui.Centre, new Vector2(640f, 34f), new Vector2(0f, 60f));
+        Ui.Image(bar, MenuAssets.BarBack);
+        splash = Ui.Pinned(bar, "Splash", Ui.Centre, new Vector2(628f, 24f), Vector2.Zero);
+        Ui.Image(splash, null, Kit.Hex("#F2A930")).Set("FillKind", FillKind.Horizontal).Set("FillAmount", 0f);
+        return loading;
+    }
+
+    static Rec CallNumber(Part target, string method, int number) =>
+        new Rec().Set("Target", Ref.To(target)).Set("Method", method).Set("Number", number);
+
+    static void Row(Node panel, string name, string caption, float y) =>
+        Ui.Label(panel, name, caption, Ui.Top, new Vector2(200f, 56f), new Vector2(-400f, y), 26, bold: true);
+}
