@@ -84,7 +84,7 @@ public static class MenuScene
         var home = Ui.Filling(main, "HomeButtons");
         var title = Ui.Label(home, "Title", "KRELLBROOK", Ui.Top, new Vector2(700f, 80f), new Vector2(0f, 120f), 64, bold: true);
         _ = title;
-        var tip = Ui.Pinned(main, "Tip", Ui.Bottom, new Vector2(1100f, 34f), new Vector2(0f, -16f));
+        var tip = Ui.Pinned(home, "Tip", Ui.Top, new Vector2(1000f, 34f), new Vector2(0f, 200f));
         Ui.Text(tip, Tips[0], 20, colour: "#F2C230");
         tip.With("Typetext").Set("letterPause", 0.03f);
 
@@ -104,7 +104,7 @@ public static class MenuScene
             ("GARAGE", [Ui.Show(main, false), Ui.Show(garage, true)]),
         ];
         for (var i = 0; i < big.Length; i++)
-            ui.Button(home, big[i].Caption.Replace(" ", ""), big[i].Caption, Ui.Centre, new Vector2(340f, 72f), new Vector2(0f, -40f + 88f * i), SharedAssets.Button, big[i].Calls);
+            ui.Button(home, big[i].Caption.Replace(" ", ""), big[i].Caption, Ui.Left, new Vector2(320f, 72f), new Vector2(50f, -20f + 88f * i), SharedAssets.Button, big[i].Calls);
         (string Caption, Rec Call)[] small =
         [
             ("SETTINGS", Ui.Show(settings, true)),
@@ -115,15 +115,14 @@ public static class MenuScene
             ("QUIT", Ui.Show(quit, true)),
         ];
         for (var i = 0; i < small.Length; i++)
-            ui.Button(home, small[i].Caption.Replace(" ", ""), small[i].Caption, Ui.Bottom, new Vector2(170f, 56f), new Vector2(-450f + 180f * i, -70f), SharedAssets.RoundButton, small[i].Call);
+            ui.Button(home, small[i].Caption.Replace(" ", ""), small[i].Caption, Ui.Right, new Vector2(200f, 54f), new Vector2(-50f, -150f + 64f * i), SharedAssets.Panel, small[i].Call);
 
         var (pages, modeButtons) = ModeChoice(modes, home, ui, game, step);
         var garageParts = GaragePanel(garage, main, ui, game);
         var (musicOn, musicOff, soundOn, soundOff, quality, controls) = SettingsPanel(settings, ui, game, qualityChoice);
         QuitPanel(quit, ui, game);
 
-        var camera = file.AddObject(Camera(pivot, garageParts.Items, main));
-        _ = camera;
+        file.AddObject(Camera(pivot, garageParts.Items));
 
         game.Set("MainMenuPanel", Ref.To(main))
             .Set("LoadingPanel", Ref.To(loading))
@@ -179,7 +178,7 @@ public static class MenuScene
         Kit.MeshChild(stage, "BackWall", MeshShape.Box, new Vector3(40f, 12f, 0.4f), MenuAssets.Wall, new Vector3(0f, 6f, 14f));
         var lamp = stage.Child("StageLamp").At(0f, 7f, -3f);
         Kit.Light(lamp, LightKind.Point, Kit.Hex("#FFE9C4"), 1.4f, range: 22f);
-        var pivot = stage.Child("CameraTarget").At(0f, 0.9f, 0f);
+        var pivot = stage.Child("CameraTarget").At(0f, -0.2f, 0f);
         // The models stand at the garage position of their holder; the holder puts that on the turntable.
         var holder = stage.Child("GarageCars").At(-GaragePosition);
         var models = new Node[CarCatalog.Count];
@@ -192,23 +191,24 @@ public static class MenuScene
         return (pivot, models);
     }
 
-    static Node Camera(Node target, Node garageItems, Node mainMenu)
+    static Node Camera(Node target, Node garageItems)
     {
         var camera = new Node("GarageCamera").At(0f, 3f, -8f).Turned(15f, 0f, 0f);
         var view = camera.Child("View");
         view.With("ViewCamera").Set("FieldOfView", 50f).Set("Far", 200f).Set("Clear", CameraClear.Color).Set("Background", Kit.Hex("#161C22"));
         camera.With("SmoothOrbitCam")
             .Set("Target", Ref.To(target))
-            .Set("DistanceCam1", 7.5f)
-            .Set("DistanceCam", 7.5f)
+            .Set("DistanceCam1", 8.5f)
+            .Set("DistanceCam", 8.5f)
             .Set("MinDistance", 5f)
             .Set("MaxDistance", 10f)
             .Set("rotX", 210f)
             .Set("rotY", 20f)
             .Set("RotatingSpeedN", 12f)
             .Set("CamerasType", new[] { Ref.To(view) })
-            .Set("GaragePanelItems", Ref.To(garageItems))
-            .Set("MainMenuPanel", Ref.To(mainMenu));
+            .Set("GaragePanelItems", Ref.To(garageItems));
+        // The camera's main menu field stays empty: the camera would show that object again every frame,
+        // and the menu's own buttons hide and show the main menu panel.
         return camera;
     }
 
@@ -251,7 +251,7 @@ public static class MenuScene
         Ui.Image(modes, SharedAssets.Backdrop, blocks: true);
         var choice = Ui.Filling(modes, "ModeChoice");
         Ui.Label(choice, "Title", "CHOOSE A MODE", Ui.Top, new Vector2(700f, 70f), new Vector2(0f, 130f), 46, bold: true);
-        ui.Button(choice, "Back", "BACK", Ui.BottomLeft, new Vector2(160f, 56f), new Vector2(30f, -30f), SharedAssets.RoundButton, Ui.Show(modes, false), Ui.Show(home, true));
+        ui.Button(choice, "Back", "BACK", Ui.TopLeft, new Vector2(160f, 56f), new Vector2(20f, 20f), SharedAssets.Panel, Ui.Show(modes, false), Ui.Show(home, true));
         var buttons = new Node[Modes];
         var pages = new Node[Modes];
         for (var m = 0; m < Modes; m++)
@@ -300,7 +300,7 @@ public static class MenuScene
         var next = mode == Modes ? 1 : mode + 1;
         ui.Button(page, "Previous", "<", Ui.Left, new Vector2(90f, 90f), new Vector2(60f, 20f), SharedAssets.ArrowLeft, Ui.Show(page, false), Ui.Call(game, "BtnClick", $"mode{previous}"));
         ui.Button(page, "Next", ">", Ui.Right, new Vector2(90f, 90f), new Vector2(-60f, 20f), SharedAssets.ArrowRight, Ui.Show(page, false), Ui.Call(game, "BtnClick", $"mode{next}"));
-        ui.Button(page, "Back", "MODES", Ui.BottomLeft, new Vector2(160f, 56f), new Vector2(30f, -30f), SharedAssets.RoundButton, Ui.Show(page, false), Ui.Show(choice, true));
+        ui.Button(page, "Back", "MODES", Ui.TopLeft, new Vector2(160f, 56f), new Vector2(20f, 20f), SharedAssets.Panel, Ui.Show(page, false), Ui.Show(choice, true));
     }
 
     sealed record GarageParts(Node Items, Node Cash, Node Price, Node PriceDisplay, Node Select, Node Buy, Node[] TyreOverlays);
@@ -311,26 +311,26 @@ public static class MenuScene
         var title = Ui.Label(items, "Title", "GARAGE", Ui.Top, new Vector2(500f, 70f), new Vector2(0f, 20f), 48, bold: true);
         title.With("Typetext").Set("letterPause", 0.06f);
         var cash = CashPlate(items, "CashPlate");
-        ui.Button(items, "Back", "BACK", Ui.TopLeft, new Vector2(160f, 56f), new Vector2(20f, 20f), SharedAssets.RoundButton,
+        ui.Button(items, "Back", "BACK", Ui.TopLeft, new Vector2(160f, 56f), new Vector2(20f, 20f), SharedAssets.Panel,
             Ui.Call(game, "backgarage"), Ui.Show(garage, false), Ui.Show(main, true));
         ui.Button(items, "CarLeft", "<", Ui.Left, new Vector2(100f, 100f), new Vector2(40f, -40f), SharedAssets.ArrowLeft, Ui.Call(game, "ChooseCar", "left"));
         ui.Button(items, "CarRight", ">", Ui.Right, new Vector2(100f, 100f), new Vector2(-40f, -40f), SharedAssets.ArrowRight, Ui.Call(game, "ChooseCar", "right"));
 
-        var display = Ui.Pinned(items, "PriceDisplay", Ui.Bottom, new Vector2(300f, 56f), new Vector2(0f, -236f));
+        var display = Ui.Pinned(items, "PriceDisplay", Ui.Bottom, new Vector2(300f, 56f), new Vector2(0f, -236f - 20f));
         Ui.Image(display, SharedAssets.Panel);
         var coin = Ui.Pinned(display, "Coin", Ui.Left, new Vector2(42f, 42f), new Vector2(10f, 0f));
         Ui.Image(coin, SharedAssets.CoinIcon);
         // The price is written as plain digits: buying reads it back.
-        var price = Ui.Pinned(items, "CarPriceText", Ui.Bottom, new Vector2(230f, 50f), new Vector2(26f, -239f));
+        var price = Ui.Pinned(items, "CarPriceText", Ui.Bottom, new Vector2(230f, 50f), new Vector2(26f, -239f - 20f));
         Ui.Text(price, "0", 32, bold: true);
-        var select = ui.Button(items, "Select", "SELECTED", Ui.Bottom, new Vector2(260f, 64f), new Vector2(0f, -160f), SharedAssets.Button, Ui.Call(game, "ChooseCar", "select"));
-        var buy = ui.Button(items, "Buy", "BUY", Ui.Bottom, new Vector2(260f, 64f), new Vector2(0f, -160f), SharedAssets.Button, Ui.Call(game, "UnlockCar")).Hidden();
+        var select = ui.Button(items, "Select", "SELECTED", Ui.Bottom, new Vector2(260f, 64f), new Vector2(0f, -170f), SharedAssets.Button, Ui.Call(game, "ChooseCar", "select"));
+        var buy = ui.Button(items, "Buy", "BUY", Ui.Bottom, new Vector2(260f, 64f), new Vector2(0f, -170f), SharedAssets.Button, Ui.Call(game, "UnlockCar")).Hidden();
 
         var overlays = new Node[5];
         for (var tyre = 1; tyre <= 6; tyre++)
         {
             var name = "tyre" + tyre.ToString(CultureInfo.InvariantCulture);
-            var button = ui.Button(items, $"Tyre{tyre}", $"TYRE {tyre}", Ui.Bottom, new Vector2(150f, 60f), new Vector2(-400f + 160f * (tyre - 1), -40f), SharedAssets.RoundButton,
+            var button = ui.Button(items, $"Tyre{tyre}", $"TYRE {tyre}", Ui.Bottom, new Vector2(150f, 56f), new Vector2(-400f + 160f * (tyre - 1), -76f), SharedAssets.Panel,
                 Ui.Call(game, "tyreSelection", name));
             if (tyre == 1)
                 continue;
@@ -352,17 +352,17 @@ public static class MenuScene
         string[] captions = ["WHEEL", "BUTTONS", "TILT"];
         var controlButtons = new Node[3];
         for (var i = 0; i < 3; i++)
-            controlButtons[i] = ui.Button(settings, $"Control{captions[i]}", captions[i], Ui.Top, new Vector2(180f, 56f), new Vector2(-100f + 200f * i, 150f), SharedAssets.RoundButton,
+            controlButtons[i] = ui.Button(settings, $"Control{captions[i]}", captions[i], Ui.Top, new Vector2(180f, 56f), new Vector2(-100f + 200f * i, 150f), SharedAssets.Panel,
                 Ui.Call(game, "BtnClick", controls[i]));
         Row(settings, "MusicLabel", "MUSIC", 230f);
         var musicOff = ui.Button(settings, "MusicOffButton", "MUSIC: ON", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, 230f), SharedAssets.Button, Ui.Call(game, "BtnClick", "musicoff"));
-        var musicOn = ui.Button(settings, "MusicOnButton", "MUSIC: OFF", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, 230f), SharedAssets.RoundButton, Ui.Call(game, "BtnClick", "musicon")).Hidden();
+        var musicOn = ui.Button(settings, "MusicOnButton", "MUSIC: OFF", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, 230f), SharedAssets.Panel, Ui.Call(game, "BtnClick", "musicon")).Hidden();
         Row(settings, "SoundLabel", "SOUND", 310f);
         var soundOff = ui.Button(settings, "SoundOffButton", "SOUND: ON", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, 310f), SharedAssets.Button, Ui.Call(game, "BtnClick", "soundoff"));
-        var soundOn = ui.Button(settings, "SoundOnButton", "SOUND: OFF", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, 310f), SharedAssets.RoundButton, Ui.Call(game, "BtnClick", "soundon")).Hidden();
+        var soundOn = ui.Button(settings, "SoundOnButton", "SOUND: OFF", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, 310f), SharedAssets.Panel, Ui.Call(game, "BtnClick", "soundon")).Hidden();
         Row(settings, "QualityLabel", "QUALITY", 390f);
         var quality = Ui.Pinned(settings, "Quality", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, 390f));
-        Ui.Image(quality, SharedAssets.RoundButton);
+        Ui.Image(quality, SharedAssets.Panel);
         quality.With("DropdownWidget").Set("Options", LevelScene.QualityNames).Set("Value", 2).Set("Bindings", new[] { Ui.Call(qualityChoice, "SetQuality") });
         ui.Button(settings, "Close", "CLOSE", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, 560f), SharedAssets.Button, Ui.Show(settings, false));
         return (musicOn, musicOff, soundOn, soundOff, quality, controlButtons);
@@ -373,7 +373,7 @@ public static class MenuScene
         Ui.Image(quit, SharedAssets.Backdrop, blocks: true);
         Ui.Label(quit, "Question", "QUIT THE GAME?", Ui.Centre, new Vector2(700f, 80f), new Vector2(0f, -90f), 44, bold: true);
         ui.Button(quit, "Yes", "YES", Ui.Centre, new Vector2(200f, 60f), new Vector2(-120f, 20f), SharedAssets.Button, Ui.Call(game, "BtnClick", "yes"));
-        ui.Button(quit, "No", "NO", Ui.Centre, new Vector2(200f, 60f), new Vector2(120f, 20f), SharedAssets.RoundButton, Ui.Show(quit, false));
+        ui.Button(quit, "No", "NO", Ui.Centre, new Vector2(200f, 60f), new Vector2(120f, 20f), SharedAssets.Panel, Ui.Show(quit, false));
     }
 
     /// <summary>Children: 0 the title, 1 the line below it, 2 the bar (hidden by the fake loading), whose fill is the splash.</summary>
