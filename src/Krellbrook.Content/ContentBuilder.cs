@@ -18,6 +18,8 @@ public static class ContentBuilder
         {
             new(SharedAssets.FileName + ContentLibrary.AssetsSuffix, SharedAssets.Build().ToJson()),
             new(CarBuilder.FileName + ContentLibrary.TemplatesSuffix, CarBuilder.Build().ToJson()),
+            new(Scenes.StartupScene.Name + ContentLibrary.SceneSuffix, Scenes.StartupScene.Build().ToJson()),
+            new(Scenes.LoadingScene.Name + ContentLibrary.SceneSuffix, Scenes.LoadingScene.Build().ToJson()),
         };
         foreach (var theme in Themes.All)
         {
