@@ -73,7 +73,7 @@ public sealed class BundleRequest : IDisposable
             return operation;
         }
         var token = _cancel.Token;
-        _ = Task.Run(() => RunAsync(_system, operation, token), CancellationToken.None);
+        _system.Track(Task.Run(() => RunAsync(_system, operation, token), CancellationToken.None));
         return operation;
     }
 
@@ -81,14 +81,22 @@ public sealed class BundleRequest : IDisposable
     /// Takes the downloaded bundle, loading its scenes into the game for the rest of the process; null when
     /// the request failed or the bundle was refused (the log says why). Main thread, after completion.
     /// </summary>
-    public AssetBundle? TakeBundle()
+    /// <param name="expectedScenes">When given, the bundle must hold exactly these scenes, or it is refused.</param>
+    public AssetBundle? TakeBundle(IReadOnlyCollection<string>? expectedScenes = null)
     {
         if (_taken is not null)
             return _taken;
         if (Operation is not { IsDone: true } || _prepared is null || _system is null)
             return null;
-        _taken = _system.Install(Address, _prepared);
+        var prepared = _prepared;
         _prepared = null;
+        if (expectedScenes is not null && !prepared.Contents.Scenes.ToHashSet(StringComparer.Ordinal).SetEquals(expectedScenes))
+            _host.Log.Error($"Bundle '{Address}' refused: it holds {string.Join(", ", prepared.Contents.Scenes)}, not {string.Join(", ", expectedScenes)}.");
+        else
+            _taken = _system.Install(Address, prepared);
+        // A refused bundle keeps no cached copy either: the next request asks the server again.
+        if (_taken is null && Version != 0)
+            _system.Cache?.Discard(Address, Version);
         return _taken;
     }
 

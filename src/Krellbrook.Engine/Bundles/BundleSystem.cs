@@ -18,6 +18,7 @@ public sealed class BundleSystem : IEngineSystem, IDisposable
     readonly Func<CancellationToken, Task<Uri>>? _contentAddress;
     readonly Lock _addressLock = new();
     readonly Dictionary<string, AssetBundle> _loaded = new(StringComparer.Ordinal);
+    readonly List<Task> _running = [];
     Task<Uri>? _resolvedAddress;
     int _networkRequests;
 
@@ -78,6 +79,25 @@ public sealed class BundleSystem : IEngineSystem, IDisposable
     }
 
     internal void CountNetworkRequest() => Interlocked.Increment(ref _networkRequests);
+
+    internal void Track(Task download)
+    {
+        lock (_running)
+        {
+            _running.RemoveAll(static t => t.IsCompleted);
+            _running.Add(download);
+        }
+    }
+
+    /// <summary>
+    /// Completes once every download sent so far has finished its work on its worker; their results
+    /// reach the main thread at the start of the next frame. For tools and tests that wait on real I/O.
+    /// </summary>
+    public Task WhenIdle()
+    {
+        lock (_running)
+            return Task.WhenAll(_running);
+    }
 
     /// <summary>The absolute address for <paramref name="address"/>; throws <see cref="HttpRequestException"/> when there is none.</summary>
     internal async Task<Uri> ResolveAsync(string address, CancellationToken cancel)

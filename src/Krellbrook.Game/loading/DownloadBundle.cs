@@ -126,8 +126,8 @@ public sealed class DownloadBundle : Behaviour
             {
                 if (SceneName != Modes[i].Scene)
                     continue;
-                // A reply that yields no bundle saves nothing: the player is told and may try again.
-                if (request.TakeBundle() is null)
+                // A reply that yields no bundle of this mode saves nothing: the player is told and may try again.
+                if (request.TakeBundle([SceneName]) is null)
                 {
                     ShowAlert(UnusableAlert);
                     yield break;
