@@ -73,6 +73,23 @@ public sealed class DownloadHost : IDisposable
         return done();
     }
 
+    /// <summary>
+    /// Runs frames until <paramref name="done"/> holds while a download is still under way (its worker is
+    /// waiting on the network), bounded by a frame count and by real time; false if it never did.
+    /// </summary>
+    public bool PumpUntil(Func<bool> done, int maxFrames = 1_000_000)
+    {
+        var deadline = DateTime.UtcNow + Patience;
+        for (var i = 0; i < maxFrames && DateTime.UtcNow < deadline; i++)
+        {
+            if (done())
+                return true;
+            Host.RunFrame(Frame);
+            Thread.Yield();
+        }
+        return done();
+    }
+
     /// <summary>The live download component of <paramref name="mode"/>.</summary>
     public DownloadBundle Download(string mode)
     {
