@@ -21,6 +21,8 @@ public static class ContentBuilder
             new(CarBuilder.FileName + ContentLibrary.TemplatesSuffix, CarBuilder.Build().ToJson()),
             new(MenuAssets.FileName + ContentLibrary.AssetsSuffix, MenuAssets.Build().ToJson()),
             new(MenuScene.SceneName + ContentLibrary.SceneSuffix, MenuScene.Build().ToJson()),
+            new(Scenes.StartupScene.Name + ContentLibrary.SceneSuffix, Scenes.StartupScene.Build().ToJson()),
+            new(Scenes.LoadingScene.Name + ContentLibrary.SceneSuffix, Scenes.LoadingScene.Build().ToJson()),
         };
         foreach (var theme in Themes.All)
         {

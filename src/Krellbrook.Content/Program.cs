@@ -12,4 +12,6 @@ long bytes = 0;
 foreach (var file in files)
     bytes += System.Text.Encoding.UTF8.GetByteCount(file.Text);
 Console.Out.WriteLine($"{files.Count} files, {bytes / 1024} KiB, in {folder}");
+var bundles = BundleBuilder.Write(Path.Combine(folder, BundleBuilder.FolderName), files);
+Console.Out.WriteLine($"{bundles.Count} bundles, {bundles.Sum(b => (long)b.Value.Length) / 1024} KiB, in {Path.Combine(folder, BundleBuilder.FolderName)}");
 return 0;

@@ -92,6 +92,11 @@ public static class CommandLine
                         return Fail(out error, $"--hold needs KEY@FROM-TO with FROM no later than TO, such as Up@100-400 (keys: {string.Join(", ", Enum.GetNames<DesktopKey>())}), not '{value}'");
                     holds.Add(hold);
                     break;
+                case "--content-url":
+                    if (!ContentAddress.TryParse(value, out var contentUrl))
+                        return Fail(out error, $"--content-url needs an http or https address, such as http://127.0.0.1:5080/, not '{value}'");
+                    options = options with { ContentUrl = contentUrl };
+                    break;
                 case "--report":
                     if (string.IsNullOrWhiteSpace(value))
                         return Fail(out error, "--report needs a file path");
@@ -155,7 +160,7 @@ public static class CommandLine
     }
 
     static bool IsKnown(string name) => name is "--scene" or "--level" or "--frames" or "--screenshot" or "--frame-time"
-        or "--size" or "--quality" or "--click" or "--hold" or "--report";
+        or "--size" or "--quality" or "--click" or "--hold" or "--report" or "--content-url";
 
     static DesktopOptions? Fail(out string? error, string message)
     {

@@ -36,6 +36,9 @@ public sealed record DesktopOptions
     /// <summary>Where to write frame timings and allocations when the run ends.</summary>
     public string? ReportPath { get; init; }
 
+    /// <summary>Where the downloadable modes' bundles are fetched from; null: the setting, the environment or the built-in server.</summary>
+    public Uri? ContentUrl { get; init; }
+
     public IReadOnlyList<ScriptedClick> Clicks { get; init; } = [];
     public IReadOnlyList<ScriptedHold> Holds { get; init; } = [];
 
@@ -54,6 +57,7 @@ public sealed record DesktopOptions
           --hold KEY@FROM-TO    hold KEY from frame FROM to TO (repeatable), e.g. Up@100-400
           --demo                the window's own showcase scenes instead of the game's content
           --report PATH         write frame times and allocations to PATH at the end
+          --content-url URL     fetch the downloadable modes from URL (default: a server of its own)
           --help                this text
         """;
 }

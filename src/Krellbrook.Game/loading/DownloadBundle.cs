@@ -1,9 +1,18 @@
+using System.Collections;
+using System.Globalization;
 using Krellbrook.Engine;
+using Krellbrook.Engine.Bundles;
+using Krellbrook.Engine.Interface;
+using Krellbrook.Engine.Routines;
 
 namespace Krellbrook.Game.Loading;
 
-/// <summary>The on-demand download of one game mode's scene bundle.</summary>
-/// <remarks>The download's behaviour is still to come; for now the class holds the loaded flags of modes 2 to 6.</remarks>
+/// <summary>
+/// The on-demand download of one game mode's scene bundle: its button downloads the bundle at
+/// <see cref="URL"/> with a bar and a percentage, a failure shows a short alert, and a success remembers
+/// the mode as downloaded. Each time the menu starts, a downloaded mode's bundle is loaded again (from
+/// the download cache) unless this process has it already.
+/// </summary>
 public sealed class DownloadBundle : Behaviour
 {
     /// <summary>The bundle of mode 2 is loaded in this process.</summary>
@@ -20,6 +29,189 @@ public sealed class DownloadBundle : Behaviour
 
     /// <summary>The bundle of mode 6 is loaded in this process.</summary>
     public static bool assetsloaded5;
+
+    public const string NetworkAlert = "Alert! Your Internet Is Not Working";
+    public const string ServerAlert = "Alert! Server Not Responding";
+
+    /// <summary>Shown when a download completed but its bundle could not be loaded (damaged, or refused).</summary>
+    public const string UnusableAlert = "Alert! Download Failed, Please Try Again";
+
+    const uint CacheVersion = 2;
+    const uint NoCrc = 0;
+    const string Downloaded = "true";
+
+    /// <summary>Each mode's scene name and saved key; the class-wide flag of row i is assetsloaded(i + 1).</summary>
+    static readonly (string Scene, string Key)[] Modes =
+    [
+        ("mode2", "mode2Downloaded"),
+        ("mode3", "mode3Downloaded"),
+        ("mode4", "mode4Downloaded"),
+        ("mode5", "mode5Downloaded"),
+        ("mode6", "mode6Downloaded"),
+    ];
+
+    /// <summary>The download bar; its fill is the request's progress.</summary>
+    public ImageWidget? Progressbar;
+
+    /// <summary>The percentage text.</summary>
+    public TextWidget? DataDownloaded;
+
+    /// <summary>The bundle's whole address, used as it is.</summary>
+    public string URL = "";
+
+    /// <summary>The mode served, "mode2" to "mode6".</summary>
+    public string SceneName = "";
+
+    /// <summary>The alert's text; its object is the alert.</summary>
+    public TextWidget? issue;
+
+    /// <summary>The download button, which calls <see cref="downloadassets"/>.</summary>
+    public SceneObject? DownloadButton;
+
+    /// <summary>Shown while a download runs.</summary>
+    public SceneObject? Loading;
+
+    BundleRequest? _request;
+
+    /// <summary>Starts the download.</summary>
+    public void downloadassets() => StartRoutine(DownloadAsset());
+
+    protected override void Start()
+    {
+        var settings = Host.Settings;
+        for (var i = 0; i < Modes.Length; i++)
+        {
+            if (SceneName != Modes[i].Scene || settings.GetString(Modes[i].Key) != Downloaded)
+                continue;
+            if (!Loaded(i))
+                StartRoutine(DownloadAsset());
+            DownloadButton?.SetActive(false);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (issue.IsAlive() && issue.Object.ActiveSelf)
+            StartRoutine(close_alert());
+    }
+
+    protected override void OnDestroyed() => Release();
+
+    IEnumerator DownloadAsset()
+    {
+        var request = BundleRequest.GetAssetBundle(Host, URL, CacheVersion, NoCrc);
+        Release();
+        _request = request;
+        try
+        {
+            var operation = request.SendWebRequest();
+            if (!operation.IsDone)
+            {
+                DownloadButton?.SetActive(false);
+                Loading?.SetActive(true);
+            }
+            yield return DownloadProgress(operation);
+
+            if (request.IsNetworkError)
+            {
+                ShowAlert(NetworkAlert);
+                yield break;
+            }
+            if (request.IsHttpError)
+            {
+                ShowAlert(ServerAlert);
+                yield break;
+            }
+            for (var i = 0; i < Modes.Length; i++)
+            {
+                if (SceneName != Modes[i].Scene)
+                    continue;
+                // A reply that yields no bundle of this mode saves nothing: the player is told and may try again.
+                if (request.TakeBundle([SceneName]) is null)
+                {
+                    ShowAlert(UnusableAlert);
+                    yield break;
+                }
+                Loading?.SetActive(false);
+                DownloadButton?.SetActive(false);
+                Host.Settings.SetString(Modes[i].Key, Downloaded);
+                SetLoaded(i);
+            }
+            issue?.Object.SetActive(false);
+            DownloadButton?.SetActive(false);
+        }
+        finally
+        {
+            request.Dispose();
+            if (_request == request)
+                _request = null;
+        }
+    }
+
+    IEnumerator DownloadProgress(BundleSendOperation operation1)
+    {
+        while (true)
+        {
+            if (operation1.IsDone)
+            {
+                Host.Log.Info("Done");
+                yield break;
+            }
+            var progress = operation1.Progress;
+            if (Progressbar.IsAlive())
+                Progressbar.FillAmount = progress;
+            if (DataDownloaded.IsAlive())
+                DataDownloaded.Text = string.Format(CultureInfo.CurrentCulture, "{00:P1}", progress + 0.1);
+            issue?.Object.SetActive(false);
+            DownloadButton?.SetActive(false);
+            yield return null;
+        }
+    }
+
+    IEnumerator close_alert()
+    {
+        yield return new WaitSeconds(1f);
+        if (issue.IsAlive())
+            issue.Object.SetActive(false);
+    }
+
+    void ShowAlert(string message)
+    {
+        if (issue.IsAlive())
+        {
+            issue.Object.SetActive(true);
+            issue.Text = message;
+        }
+        DownloadButton?.SetActive(true);
+        Loading?.SetActive(false);
+    }
+
+    void Release()
+    {
+        _request?.Dispose();
+        _request = null;
+    }
+
+    static bool Loaded(int row) => row switch
+    {
+        0 => assetsloaded1,
+        1 => assetsloaded2,
+        2 => assetsloaded3,
+        3 => assetsloaded4,
+        _ => assetsloaded5,
+    };
+
+    static void SetLoaded(int row)
+    {
+        switch (row)
+        {
+            case 0: assetsloaded1 = true; break;
+            case 1: assetsloaded2 = true; break;
+            case 2: assetsloaded3 = true; break;
+            case 3: assetsloaded4 = true; break;
+            default: assetsloaded5 = true; break;
+        }
+    }
 
     /// <summary>Puts the class-wide fields back to their values at process start.</summary>
     internal static void ResetClassWideState()

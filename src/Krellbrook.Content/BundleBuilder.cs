@@ -1,0 +1,57 @@
+using System.Text;
+using Krellbrook.Engine.Bundles;
+using Krellbrook.Game.Content;
+
+namespace Krellbrook.Content;
+
+/// <summary>
+/// Packs each downloadable mode (2 to 6) into one scene bundle of its assets and its scene, the same
+/// bytes on every run. Mode 1 and the menu, start-up and loading scenes stay part of the game.
+/// </summary>
+public static class BundleBuilder
+{
+    /// <summary>The bundles' folder inside the content folder, which is also their path on the content server.</summary>
+    public const string FolderName = "bundles";
+
+    /// <summary>The downloadable modes' scene names.</summary>
+    public static readonly IReadOnlyList<string> Modes = ["mode2", "mode3", "mode4", "mode5", "mode6"];
+
+    /// <summary>A mode's bundle file name, "mode3.bundle" for "mode3".</summary>
+    public static string FileName(string mode) => mode + BundleFormat.FileSuffix;
+
+    /// <summary>The bundles made from the built content files, by file name.</summary>
+    public static IReadOnlyList<KeyValuePair<string, byte[]>> Build(IReadOnlyList<ContentFile> files)
+    {
+        ArgumentNullException.ThrowIfNull(files);
+        var bundles = new List<KeyValuePair<string, byte[]>>(Modes.Count);
+        foreach (var mode in Modes)
+        {
+            var entries = new List<BundleEntry>();
+            foreach (var name in new[] { mode + ContentLibrary.AssetsSuffix, mode + ContentLibrary.SceneSuffix })
+            {
+                var file = files.FirstOrDefault(f => f.Name == name) ?? throw new InvalidOperationException($"the content has no '{name}' for the bundle of {mode}");
+                entries.Add(new BundleEntry(name, Encoding.UTF8.GetBytes(file.Text)));
+            }
+            bundles.Add(new(FileName(mode), BundleFormat.Write([mode], entries)));
+        }
+        return bundles;
+    }
+
+    /// <summary>Writes the bundles into <paramref name="folder"/>, removing bundles it no longer makes; returns them.</summary>
+    public static IReadOnlyList<KeyValuePair<string, byte[]>> Write(string folder, IReadOnlyList<ContentFile> files)
+    {
+        var bundles = Build(files);
+        Directory.CreateDirectory(folder);
+        var keep = new HashSet<string>(bundles.Select(b => b.Key), StringComparer.Ordinal);
+        foreach (var stale in Directory.GetFiles(folder, "*" + BundleFormat.FileSuffix))
+            if (!keep.Contains(Path.GetFileName(stale)))
+                File.Delete(stale);
+        foreach (var (name, bytes) in bundles)
+        {
+            var path = Path.Combine(folder, name);
+            if (!File.Exists(path) || !File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes))
+                File.WriteAllBytes(path, bytes);
+        }
+        return bundles;
+    }
+}

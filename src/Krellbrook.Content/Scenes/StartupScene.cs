@@ -1,0 +1,42 @@
+using System.Numerics;
+using Krellbrook.Content.Data;
+using Krellbrook.Content.Looks;
+using Krellbrook.Engine;
+using Krellbrook.Engine.Rendering;
+
+namespace Krellbrook.Content.Scenes;
+
+/// <summary>
+/// The game's first scene: a title screen while the launcher waits, then the menu. The launcher's
+/// start-without-advert entry point is pressed when the scene starts.
+/// </summary>
+public static class StartupScene
+{
+    public const string Name = "StartUp";
+
+    public static SceneFile Build()
+    {
+        var file = new SceneFile();
+        var camera = file.AddObject(new Node("MainCamera").At(0f, 1f, -10f));
+        camera.With("ViewCamera").Set("Clear", CameraClear.Color).Set("Background", Kit.Hex("#1B2A1F"));
+
+        var launcher = file.AddObject(new Node("Launcher"));
+        var launch = launcher.With("launchmain");
+
+        var canvas = file.AddObject(new Node("Canvas").OnLayer(Layers.Interface));
+        canvas.With("WidgetCanvas").Set("ReferenceSize", new Vector2(1280f, 720f));
+        Ui.Image(Ui.Filling(canvas, "Backdrop"), SharedAssets.Backdrop, Kit.Hex("#2F4A2C"));
+        var plate = Ui.Pinned(canvas, "TitlePlate", Ui.Centre, new Vector2(760f, 220f), new Vector2(0f, -70f));
+        Ui.Image(plate, SharedAssets.Panel);
+        Ui.Label(plate, "Title", "KRELLBROOK", Ui.Top, new Vector2(720f, 110f), new Vector2(0f, 20f), 84, bold: true);
+        Ui.Label(plate, "Subtitle", "OFF-ROAD DRIVING", Ui.Bottom, new Vector2(720f, 50f), new Vector2(0f, -30f), 30);
+        Ui.Label(canvas, "Loading", "LOADING...", Ui.Bottom, new Vector2(400f, 40f), new Vector2(0f, -90f), 26, bold: true);
+        Ui.Image(Ui.Pinned(canvas, "Wheel", Ui.Bottom, new Vector2(72f, 72f), new Vector2(0f, -150f)), SharedAssets.SteeringWheel);
+
+        // Not a widget the player sees or can hit: it carries the call that the scene's start makes.
+        var start = file.AddObject(new Node("OnStart"));
+        start.With("ButtonWidget").Set("Bindings", new[] { Ui.Call(launch, "LoadScenewithoutad") });
+        start.With("ClickOnStart").Set("Button", Ref.To(start.Get("ButtonWidget")));
+        return file;
+    }
+}

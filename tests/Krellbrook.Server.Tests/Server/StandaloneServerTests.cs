@@ -1,0 +1,46 @@
+using System.Diagnostics;
+using System.Net;
+using System.Text.RegularExpressions;
+using Krellbrook.Server.Tests.Support;
+
+namespace Krellbrook.Server.Tests.Server;
+
+/// <summary>The server run on its own, as the README runs it, with nothing but its address.</summary>
+public sealed partial class StandaloneServerTests
+{
+    [Fact]
+    public async Task Run_on_its_own_it_serves_the_built_bundles_and_the_world_clock()
+    {
+        var program = Path.Combine(AppContext.BaseDirectory, "Krellbrook.Server.dll");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(program);
+        start.ArgumentList.Add("--urls");
+        start.ArgumentList.Add("http://127.0.0.1:0");
+        using var process = Process.Start(start)!;
+        try
+        {
+            using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+            string? line;
+            Uri? address = null;
+            while (address is null && (line = await process.StandardOutput.ReadLineAsync(cancel.Token)) is not null)
+                if (Serving().Match(line) is { Success: true } match)
+                    address = new Uri(match.Groups[1].Value);
+            Assert.NotNull(address);
+
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
+            Assert.Equal(Built.Bundle("mode6"), await http.GetByteArrayAsync(new Uri(address, "mode6.bundle"), cancel.Token));
+            using var missing = await http.GetAsync(new Uri(address, "mode1.bundle"), cancel.Token);
+            Assert.Equal(HttpStatusCode.NotFound, missing.StatusCode);
+            using var clock = await http.GetAsync(new Uri(address, "/api/json/est/now"), cancel.Token);
+            Assert.Equal(HttpStatusCode.OK, clock.StatusCode);
+        }
+        finally
+        {
+            process.Kill(entireProcessTree: true);
+            await process.WaitForExitAsync();
+        }
+    }
+
+    [GeneratedRegex(@"under (http://127\.0\.0\.1:\d+/bundles/)")]
+    private static partial Regex Serving();
+}
