@@ -17,7 +17,7 @@ namespace Krellbrook.Engine.Physics2D;
 /// <remarks>
 /// Colliders join at the first step after they are switched on, with the shape and place they have then
 /// relative to their body, and leave at once when switched off or destroyed. Kinematic and held bodies
-/// follow their transforms (see <see cref="Body2DKind"/>); dynamic bodies write their pose back.
+/// follow their transforms; a step in which a kinematic body turns or moves far is cut into parts (see <see cref="Body2DKind"/>); dynamic bodies write their pose back.
 /// </remarks>
 public sealed class Physics2DSystem : IEngineSystem
 {
@@ -26,6 +26,7 @@ public sealed class Physics2DSystem : IEngineSystem
     readonly List<Collider2D> _pendingScratch = [];
     readonly Dictionary<Body2D, Body> _bodies = [];
     readonly List<Body2D> _bodyScratch = [];
+    readonly List<(Body Body, AetherVector2 Position, float Angle)> _held = [];
     readonly Dictionary<Collider2D, Body> _ownBodies = [];
     readonly List<(Collider2D Self, Collider2D Other, bool Trigger)> _began = [];
     readonly List<(Collider2D Self, Collider2D Other, bool Trigger)> _delivering = [];
@@ -108,8 +109,13 @@ public sealed class Physics2DSystem : IEngineSystem
     void IEngineSystem.FixedStep(GameHost host)
     {
         AttachPending();
-        DriveBodies();
-        _world.Step(GameTime.FixedDeltaTime);
+        var parts = DriveBodies();
+        // A fast turn is cut into small steps so that a thin trigger or peg on the way is still met.
+        for (var i = 0; i < parts; i++)
+        {
+            PinHeld();
+            _world.Step(GameTime.FixedDeltaTime / parts);
+        }
         WriteBackDynamics();
         Deliver();
     }
@@ -126,7 +132,15 @@ public sealed class Physics2DSystem : IEngineSystem
             if (collider.IsDestroyed || !collider.IsActiveAndEnabled)
                 continue;
             Detach(collider);
-            Attach(collider);
+            try
+            {
+                Attach(collider);
+            }
+            catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+            {
+                // A bad shape keeps only its own collider out of the world.
+                _host.Log.Error($"The 2-D collider '{collider}' cannot join the world: {e.Message}");
+            }
         }
         _pendingScratch.Clear();
     }
@@ -134,11 +148,12 @@ public sealed class Physics2DSystem : IEngineSystem
     void Attach(Collider2D collider)
     {
         var owner = collider.Object.GetComponentInParent<Body2D>();
+        var frame = owner?.Transform ?? collider.Transform;
+        // The shape first: a bad one leaves no body behind.
+        var shape = MakeShape(collider, frame);
         Body body;
-        Transform frame;
         if (owner is not null)
         {
-            frame = owner.Transform;
             if (!_bodies.TryGetValue(owner, out body!))
             {
                 body = MakeBody(frame, owner.Kind);
@@ -147,12 +162,11 @@ public sealed class Physics2DSystem : IEngineSystem
         }
         else
         {
-            frame = collider.Transform;
             body = MakeBody(frame, Body2DKind.Static);
             _ownBodies[collider] = body;
         }
 
-        var fixture = body.CreateFixture(MakeShape(collider, frame));
+        var fixture = body.CreateFixture(shape);
         fixture.IsSensor = collider.IsTrigger;
         fixture.Tag = collider;
         fixture.OnCollision += _onCollision;
@@ -212,9 +226,12 @@ public sealed class Physics2DSystem : IEngineSystem
         return (new AetherVector2(position.X, position.Y), MathF.Atan2(right.Y, right.X));
     }
 
-    void DriveBodies()
+    // Returns how many parts the step needs so that no kinematic body turns or moves too far in one.
+    int DriveBodies()
     {
         const float Dt = GameTime.FixedDeltaTime;
+        var parts = 1;
+        _held.Clear();
         _bodyScratch.Clear();
         _bodyScratch.AddRange(_bodies.Keys);
         foreach (var owner in _bodyScratch)
@@ -227,13 +244,14 @@ public sealed class Physics2DSystem : IEngineSystem
             {
                 case Body2DKind.Kinematic:
                     // Velocity, not a jump, so the step sweeps the turn and every trigger it passes.
-                    body.LinearVelocity = (position - body.Position) / Dt;
-                    body.AngularVelocity = Wrap(angle - body.Rotation) / Dt;
+                    var move = position - body.Position;
+                    var turn = Wrap(angle - body.Rotation);
+                    body.LinearVelocity = move / Dt;
+                    body.AngularVelocity = turn / Dt;
+                    parts = Math.Max(parts, PartsFor(move.Length(), MathF.Abs(turn)));
                     break;
                 case Body2DKind.Held:
-                    body.SetTransform(position, body.Rotation + Wrap(angle - body.Rotation));
-                    body.LinearVelocity = AetherVector2.Zero;
-                    body.AngularVelocity = 0f;
+                    _held.Add((body, position, body.Rotation + Wrap(angle - body.Rotation)));
                     break;
                 case Body2DKind.Static:
                     if (body.Position != position || body.Rotation != angle)
@@ -248,7 +266,30 @@ public sealed class Physics2DSystem : IEngineSystem
             if (body.Position != position || body.Rotation != angle)
                 body.SetTransform(position, angle);
         }
+        return parts;
     }
+
+    // Held bodies go back to their transforms' poses before every part of a step, whatever pushed them.
+    void PinHeld()
+    {
+        foreach (var (body, position, angle) in _held)
+        {
+            body.SetTransform(position, angle);
+            body.LinearVelocity = AetherVector2.Zero;
+            body.AngularVelocity = 0f;
+        }
+    }
+
+    /// <summary>Largest turn of a kinematic body in one part of a step, in radians (5°).</summary>
+    public const float MaxTurnPerPart = MathF.PI / 36f;
+
+    /// <summary>Largest move of a kinematic body in one part of a step, in metres.</summary>
+    public const float MaxMovePerPart = 0.1f;
+
+    const int MaxParts = 32;
+
+    static int PartsFor(float move, float turn) =>
+        Math.Clamp((int)MathF.Ceiling(MathF.Max(move / MaxMovePerPart, turn / MaxTurnPerPart)), 1, MaxParts);
 
     /// <summary>An angle brought into (-π, π].</summary>
     static float Wrap(float radians)
