@@ -37,6 +37,7 @@ public sealed class WheelRig
     public WheelRig(GameTestHost t, string[] prizes, int lights = 33, int duration = 3, int speedMultiplier = 2)
     {
         Host = t;
+        EngineComponents.Install(t.Host);
         Physics2DSystem.AddTo(t.Host);
         var panel = t.Create("WheelPanel");
         Config = panel.AddComponent(new FortuneWheelConfig
