@@ -31,6 +31,9 @@ public sealed record PlatformServices
     /// <summary>The graphics quality level.</summary>
     public required QualitySettings Quality { get; init; }
 
+    /// <summary>Where the rewards ask the world clock; a scene may name its own address instead.</summary>
+    public string WorldClockUrl { get; init; } = Web.WorldClockAddress.Default;
+
     /// <summary>The real services of a desktop machine, all reporting to one console log.</summary>
     /// <remarks>
     /// The network status listens for system changes for as long as it lives; a host that stops before the

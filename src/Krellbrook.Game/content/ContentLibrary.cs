@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using Krellbrook.Engine;
 using Krellbrook.Engine.Audio;
 using Krellbrook.Engine.Physics;
+using Krellbrook.Engine.Physics2D;
 using Krellbrook.Engine.Rendering;
 using Krellbrook.Engine.Scenes;
 
@@ -48,6 +49,8 @@ public static class ContentLibrary
         ArgumentNullException.ThrowIfNull(host);
         EngineComponents.Install(host, soundOutput);
         PhysicsSystem.AddTo(host);
+        Physics2DSystem.AddTo(host);
+        host.Components.AddValueReader(Tavimor.FortuneWheelConfig.ReadCurve);
         host.Components.RegisterAssembly(typeof(ContentLibrary).Assembly);
     }
 

@@ -3,6 +3,8 @@ using Krellbrook.Game.Loading;
 using Krellbrook.Game.Menu;
 using Krellbrook.Game.Rewards.Wheel;
 using Krellbrook.Game.Vehicle;
+using Tavimor;
+using Thornvale;
 
 namespace Krellbrook.Game.Services;
 
@@ -24,6 +26,10 @@ public static class ClassWideState
         SmoothOrbitCam.ResetClassWideState();
         AeroPlaneBehavior.ResetClassWideState();
         FortuneWheel.ResetClassWideState();
+        FortuneWheelConfig.ResetClassWideState();
+        DailyRewards.ResetClassWideState();
+        TimedRewards.ResetClassWideState();
+        DailyRewardsInterface.ResetClassWideState();
         DownloadBundle.ResetClassWideState();
         Singleton<AdvertManager>.ResetInstance();
         SocialNetworks.ResetClassWideState();

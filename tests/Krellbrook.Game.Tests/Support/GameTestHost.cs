@@ -22,10 +22,14 @@ public sealed class GameTestHost : IDisposable
     /// <param name="online">Whether the network starts reachable.</param>
     /// <param name="memoryMb">The device's memory size.</param>
     /// <param name="ads">The ad-mediation SDK; a <see cref="ScriptedAdMediation"/> when null.</param>
-    public GameTestHost(bool online = true, int memoryMb = 4096, Func<GameHost, IAdMediation>? ads = null)
+    /// <param name="random">The random source; <c>SeededRandom(1)</c> when null.</param>
+    /// <param name="worldClockUrl">The platform's world-clock address; the engine's default when null.</param>
+    public GameTestHost(bool online = true, int memoryMb = 4096, Func<GameHost, IAdMediation>? ads = null, IRandom? random = null, string? worldClockUrl = null)
     {
         ClassWideState.ResetAll();
-        Platform = PlatformServices.CreateForTests(out var doubles) with { Device = new FixedDeviceInfo(memoryMb) };
+        Platform = PlatformServices.CreateForTests(out var doubles) with { Device = new FixedDeviceInfo(memoryMb), Random = random ?? doubles.Random };
+        if (worldClockUrl is not null)
+            Platform = Platform with { WorldClockUrl = worldClockUrl };
         Doubles = doubles;
         Doubles.Network.IsInternetReachable = online;
         Directory.CreateDirectory(_folder);

@@ -1,4 +1,5 @@
 using Krellbrook.Engine;
+using Krellbrook.Engine.Interface;
 using Krellbrook.Engine.Sdk.Ads;
 using Krellbrook.Game.Level;
 using Krellbrook.Game.Menu;
@@ -23,7 +24,7 @@ public sealed class RewardedGrantTests : IDisposable
     FortuneWheel Wheel()
     {
         var wheel = _t.Create("wheel").AddComponent<FortuneWheel>();
-        wheel.spinButton = _t.Create("spin", wheel.Transform).AddComponent<OverlayCanvas>();
+        wheel.spinButton = _t.Create("spin", wheel.Transform).AddComponent<ButtonWidget>();
         FortuneWheel.intsance = wheel;
         return wheel;
     }

@@ -1,0 +1,24 @@
+using System.Globalization;
+
+namespace Thornvale;
+
+/// <summary>How the reward panels word a reward.</summary>
+internal static class RewardText
+{
+    /// <summary>The amount, with the unit after it when asked for; the unit alone for a reward without an amount.</summary>
+    public static string Amount(Reward reward, bool withUnit)
+    {
+        if (reward.reward <= 0)
+            return reward.unit;
+        var amount = reward.reward.ToString(CultureInfo.InvariantCulture);
+        return withUnit ? amount + " " + reward.unit : amount;
+    }
+
+    /// <summary>The claim message: "You got 500 coins!", or "You got Sandhopper!" for a reward without an amount.</summary>
+    public static string Claimed(Reward reward) => reward.reward >= 1
+        ? string.Format(CultureInfo.InvariantCulture, "You got {0} {1}!", reward.reward, reward.unit)
+        : string.Format(CultureInfo.InvariantCulture, "You got {0}!", reward.unit);
+
+    /// <summary>Hours (0 to 23), minutes and seconds of a span, two digits each.</summary>
+    public static string Clock(TimeSpan span) => string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}:{2:D2}", span.Hours, span.Minutes, span.Seconds);
+}

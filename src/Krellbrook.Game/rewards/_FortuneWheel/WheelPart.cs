@@ -1,0 +1,34 @@
+using System.Globalization;
+using Krellbrook.Engine;
+using Krellbrook.Engine.Physics2D;
+using Krellbrook.Engine.Rendering;
+using Krellbrook.Engine.Scenes;
+using Krellbrook.Game.Rewards.Wheel;
+
+namespace Tavimor;
+
+/// <summary>One sector of the prize wheel: shows its prize and, when the pointer enters its trigger, becomes the selection.</summary>
+public sealed class WheelPart : Behaviour, IContactListener2D
+{
+    /// <summary>The sector's prize label.</summary>
+    public TextVisual? valueText;
+
+    /// <summary>The sector's sibling index among its parent's children.</summary>
+    [NotStored] public int myIndex;
+
+    protected override void Start()
+    {
+        myIndex = Transform.SiblingIndex;
+        var config = FortuneWheelConfig.Instance(Host);
+        if (valueText.IsAlive() && config is not null && myIndex < config.prizes.Length)
+            valueText.Text = config.prizes[myIndex];
+    }
+
+    void IContactListener2D.OnTriggerBegin2D(Collider2D other)
+    {
+        var index = Transform.SiblingIndex;
+        if (FortuneWheel.Instance(Host) is { } wheel)
+            wheel.SelectedReward = index;
+        Host.Log.Info("Hit" + index.ToString(CultureInfo.InvariantCulture));
+    }
+}
