@@ -13,7 +13,17 @@ namespace Krellbrook.Engine.Scenes;
 /// </summary>
 public static class SceneReader
 {
-    static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 256 };
+    /// <summary>
+    /// How deeply a file may nest arrays and objects. The built content nests 15 deep at most; a file
+    /// nested deeper is refused as it is parsed, before anything recurses over it.
+    /// </summary>
+    public const int MaxDepth = 64;
+
+    /// <summary>How the scene and asset files are parsed: a key given twice in one object is an error, not a silent choice.</summary>
+    public static readonly JsonDocumentOptions Options = new()
+    {
+        AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = MaxDepth, AllowDuplicateProperties = false,
+    };
 
     /// <summary>Reads a scene file.</summary>
     public static SceneDocument ReadFile(string path)
@@ -39,7 +49,7 @@ public static class SceneReader
             using var document = JsonDocument.Parse(json, Options);
             root = document.RootElement.Clone();
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
             throw new SceneFormatException($"{source}: not valid JSON: {e.Message}");
         }

@@ -28,6 +28,8 @@ internal static class AssetFile
     static readonly JsonSerializerOptions Options = new()
     {
         IncludeFields = true,
+        MaxDepth = SceneReader.MaxDepth,
+        AllowDuplicateProperties = false,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         Converters = { new JsonStringEnumConverter(allowIntegerValues: false), new ColorConverter(), new Vector3Converter() },
     };
@@ -38,10 +40,10 @@ internal static class AssetFile
         JsonElement root;
         try
         {
-            using var document = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            using var document = JsonDocument.Parse(json, SceneReader.Options);
             root = document.RootElement.Clone();
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
             throw new SceneFormatException($"{source}: not valid JSON: {e.Message}");
         }
@@ -53,7 +55,8 @@ internal static class AssetFile
         {
             if (property.Name == "format")
             {
-                format = property.Value.TryGetInt32(out var f) ? f : -1;
+                if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out format))
+                    throw new SceneFormatException($"{source}: format: expected a whole number");
                 continue;
             }
             var type = Array.Find(Kinds, k => k.Key == property.Name).Type
@@ -64,7 +67,9 @@ internal static class AssetFile
                 assets.Add((type, entry.Name, ReadAsset(entry.Value, type, entry.Name, $"{source}: {property.Name}.{entry.Name}")));
         }
         if (format != FormatVersion)
-            throw new SceneFormatException($"{source}: format {format} is not supported (this build reads {FormatVersion})");
+            throw new SceneFormatException(format == 0
+                ? $"{source}: format: missing format version"
+                : $"{source}: format {format} is not supported (this build reads {FormatVersion})");
         return assets;
     }
 
@@ -75,7 +80,8 @@ internal static class AssetFile
         {
             asset = value.Deserialize(type, Options) ?? throw new SceneFormatException($"{path}: expected an object");
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or NotSupportedException or ArgumentException
+            or OverflowException)
         {
             throw new SceneFormatException($"{path}: {e.Message}");
         }
@@ -88,12 +94,15 @@ internal static class AssetFile
                 break;
             case SpriteAsset sprite:
                 sprite.Name = name;
+                problem = PictureProblem(sprite.Picture);
                 break;
             case MaterialAsset material:
                 material.Name = name;
+                problem = PictureProblem(material.Picture);
                 break;
             case ParticleEffect effect:
                 effect.Name = name;
+                problem = effect.Problem();
                 break;
             case GroundRecipe ground:
                 ground.Name = name;
@@ -101,6 +110,22 @@ internal static class AssetFile
                 break;
         }
         return problem is null ? asset : throw new SceneFormatException($"{path}: {problem}");
+    }
+
+    /// <summary>
+    /// A picture is a file under the content folder, named relative to it: a name that climbs out of it
+    /// or points elsewhere (a rooted path, a drive, "..") would let downloaded data open any file.
+    /// </summary>
+    internal static string? PictureProblem(string? picture)
+    {
+        if (picture is null)
+            return null;
+        if (picture.Length == 0 || Path.IsPathRooted(picture) || picture.Contains(':') || picture.Contains('\\') || picture.Contains('\0'))
+            return $"picture '{picture}' must be a file named relative to the content folder";
+        foreach (var part in picture.Split('/'))
+            if (part is "" or "." or "..")
+                return $"picture '{picture}' must be a file named relative to the content folder, without '.', '..' or empty parts";
+        return null;
     }
 
     sealed class ColorConverter : JsonConverter<Color>
@@ -123,8 +148,11 @@ internal static class AssetFile
             var e = document.RootElement;
             if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != 3)
                 throw new FormatException("a point is [x, y, z]");
-            return new Vector3(e[0].GetSingle(), e[1].GetSingle(), e[2].GetSingle());
+            return new Vector3(Single(e[0]), Single(e[1]), Single(e[2]));
         }
+
+        static float Single(JsonElement value) =>
+            value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out var f) && float.IsFinite(f) ? f : throw new FormatException("a point's coordinates are finite numbers");
 
         public override void Write(Utf8JsonWriter writer, Vector3 value, JsonSerializerOptions options) =>
             throw new NotSupportedException("asset files are read here, not written");
