@@ -9,7 +9,7 @@ public sealed class SoundClip
     /// <summary>Samples per second of <see cref="Synthesize"/>.</summary>
     public const int SampleRate = 22050;
 
-    /// <summary>The longest clip, in seconds (the longest built one, a mode's music, lasts 9.6 s).</summary>
+    /// <summary>The longest clip, in seconds: six times the longest built one, a mode's music of 9.6 s.</summary>
     public const float MaxDuration = 60f;
 
     /// <summary>

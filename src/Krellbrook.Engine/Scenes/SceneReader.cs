@@ -19,11 +19,7 @@ public static class SceneReader
     /// </summary>
     public const int MaxDepth = 64;
 
-    /// <summary>How the scene and asset files are parsed: a key given twice in one object is an error, not a silent choice.</summary>
-    public static readonly JsonDocumentOptions Options = new()
-    {
-        AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = MaxDepth, AllowDuplicateProperties = false,
-    };
+    static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = MaxDepth };
 
     /// <summary>Reads a scene file.</summary>
     public static SceneDocument ReadFile(string path)
@@ -43,6 +39,18 @@ public static class SceneReader
     /// <summary>Reads scene data from text; <paramref name="source"/> names it in error messages.</summary>
     public static SceneDocument Read(string json, string source)
     {
+        var reader = new Reader(source);
+        return reader.Document(Parse(json, source));
+    }
+
+    /// <summary>
+    /// Parses the JSON of a content file, as the scene and asset readers do: nested at most
+    /// <see cref="MaxDepth"/> deep, and no key given twice in one object (which value would count?).
+    /// </summary>
+    /// <exception cref="SceneFormatException">The text is not such JSON; the message names <paramref name="source"/> and where.</exception>
+    public static JsonElement Parse(string json, string source)
+    {
+        ArgumentNullException.ThrowIfNull(json);
         JsonElement root;
         try
         {
@@ -53,8 +61,37 @@ public static class SceneReader
         {
             throw new SceneFormatException($"{source}: not valid JSON: {e.Message}");
         }
-        var reader = new Reader(source);
-        return reader.Document(root);
+        if (Duplicate(root, "") is { } duplicate)
+            throw new SceneFormatException($"{source}: {duplicate}: given twice");
+        return root;
+    }
+
+    /// <summary>The path of the first key that an object holds twice, or null.</summary>
+    static string? Duplicate(JsonElement value, string path)
+    {
+        if (value.ValueKind == JsonValueKind.Object)
+        {
+            HashSet<string>? names = null;
+            foreach (var property in value.EnumerateObject())
+            {
+                var at = path.Length == 0 ? property.Name : $"{path}.{property.Name}";
+                if (!(names ??= new HashSet<string>(StringComparer.Ordinal)).Add(property.Name))
+                    return at;
+                if (Duplicate(property.Value, at) is { } found)
+                    return found;
+            }
+        }
+        else if (value.ValueKind == JsonValueKind.Array)
+        {
+            var i = 0;
+            foreach (var item in value.EnumerateArray())
+            {
+                if (Duplicate(item, $"{path}[{i}]") is { } found)
+                    return found;
+                i++;
+            }
+        }
+        return null;
     }
 
     sealed class Reader(string source)

@@ -16,6 +16,15 @@ internal static class AssetFile
 {
     public const int FormatVersion = 1;
 
+    /// <summary>
+    /// The most one file may ask for in all, as a scene may use every asset at once: seconds of sound to
+    /// make (a built file holds 9.6 s at most; this leaves room for more music), and ground points (a
+    /// built file holds 213,135 at most, 25 levels' worth).
+    /// </summary>
+    public const float MaxSoundSeconds = 2f * SoundClip.MaxDuration;
+
+    public const long MaxGroundPoints = 1_000_000;
+
     static readonly (string Key, Type Type)[] Kinds =
     [
         ("sounds", typeof(SoundClip)),
@@ -29,7 +38,6 @@ internal static class AssetFile
     {
         IncludeFields = true,
         MaxDepth = SceneReader.MaxDepth,
-        AllowDuplicateProperties = false,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         Converters = { new JsonStringEnumConverter(allowIntegerValues: false), new ColorConverter(), new Vector3Converter() },
     };
@@ -37,16 +45,7 @@ internal static class AssetFile
     /// <summary>The assets of a file as (type, name, asset), in file order.</summary>
     public static List<(Type Type, string Name, object Asset)> Read(string json, string source)
     {
-        JsonElement root;
-        try
-        {
-            using var document = JsonDocument.Parse(json, SceneReader.Options);
-            root = document.RootElement.Clone();
-        }
-        catch (Exception e) when (e is JsonException or ArgumentException)
-        {
-            throw new SceneFormatException($"{source}: not valid JSON: {e.Message}");
-        }
+        var root = SceneReader.Parse(json, source);
         if (root.ValueKind != JsonValueKind.Object)
             throw new SceneFormatException($"{source}: the file must hold one JSON object");
         var assets = new List<(Type, string, object)>();
@@ -66,6 +65,19 @@ internal static class AssetFile
             foreach (var entry in property.Value.EnumerateObject())
                 assets.Add((type, entry.Name, ReadAsset(entry.Value, type, entry.Name, $"{source}: {property.Name}.{entry.Name}")));
         }
+        var seconds = 0.0;
+        var points = 0L;
+        foreach (var (_, _, asset) in assets)
+        {
+            if (asset is SoundClip clip)
+                seconds += clip.Duration;
+            else if (asset is GroundRecipe ground)
+                points += (long)ground.Columns * ground.Rows;
+        }
+        if (seconds > MaxSoundSeconds)
+            throw new SceneFormatException($"{source}: sounds: {seconds:0.#} s of sound in all, at most {MaxSoundSeconds} s in one file");
+        if (points > MaxGroundPoints)
+            throw new SceneFormatException($"{source}: grounds: {points} ground points in all, at most {MaxGroundPoints} in one file");
         if (format != FormatVersion)
             throw new SceneFormatException(format == 0
                 ? $"{source}: format: missing format version"
@@ -98,7 +110,7 @@ internal static class AssetFile
                 break;
             case MaterialAsset material:
                 material.Name = name;
-                problem = PictureProblem(material.Picture);
+                problem = material.Glow is >= 0f and <= 1f ? PictureProblem(material.Picture) : $"material '{name}': the glow must be from 0 to 1";
                 break;
             case ParticleEffect effect:
                 effect.Name = name;

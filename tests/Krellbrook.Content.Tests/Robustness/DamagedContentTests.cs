@@ -116,8 +116,8 @@ public sealed class DamagedContentTests
 
     static List<string> Grounds(string text)
     {
-        using var document = JsonDocument.Parse(text, SceneReader.Options);
-        return document.RootElement.TryGetProperty("grounds", out var grounds) && grounds.ValueKind == JsonValueKind.Object
+        var root = SceneReader.Parse(text, "grounds");
+        return root.TryGetProperty("grounds", out var grounds) && grounds.ValueKind == JsonValueKind.Object
             ? [.. grounds.EnumerateObject().Select(g => g.Name)]
             : [];
     }
