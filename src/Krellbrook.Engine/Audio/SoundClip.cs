@@ -9,8 +9,14 @@ public sealed class SoundClip
     /// <summary>Samples per second of <see cref="Synthesize"/>.</summary>
     public const int SampleRate = 22050;
 
-    /// <summary>The longest clip, in seconds.</summary>
+    /// <summary>The longest clip, in seconds: six times the longest built one, a mode's music of 9.6 s.</summary>
     public const float MaxDuration = 60f;
+
+    /// <summary>
+    /// Most notes of a chord or melody: a chord makes every sample once per note. Four times the 16 of
+    /// the longest built melody.
+    /// </summary>
+    public const int MaxNotes = 64;
 
     public string Name = "";
     public SoundKind Kind;
@@ -65,7 +71,7 @@ public sealed class SoundClip
         && float.IsFinite(EndFrequency) && EndFrequency >= 0f && EndFrequency < SampleRate / 2f
         && float.IsFinite(Attack) && Attack >= 0f && float.IsFinite(Release) && Release >= 0f
         && float.IsFinite(Volume) && Volume >= 0f && Volume <= 1f
-        && Notes is not null && Enum.IsDefined(Kind) && Enum.IsDefined(Wave);
+        && Notes is not null && Notes.Length <= MaxNotes && Enum.IsDefined(Kind) && Enum.IsDefined(Wave);
 
     /// <summary>What is wrong with the description, or null when it can be made.</summary>
     public string? Problem()
@@ -82,6 +88,8 @@ public sealed class SoundClip
             return $"sound '{Name}': the volume must be from 0 to 1";
         if (Notes is null)
             return $"sound '{Name}': the notes must be a list";
+        if (Notes.Length > MaxNotes)
+            return $"sound '{Name}': at most {MaxNotes} notes, not {Notes.Length}";
         if (!Enum.IsDefined(Kind) || !Enum.IsDefined(Wave))
             return $"sound '{Name}': unknown kind or wave";
         return $"sound '{Name}': attack and release must be 0 or more";

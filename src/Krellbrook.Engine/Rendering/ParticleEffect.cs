@@ -32,6 +32,24 @@ public sealed class ParticleEffect
     /// <summary>Most particles alive at once at full quality; lower quality levels keep fewer.</summary>
     public int MaxParticles = 200;
 
+    /// <summary>Most particles an effect may ask for, alive at once or in its burst: four times the 300 of the largest built effect.</summary>
+    public const int MaxParticleLimit = 1_200;
+
+    /// <summary>What is wrong with the effect, or null.</summary>
+    public string? Problem()
+    {
+        if (MaxParticles < 0 || MaxParticles > MaxParticleLimit)
+            return $"particle effect '{Name}': at most {MaxParticleLimit} particles, not {MaxParticles}";
+        if (BurstCount < 0 || BurstCount > MaxParticleLimit)
+            return $"particle effect '{Name}': a burst of at most {MaxParticleLimit} particles, not {BurstCount}";
+        if (!float.IsFinite(Size) || !float.IsFinite(EndSize) || !float.IsFinite(Lifetime) || !float.IsFinite(Speed)
+            || !float.IsFinite(Spread) || !float.IsFinite(Gravity))
+            return $"particle effect '{Name}' has a value that is not a number";
+        if (!Enum.IsDefined(Kind))
+            return $"particle effect '{Name}': unknown kind";
+        return null;
+    }
+
     public ParticleEffect()
     {
     }

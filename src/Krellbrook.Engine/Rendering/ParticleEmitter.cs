@@ -95,6 +95,10 @@ public sealed class ParticleEmitter : Visual
         if (_random == 0)
             _random = Seed == 0 ? 0x9E3779B9u : (uint)Seed;
         EnsureCapacity();
+        // Beyond what the emitter holds, new particles would only replace each other: count them all, make as many as fit.
+        var made = Math.Min(count, _particles.Length);
+        EmittedCount += count - made;
+        count = made;
         var effect = CurrentEffect;
         var origin = Transform.Position;
         var rotation = Transform.Rotation;
@@ -164,9 +168,9 @@ public sealed class ParticleEmitter : Visual
         if (float.IsFinite(EmissionRate) && EmissionRate > 0f)
         {
             _owed += EmissionRate * emitting;
-            var due = (int)Math.Floor(_owed + 1e-9);
+            var due = Math.Floor(_owed + 1e-9);
             _owed -= due;
-            Emit(due);
+            Emit((int)Math.Min(due, int.MaxValue));
         }
         if (!Looping && _elapsed >= Duration)
             _playing = false;

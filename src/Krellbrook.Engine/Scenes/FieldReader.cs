@@ -31,7 +31,8 @@ internal sealed class FieldReader(GameHost host, string source)
             {
                 return custom(value);
             }
-            catch (Exception e) when (e is FormatException or InvalidOperationException or KeyNotFoundException or IndexOutOfRangeException)
+            catch (Exception e) when (e is FormatException or InvalidOperationException or KeyNotFoundException or IndexOutOfRangeException
+                or ArgumentException or OverflowException or JsonException)
             {
                 throw Fail(path, $"not a valid {Describe(type)}: {e.Message}");
             }
@@ -73,7 +74,8 @@ internal sealed class FieldReader(GameHost host, string source)
                 return Rotation.FromEuler(e[0], e[1], e[2]);
             }
             var q = Floats(value, 4, path);
-            return new Quaternion(q[0], q[1], q[2], q[3]);
+            var rotation = new Quaternion(q[0], q[1], q[2], q[3]);
+            return rotation.LengthSquared() >= 1e-12f ? rotation : throw Fail(path, "a quaternion of zero length is no rotation");
         }
         if (type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type))
             return Reference(value, type, scope, path);
@@ -92,7 +94,8 @@ internal sealed class FieldReader(GameHost host, string source)
 
     object? Reference(JsonElement value, Type type, Scope scope, string path)
     {
-        if (value.ValueKind != JsonValueKind.Object || !value.TryGetProperty("ref", out var refValue) || !refValue.TryGetInt32(out var id))
+        if (value.ValueKind != JsonValueKind.Object || !value.TryGetProperty("ref", out var refValue)
+            || refValue.ValueKind != JsonValueKind.Number || !refValue.TryGetInt32(out var id))
             throw Fail(path, $"expected a reference {{\"ref\": id}} to a {Describe(type)}");
         if (!scope.Ids.TryGetValue(id, out var target))
             throw Fail(path, $"no object or component has id {id}");
@@ -178,7 +181,9 @@ internal sealed class FieldReader(GameHost host, string source)
         if (value.ValueKind == JsonValueKind.String && System.Enum.TryParse(type, value.GetString(), ignoreCase: false, out var parsed)
             && System.Enum.IsDefined(type, parsed!))
             return parsed!;
-        if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number))
+        // A number must name one of the enum's values: data from outside must not reach code that
+        // indexes by it with a value it never expects.
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number) && System.Enum.IsDefined(type, System.Enum.ToObject(type, number)))
             return System.Enum.ToObject(type, number);
         throw Fail(path, $"expected one of {string.Join(", ", System.Enum.GetNames(type))}");
     }

@@ -7,12 +7,26 @@ namespace Krellbrook.Engine.Scenes;
 /// </summary>
 internal sealed class SceneBuilder
 {
+    /// <summary>
+    /// Most objects one scene or one template instance may build. Templates inside templates multiply, so
+    /// a few kilobytes of data could otherwise ask for millions. The largest level builds 367 objects and a
+    /// mode scene 156; this leaves more than four times that.
+    /// </summary>
+    public const int MaxObjects = 2_000;
+
+    /// <summary>Deepest object tree, templates included (the built content goes 6 deep).</summary>
+    public const int MaxTreeDepth = 32;
+
+
     readonly GameHost _host;
     readonly FieldReader _reader;
     readonly string _source;
     readonly List<(Component Component, ComponentData Data, FieldReader.Scope Scope)> _fieldJobs = [];
     readonly List<SceneObject> _roots = [];
+    // Every top object as soon as it exists, so a build that fails half-way leaves nothing behind.
+    readonly List<SceneObject> _built = [];
     int _templateDepth;
+    int _objectCount;
 
     SceneBuilder(GameHost host, string source)
     {
@@ -30,14 +44,13 @@ internal sealed class SceneBuilder
         {
             var scope = new FieldReader.Scope();
             foreach (var data in document.Objects)
-                builder._roots.Add(builder.Create(data, null, scene, scope));
+                builder._roots.Add(builder.Create(data, null, scene, scope, 1));
             builder.SetFields();
             return builder._roots;
         }
         catch
         {
-            foreach (var root in builder._roots)
-                host.Discard(root);
+            builder.DiscardBuilt();
             throw;
         }
         finally
@@ -55,17 +68,16 @@ internal sealed class SceneBuilder
             return null;
         }
         var builder = new SceneBuilder(host, template.Source);
-        SceneObject? root = null;
+        SceneObject root;
         host.BeginBuild();
         try
         {
-            root = builder.Create(template.Root, parent, parent?.Object.Scene ?? host.ActiveScene, new FieldReader.Scope());
+            root = builder.Create(template.Root, parent, parent?.Object.Scene ?? host.ActiveScene, new FieldReader.Scope(), 1);
             builder.SetFields();
         }
         catch (SceneFormatException e)
         {
-            if (root is not null)
-                host.Discard(root);
+            builder.DiscardBuilt();
             host.Log.Error($"Template '{template.Name}' cannot be built: {e.Message}");
             return null;
         }
@@ -77,8 +89,10 @@ internal sealed class SceneBuilder
         return root;
     }
 
-    SceneObject Create(ObjectData data, Transform? parent, Scene scene, FieldReader.Scope scope)
+    SceneObject Create(ObjectData data, Transform? parent, Scene scene, FieldReader.Scope scope, int depth)
     {
+        if (depth > MaxTreeDepth)
+            throw Fail(data.Path, $"objects nest more than {MaxTreeDepth} deep");
         SceneObject obj;
         if (data.Template is not null)
         {
@@ -86,7 +100,7 @@ internal sealed class SceneBuilder
             if (++_templateDepth > 32)
                 throw Fail(data.Path, $"template '{data.Template}' contains itself");
             // The template's ids are its own; the entry's id names the instance's root.
-            obj = Create(template.Root, parent, scene, new FieldReader.Scope());
+            obj = Create(template.Root, parent, scene, new FieldReader.Scope(), depth);
             _templateDepth--;
             if (data.Name is not null)
                 obj.Name = data.Name;
@@ -105,7 +119,11 @@ internal sealed class SceneBuilder
         }
         else
         {
+            if (++_objectCount > MaxObjects)
+                throw Fail(data.Path, $"more than {MaxObjects} objects are built from one scene or template");
             obj = new SceneObject(_host, scene, data.Name ?? "Object");
+            if (depth == 1)
+                _built.Add(obj);
             obj.InitialiseTag(data.Tag ?? SceneObject.Untagged);
             obj.Layer = data.Layer ?? 0;
             obj.InitialiseActive(data.Active ?? true);
@@ -137,7 +155,7 @@ internal sealed class SceneBuilder
         }
 
         foreach (var child in data.Children)
-            Create(child, obj.Transform, scene, scope);
+            Create(child, obj.Transform, scene, scope, depth + 1);
         return obj;
     }
 
@@ -155,6 +173,12 @@ internal sealed class SceneBuilder
             }
         }
         _fieldJobs.Clear();
+    }
+
+    void DiscardBuilt()
+    {
+        foreach (var obj in _built)
+            _host.Discard(obj);
     }
 
     SceneFormatException Fail(string path, string problem) => new($"{_source}: {path}: {problem}");

@@ -13,7 +13,13 @@ namespace Krellbrook.Engine.Scenes;
 /// </summary>
 public static class SceneReader
 {
-    static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 256 };
+    /// <summary>
+    /// How deeply a file may nest arrays and objects. The built content nests 15 deep at most; a file
+    /// nested deeper is refused as it is parsed, before anything recurses over it.
+    /// </summary>
+    public const int MaxDepth = 64;
+
+    static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = MaxDepth };
 
     /// <summary>Reads a scene file.</summary>
     public static SceneDocument ReadFile(string path)
@@ -33,18 +39,59 @@ public static class SceneReader
     /// <summary>Reads scene data from text; <paramref name="source"/> names it in error messages.</summary>
     public static SceneDocument Read(string json, string source)
     {
+        var reader = new Reader(source);
+        return reader.Document(Parse(json, source));
+    }
+
+    /// <summary>
+    /// Parses the JSON of a content file, as the scene and asset readers do: nested at most
+    /// <see cref="MaxDepth"/> deep, and no key given twice in one object (which value would count?).
+    /// </summary>
+    /// <exception cref="SceneFormatException">The text is not such JSON; the message names <paramref name="source"/> and where.</exception>
+    public static JsonElement Parse(string json, string source)
+    {
+        ArgumentNullException.ThrowIfNull(json);
         JsonElement root;
         try
         {
             using var document = JsonDocument.Parse(json, Options);
             root = document.RootElement.Clone();
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
             throw new SceneFormatException($"{source}: not valid JSON: {e.Message}");
         }
-        var reader = new Reader(source);
-        return reader.Document(root);
+        if (Duplicate(root, "") is { } duplicate)
+            throw new SceneFormatException($"{source}: {duplicate}: given twice");
+        return root;
+    }
+
+    /// <summary>The path of the first key that an object holds twice, or null.</summary>
+    static string? Duplicate(JsonElement value, string path)
+    {
+        if (value.ValueKind == JsonValueKind.Object)
+        {
+            HashSet<string>? names = null;
+            foreach (var property in value.EnumerateObject())
+            {
+                var at = path.Length == 0 ? property.Name : $"{path}.{property.Name}";
+                if (!(names ??= new HashSet<string>(StringComparer.Ordinal)).Add(property.Name))
+                    return at;
+                if (Duplicate(property.Value, at) is { } found)
+                    return found;
+            }
+        }
+        else if (value.ValueKind == JsonValueKind.Array)
+        {
+            var i = 0;
+            foreach (var item in value.EnumerateArray())
+            {
+                if (Duplicate(item, $"{path}[{i}]") is { } found)
+                    return found;
+                i++;
+            }
+        }
+        return null;
     }
 
     sealed class Reader(string source)

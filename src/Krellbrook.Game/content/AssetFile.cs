@@ -16,6 +16,15 @@ internal static class AssetFile
 {
     public const int FormatVersion = 1;
 
+    /// <summary>
+    /// The most one file may ask for in all, as a scene may use every asset at once: seconds of sound to
+    /// make (a built file holds 9.6 s at most; this leaves room for more music), and ground points (a
+    /// built file holds 213,135 at most, 25 levels' worth).
+    /// </summary>
+    public const float MaxSoundSeconds = 2f * SoundClip.MaxDuration;
+
+    public const long MaxGroundPoints = 1_000_000;
+
     static readonly (string Key, Type Type)[] Kinds =
     [
         ("sounds", typeof(SoundClip)),
@@ -28,6 +37,7 @@ internal static class AssetFile
     static readonly JsonSerializerOptions Options = new()
     {
         IncludeFields = true,
+        MaxDepth = SceneReader.MaxDepth,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         Converters = { new JsonStringEnumConverter(allowIntegerValues: false), new ColorConverter(), new Vector3Converter() },
     };
@@ -35,16 +45,7 @@ internal static class AssetFile
     /// <summary>The assets of a file as (type, name, asset), in file order.</summary>
     public static List<(Type Type, string Name, object Asset)> Read(string json, string source)
     {
-        JsonElement root;
-        try
-        {
-            using var document = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-            root = document.RootElement.Clone();
-        }
-        catch (JsonException e)
-        {
-            throw new SceneFormatException($"{source}: not valid JSON: {e.Message}");
-        }
+        var root = SceneReader.Parse(json, source);
         if (root.ValueKind != JsonValueKind.Object)
             throw new SceneFormatException($"{source}: the file must hold one JSON object");
         var assets = new List<(Type, string, object)>();
@@ -53,7 +54,8 @@ internal static class AssetFile
         {
             if (property.Name == "format")
             {
-                format = property.Value.TryGetInt32(out var f) ? f : -1;
+                if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out format))
+                    throw new SceneFormatException($"{source}: format: expected a whole number");
                 continue;
             }
             var type = Array.Find(Kinds, k => k.Key == property.Name).Type
@@ -63,8 +65,23 @@ internal static class AssetFile
             foreach (var entry in property.Value.EnumerateObject())
                 assets.Add((type, entry.Name, ReadAsset(entry.Value, type, entry.Name, $"{source}: {property.Name}.{entry.Name}")));
         }
+        var seconds = 0.0;
+        var points = 0L;
+        foreach (var (_, _, asset) in assets)
+        {
+            if (asset is SoundClip clip)
+                seconds += clip.Duration;
+            else if (asset is GroundRecipe ground)
+                points += (long)ground.Columns * ground.Rows;
+        }
+        if (seconds > MaxSoundSeconds)
+            throw new SceneFormatException($"{source}: sounds: {seconds:0.#} s of sound in all, at most {MaxSoundSeconds} s in one file");
+        if (points > MaxGroundPoints)
+            throw new SceneFormatException($"{source}: grounds: {points} ground points in all, at most {MaxGroundPoints} in one file");
         if (format != FormatVersion)
-            throw new SceneFormatException($"{source}: format {format} is not supported (this build reads {FormatVersion})");
+            throw new SceneFormatException(format == 0
+                ? $"{source}: format: missing format version"
+                : $"{source}: format {format} is not supported (this build reads {FormatVersion})");
         return assets;
     }
 
@@ -75,7 +92,8 @@ internal static class AssetFile
         {
             asset = value.Deserialize(type, Options) ?? throw new SceneFormatException($"{path}: expected an object");
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or NotSupportedException or ArgumentException
+            or OverflowException)
         {
             throw new SceneFormatException($"{path}: {e.Message}");
         }
@@ -88,12 +106,15 @@ internal static class AssetFile
                 break;
             case SpriteAsset sprite:
                 sprite.Name = name;
+                problem = PictureProblem(sprite.Picture);
                 break;
             case MaterialAsset material:
                 material.Name = name;
+                problem = material.Glow is >= 0f and <= 1f ? PictureProblem(material.Picture) : $"material '{name}': the glow must be from 0 to 1";
                 break;
             case ParticleEffect effect:
                 effect.Name = name;
+                problem = effect.Problem();
                 break;
             case GroundRecipe ground:
                 ground.Name = name;
@@ -101,6 +122,22 @@ internal static class AssetFile
                 break;
         }
         return problem is null ? asset : throw new SceneFormatException($"{path}: {problem}");
+    }
+
+    /// <summary>
+    /// A picture is a file under the content folder, named relative to it: a name that climbs out of it
+    /// or points elsewhere (a rooted path, a drive, "..") would let downloaded data open any file.
+    /// </summary>
+    internal static string? PictureProblem(string? picture)
+    {
+        if (picture is null)
+            return null;
+        if (picture.Length == 0 || Path.IsPathRooted(picture) || picture.Contains(':') || picture.Contains('\\') || picture.Contains('\0'))
+            return $"picture '{picture}' must be a file named relative to the content folder";
+        foreach (var part in picture.Split('/'))
+            if (part is "" or "." or "..")
+                return $"picture '{picture}' must be a file named relative to the content folder, without '.', '..' or empty parts";
+        return null;
     }
 
     sealed class ColorConverter : JsonConverter<Color>
@@ -123,8 +160,11 @@ internal static class AssetFile
             var e = document.RootElement;
             if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != 3)
                 throw new FormatException("a point is [x, y, z]");
-            return new Vector3(e[0].GetSingle(), e[1].GetSingle(), e[2].GetSingle());
+            return new Vector3(Single(e[0]), Single(e[1]), Single(e[2]));
         }
+
+        static float Single(JsonElement value) =>
+            value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out var f) && float.IsFinite(f) ? f : throw new FormatException("a point's coordinates are finite numbers");
 
         public override void Write(Utf8JsonWriter writer, Vector3 value, JsonSerializerOptions options) =>
             throw new NotSupportedException("asset files are read here, not written");

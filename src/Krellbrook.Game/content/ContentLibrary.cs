@@ -109,29 +109,35 @@ public static class ContentLibrary
         templates.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
         scenes.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
 
-        var grounds = Grounds.GetValue(host, static h => new GroundStore(h));
+        // Everything is read before anything is added: a file with bad data leaves the host as it was.
+        var readAssets = new List<(Type Type, string Name, object Asset)>();
         foreach (var (name, text) in assets)
-        {
-            foreach (var (type, assetName, asset) in AssetFile.Read(text, name))
-            {
-                if (asset is GroundRecipe recipe)
-                    grounds.Add(recipe);
-                else
-                    AddAsset(host.Assets, type, assetName, asset);
-            }
-        }
+            readAssets.AddRange(AssetFile.Read(text, name));
+        var readTemplates = new List<SceneDocument>(templates.Count);
         foreach (var (name, text) in templates)
         {
             var document = Read(name, text);
             if (document.Objects.Count > 0)
                 throw new SceneFormatException($"{name}: a templates file holds templates only, not scene objects");
-            host.Templates.AddAll(document);
+            readTemplates.Add(document);
         }
-        var added = new List<string>(scenes.Count);
+        var readScenes = new List<(string Scene, SceneDocument Document)>(scenes.Count);
         foreach (var (name, text) in scenes)
+            readScenes.Add((name[..^SceneSuffix.Length], Read(name, text)));
+
+        var grounds = Grounds.GetValue(host, static h => new GroundStore(h));
+        foreach (var (type, assetName, asset) in readAssets)
         {
-            var document = Read(name, text);
-            var sceneName = name[..^SceneSuffix.Length];
+            if (asset is GroundRecipe recipe)
+                grounds.Add(recipe);
+            else
+                AddAsset(host.Assets, type, assetName, asset);
+        }
+        foreach (var document in readTemplates)
+            host.Templates.AddAll(document);
+        var added = new List<string>(readScenes.Count);
+        foreach (var (sceneName, document) in readScenes)
+        {
             host.Templates.AddAll(document);
             host.Catalog.Add(sceneName, document);
             added.Add(sceneName);

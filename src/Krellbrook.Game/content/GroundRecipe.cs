@@ -15,6 +15,27 @@ namespace Krellbrook.Game.Content;
 /// </remarks>
 public sealed class GroundRecipe
 {
+    // What a level may ask for. Ground comes with downloaded modes, so every size that costs time or memory
+    // at load is bounded, by about four times the most a built level uses (measured over content/):
+    // 49 columns, 281 rows, 13,769 points, a road of 64 points, 16 humps, cells of 2 m, 531 m of road
+    // and no distance above 530 m, no height above 11 m.
+
+    /// <summary>Most points along either side of the grid.</summary>
+    public const int MaxSide = 1_200;
+
+    /// <summary>Most points of the whole grid: each costs a walk along the road.</summary>
+    public const int MaxPoints = 60_000;
+
+    public const int MaxRoadPoints = 256;
+    public const int MaxBumps = 64;
+    public const float MaxCellSize = 8f;
+
+    /// <summary>Largest distance, coordinate or size in metres, either way.</summary>
+    public const float MaxDistance = 2_500f;
+
+    /// <summary>Largest height of hills, roughness, dunes, walls and humps, in metres, either way.</summary>
+    public const float MaxHeight = 50f;
+
     public string Name = "";
     public int Columns = 2;
     public int Rows = 2;
@@ -55,24 +76,35 @@ public sealed class GroundRecipe
     {
         if (Columns < 2 || Rows < 2)
             return $"ground '{Name}' needs at least 2 by 2 points";
-        if ((long)Columns * Rows > 4_000_000)
-            return $"ground '{Name}' has too many points ({Columns} by {Rows})";
-        if (!(CellSize > 0f) || !float.IsFinite(CellSize))
-            return $"ground '{Name}' needs a cell size above 0";
+        if (Columns > MaxSide || Rows > MaxSide || (long)Columns * Rows > MaxPoints)
+            return $"ground '{Name}' has too many points ({Columns} by {Rows}; at most {MaxSide} a side and {MaxPoints} in all)";
+        if (!(CellSize > 0f && CellSize <= MaxCellSize))
+            return $"ground '{Name}' needs a cell size above 0 and at most {MaxCellSize} m";
         if (Road is null || Road.Length < 2)
             return $"ground '{Name}' needs a road of at least two points";
+        if (Road.Length > MaxRoadPoints)
+            return $"ground '{Name}' has a road of {Road.Length} points (at most {MaxRoadPoints})";
         foreach (var point in Road)
-            if (!float.IsFinite(point.X) || !float.IsFinite(point.Y) || !float.IsFinite(point.Z))
-                return $"ground '{Name}' has a road point that is not a number";
-        if (!(RoadHalfWidth >= 0f) || !(Shoulder > 0f) || !(HillSize > 0f) || !(RoughSize > 0f) || !(DuneSpacing > 0f) || !(WallWidth > 0f))
-            return $"ground '{Name}' needs positive widths and sizes";
+            if (!Within(point.X, MaxDistance) || !Within(point.Y, MaxDistance) || !Within(point.Z, MaxDistance))
+                return $"ground '{Name}' has a road point beyond {MaxDistance} m or that is not a number";
+        if (!Size(RoadHalfWidth, allowZero: true) || !Size(Shoulder) || !Size(HillSize) || !Size(RoughSize) || !Size(DuneSpacing)
+            || !Size(WallWidth) || !Within(WallDistance, MaxDistance))
+            return $"ground '{Name}' needs positive widths and sizes of at most {MaxDistance} m";
+        if (!Within(HillHeight, MaxHeight) || !Within(RoughHeight, MaxHeight) || !Within(DuneHeight, MaxHeight) || !Within(WallHeight, MaxHeight))
+            return $"ground '{Name}' has a height beyond {MaxHeight} m";
         if (Bumps is null)
             return $"ground '{Name}': the bumps must be a list";
+        if (Bumps.Length > MaxBumps)
+            return $"ground '{Name}' has {Bumps.Length} bumps (at most {MaxBumps})";
         foreach (var bump in Bumps)
-            if (!(bump.Length > 0f) || !float.IsFinite(bump.Height) || !float.IsFinite(bump.At))
-                return $"ground '{Name}' has a bump without a length";
+            if (!Size(bump.Length) || !Within(bump.Height, MaxHeight) || !Within(bump.At, MaxDistance))
+                return $"ground '{Name}' has a bump without a length of at most {MaxDistance} m, or beyond its bounds";
         return null;
     }
+
+    static bool Within(float value, float limit) => value >= -limit && value <= limit;
+
+    static bool Size(float value, bool allowZero = false) => (allowZero ? value >= 0f : value > 0f) && value <= MaxDistance;
 
     /// <summary>The grid's heights, row after row (point (c, r) at index r × <see cref="Columns"/> + c).</summary>
     /// <exception cref="InvalidOperationException">The recipe cannot be made; see <see cref="Problem"/>.</exception>

@@ -85,6 +85,50 @@ public sealed class GroundRecipeTests
         Assert.Throws<InvalidOperationException>(recipe.BuildHeights);
     }
 
+    public static TheoryData<string, Action<GroundRecipe>> TooMuch => new()
+    {
+        { "too many points", r => (r.Columns, r.Rows) = (2_000, 2_000) },
+        { "too many points", r => (r.Columns, r.Rows) = (GroundRecipe.MaxSide + 1, 2) },
+        { "too many points", r => (r.Columns, r.Rows) = (GroundRecipe.MaxPoints / 100 + 1, 100) },
+        { "cell size", r => r.CellSize = GroundRecipe.MaxCellSize * 2f },
+        { "a road of 257 points", r => r.Road = Straight(GroundRecipe.MaxRoadPoints + 1) },
+        { "road point beyond", r => r.Road[1].X = 1e30f },
+        { "road point beyond", r => r.Road[2].Y = float.NaN },
+        { "positive widths", r => r.Shoulder = float.PositiveInfinity },
+        { "positive widths", r => r.HillSize = 1e9f },
+        { "positive widths", r => r.WallDistance = -1e9f },
+        { "height beyond", r => r.WallHeight = -1e6f },
+        { "height beyond", r => r.HillHeight = GroundRecipe.MaxHeight + 1f },
+        { "65 bumps", r => r.Bumps = new GroundBump[GroundRecipe.MaxBumps + 1] },
+        { "bump", r => r.Bumps = [new GroundBump { At = 1e20f, Length = 5f, Height = 1f }] },
+        { "bump", r => r.Bumps = [new GroundBump { At = 10f, Length = 5f, Height = 1e20f }] },
+    };
+
+    [Theory]
+    [MemberData(nameof(TooMuch))]
+    public void A_recipe_asking_for_more_than_a_level_needs_is_refused_before_any_work(string fault, Action<GroundRecipe> change)
+    {
+        var recipe = Canyon();
+        change(recipe);
+        Assert.Contains(fault, recipe.Problem(), StringComparison.Ordinal);
+        Assert.Throws<InvalidOperationException>(recipe.BuildHeights);
+    }
+
+    [Fact]
+    public void A_recipe_at_every_limit_is_made()
+    {
+        var recipe = Canyon();
+        (recipe.Columns, recipe.Rows, recipe.CellSize) = (GroundRecipe.MaxPoints / GroundRecipe.MaxSide, GroundRecipe.MaxSide, 1f);
+        recipe.Road = Straight(GroundRecipe.MaxRoadPoints);
+        recipe.Bumps = [.. Enumerable.Range(0, GroundRecipe.MaxBumps).Select(i => new GroundBump { At = i * 10f, Length = 5f, Height = GroundRecipe.MaxHeight })];
+        recipe.WallHeight = -GroundRecipe.MaxHeight;
+        Assert.Null(recipe.Problem());
+        Assert.All(recipe.BuildHeights(), h => Assert.True(float.IsFinite(h)));
+    }
+
+    /// <summary>A road of <paramref name="count"/> points 4 m apart up the middle of the grid.</summary>
+    static Vector3[] Straight(int count) => [.. Enumerable.Range(0, count).Select(i => new Vector3(40f, 0f, i * 4f))];
+
     static Vector3 PointAlong(Vector3[] road, float distance)
     {
         for (var i = 0; i + 1 < road.Length; i++)

@@ -31,6 +31,25 @@ public sealed class LoaderTests
     }
 
     [Theory]
+    [InlineData("""{ "format": "1" }""", "format: expected a whole number")]
+    [InlineData("""{ "format": 1.5 }""", "format: expected a whole number")]
+    [InlineData("""{ "sounds": {} }""", "missing format")]
+    [InlineData("""{ "format": 1, "format": 1 }""", "bad.assets.json: format: given twice")]
+    [InlineData("""{ "format": 1, "sounds": { "a": { "Duration": 1, "Duration": 50 } } }""", "bad.assets.json: sounds.a.Duration: given twice")]
+    [InlineData("""{ "format": 1, "materials": { "lamp": { "Glow": 1e39 } } }""", "materials.lamp: material 'lamp': the glow")]
+    [InlineData("""{ "format": 1, "sounds": { "a": { "Duration": 50 }, "b": { "Duration": 50 }, "c": { "Duration": 50 } } }""", "sounds: 150 s of sound in all")]
+    [InlineData("""{ "format": 1, "sounds": { "chord": { "Kind": "Chord", "Notes": [0,1,2,3,4,5,6,7,8,9,0,1,2,3,4,5,6,7,8,9,0,1,2,3,4,5,6,7,8,9,0,1,2,3,4,5,6,7,8,9,0,1,2,3,4,5,6,7,8,9,0,1,2,3,4,5,6,7,8,9,0,1,2,3,4] } } }""", "sounds.chord: sound 'chord': at most 64 notes")]
+    [InlineData("""{ "format": 1, "particles": { "dust": { "MaxParticles": 100000 } } }""", "particles.dust: particle effect 'dust': at most 1200 particles")]
+    [InlineData("""{ "format": 1, "particles": { "dust": { "BurstCount": 2147483647 } } }""", "particles.dust: particle effect 'dust': a burst of at most 1200")]
+    [InlineData("""{ "format": 1, "particles": { "dust": { "MaxParticles": -1 } } }""", "particles.dust")]
+    [InlineData("""{ "format": 1, "particles": { "dust": { "Lifetime": 1e39 } } }""", "particles.dust")]
+    [InlineData("""{ "format": 1, "sprites": { "card": { "Picture": "../../home/user/photo.png" } } }""", "sprites.card: picture")]
+    [InlineData("""{ "format": 1, "sprites": { "card": { "Picture": "/etc/photo.png" } } }""", "sprites.card: picture")]
+    [InlineData("""{ "format": 1, "materials": { "rock": { "Picture": "C:/photo.png" } } }""", "materials.rock: picture")]
+    [InlineData("""{ "format": 1, "materials": { "rock": { "Picture": "pictures\\..\\..\\photo.png" } } }""", "materials.rock: picture")]
+    [InlineData("""{ "format": 1, "grounds": { "big": { "Columns": 2000, "Rows": 2000, "Road": [[0, 0, 0], [0, 0, 10]] } } }""", "grounds.big: ground 'big' has too many points")]
+    [InlineData("""{ "format": 1, "grounds": { "big": { "Columns": 4, "Rows": 4, "Road": [[0, "up", 0], [0, 0, 10]] } } }""", "grounds.big")]
+    [InlineData("""{ "format": 1, "grounds": { "big": { "Columns": 4, "Rows": 4, "Road": [[0, 1e39, 0], [0, 0, 10]] } } }""", "grounds.big")]
     [InlineData("""{ "format": 1, "sounds": { "beep": { "Frequency": 440, "Loudness": 1 } } }""", "Loudness")]
     [InlineData("""{ "format": 1, "sounds": { "beep": { "Frequency": -5 } } }""", "frequency")]
     [InlineData("""{ "format": 1, "materials": { "red": { "Color": "red" } } }""", "red")]
@@ -43,6 +62,44 @@ public sealed class LoaderTests
         var e = Assert.Throws<SceneFormatException>(() => ContentLibrary.AddFiles(t.Host, [File("bad.assets.json", text)]));
         Assert.Contains("bad.assets.json", e.Message);
         Assert.Contains(fault, e.Message, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void Many_grounds_within_their_own_limits_are_refused_together_when_a_file_asks_for_too_much()
+    {
+        using var t = new ContentHost(load: false);
+        var ground = """{ "Columns": 200, "Rows": 300, "Road": [[0, 0, 0], [0, 0, 10]] }""";
+        var grounds = string.Join(", ", Enumerable.Range(0, 17).Select(i => $"\"g{i}\": {ground}"));
+        var e = Assert.Throws<SceneFormatException>(() => ContentLibrary.AddFiles(t.Host, [File("many.assets.json", $$"""{ "format": 1, "grounds": { {{grounds}} } }""")]));
+        Assert.Contains("many.assets.json: grounds: 1020000 ground points in all", e.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("[", "]")]
+    [InlineData("{\"a\":", "}")]
+    public void An_asset_file_nested_ten_thousand_deep_is_refused_by_its_depth(string open, string close)
+    {
+        using var t = new ContentHost(load: false);
+        var deep = string.Concat(Enumerable.Repeat(open, 10_000)) + "0" + string.Concat(Enumerable.Repeat(close, 10_000));
+        var e = Assert.Throws<SceneFormatException>(() => ContentLibrary.AddFiles(t.Host, [File("deep.assets.json", $$"""{ "format": 1, "sounds": { "a": { "Notes": {{deep}} } } }""")]));
+        Assert.Contains($"deep.assets.json: not valid JSON: The maximum configured depth of {SceneReader.MaxDepth}", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Files_added_together_are_refused_together_and_leave_the_host_as_it_was()
+    {
+        using var t = new ContentHost(load: false);
+        var e = Assert.Throws<SceneFormatException>(() => ContentLibrary.AddFiles(t.Host,
+        [
+            File("a.assets.json", """{ "format": 1, "sounds": { "beep": { "Frequency": 880, "Duration": 0.1 } } }"""),
+            File("b.templates.json", """{ "format": 1, "templates": { "crate": { "name": "Crate" } } }"""),
+            File("c.scene.json", """{ "format": 1, "objects": [] }"""),
+            File("d.scene.json", """{ "format": 1, "objects": [ { "name": "A", "id": "5" } ] }"""),
+        ]));
+        Assert.Contains("d.scene.json", e.Message, StringComparison.Ordinal);
+        Assert.Null(t.Host.Assets.Get<SoundClip>("beep"));
+        Assert.False(t.Host.Templates.Contains("crate"));
+        Assert.False(t.Host.Catalog.Contains("c"));
     }
 
     [Fact]

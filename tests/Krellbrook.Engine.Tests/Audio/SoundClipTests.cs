@@ -52,7 +52,8 @@ public sealed class SoundClipTests
     {
         { "duration", new SoundClip("x", SoundKind.Tone, 440f, 0f) },
         { "duration", new SoundClip("x", SoundKind.Tone, 440f, float.NaN) },
-        { "duration", new SoundClip("x", SoundKind.Tone, 440f, 61f) },
+        { "duration", new SoundClip("x", SoundKind.Tone, 440f, SoundClip.MaxDuration + 1f) },
+        { "notes", new SoundClip("x", SoundKind.Chord, 440f, 1f) { Notes = new int[SoundClip.MaxNotes + 1] } },
         { "frequency", new SoundClip("x", SoundKind.Tone, 0f, 1f) },
         { "frequency", new SoundClip("x", SoundKind.Tone, 20000f, 1f) },
         { "volume", new SoundClip("x", SoundKind.Tone, 440f, 1f, volume: 1.5f) },

@@ -102,6 +102,20 @@ public sealed class ParticleEmitterTests : IDisposable
         Assert.Equal((int)MathF.Ceiling(40 * QualityTable.Of(0).ParticleBudget), emitter.ParticleCount);
     }
 
+    [Theory]
+    [InlineData(1e30f, 0)]
+    [InlineData(0f, int.MaxValue)]
+    public void A_rate_or_burst_far_beyond_the_capacity_fills_it_at_once_and_counts_them_all(float rate, int burst)
+    {
+        var emitter = Emitter(rate, new ParticleEffect { Lifetime = 10f, MaxParticles = 50 }, playOnStart: false);
+        emitter.Play();
+        if (burst > 0)
+            emitter.Emit(burst);
+        _e.Frames(2, Frame);
+        Assert.InRange(emitter.ParticleCount, 1, 50);
+        Assert.True(emitter.EmittedCount >= int.MaxValue / 2, $"{emitter.EmittedCount} counted");
+    }
+
     [Fact]
     public void Particles_fade_and_grow_from_the_effect_colours_and_sizes()
     {

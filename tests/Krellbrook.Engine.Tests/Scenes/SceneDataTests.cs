@@ -70,7 +70,42 @@ public sealed class SceneDataTests : IDisposable
         { """{ "format": 1, "objects": [ { "name": "A", "components": [ { "type": "Linker", "fields": { "Mode": "Sideways" } } ] } ] }""", "Linker.Mode: expected one of None, Front, Back" },
         { """{ "format": 1, "objects": [ { "name": "A", "components": [ { "type": "Linker", "fields": { "Spawn": { "template": "ghost" } } } ] } ] }""", "Linker.Spawn: there is no template 'ghost'" },
         { """{ "format": 1, "objects": [ { "name": "A", "template": "ghost" } ] }""", "objects[0] 'A': there is no template 'ghost'" },
+        { Field("Target", """{ "ref": "5" }"""), "Linker.Target: expected a reference {\"ref\": id} to a SceneObject" },
+        { Field("Other", """{ "ref": 1.5 }"""), "Linker.Other: expected a reference" },
+        { Field("Target", """{ "ref": null }"""), "Linker.Target: expected a reference" },
+        { Field("Mode", "7"), "Linker.Mode: expected one of None, Front, Back" },
+        { Field("Turn", "[0, 0, 0, 0]"), "Linker.Turn: a quaternion of zero length is no rotation" },
+        { Field("Items", "[" + new string('[', 40) + new string(']', 40) + "]"), "Linker.Items[0]: expected a reference" },
+        // Fails while its first root is half built: the tagged child must not stay behind.
+        { """{ "format": 1, "objects": [ { "name": "A", "children": [ { "name": "Ghost", "tag": "Player" }, { "name": "B", "components": [ { "type": "Process" } ] } ] } ] }""",
+          "'Process' is not a registered component type" },
+        { Nested(SceneBuilder.MaxTreeDepth + 1), $"objects nest more than {SceneBuilder.MaxTreeDepth} deep" },
+        { Multiplied(levels: 4, each: 10), $"more than {SceneBuilder.MaxObjects} objects are built from one scene or template" },
     };
+
+    static string Field(string name, string value) =>
+        $$"""{ "format": 1, "objects": [ { "name": "A", "tag": "Player", "components": [ { "type": "Linker", "fields": { "{{name}}": {{value}} } } ] } ] }""";
+
+    /// <summary>A tagged object under <paramref name="depth"/> - 1 others, each level a template holding the one below.</summary>
+    static string Nested(int depth)
+    {
+        var templates = new List<string> { """ "t1": { "name": "Leaf", "tag": "Player" }""" };
+        for (var i = 2; i <= depth; i++)
+            templates.Add($$""" "t{{i}}": { "name": "N{{i}}", "children": [ { "template": "t{{i - 1}}" } ] }""");
+        return $$"""{ "format": 1, "templates": { {{string.Join(", ", templates)}} }, "objects": [ { "template": "t{{depth}}" } ] }""";
+    }
+
+    /// <summary>Templates each made of <paramref name="each"/> copies of the one before: a few lines that ask for each^levels objects.</summary>
+    static string Multiplied(int levels, int each)
+    {
+        var templates = new List<string> { """ "t0": { "name": "Leaf", "tag": "Player" }""" };
+        for (var i = 1; i <= levels; i++)
+        {
+            var children = string.Join(", ", Enumerable.Repeat($$"""{ "template": "t{{i - 1}}" }""", each));
+            templates.Add($$""" "t{{i}}": { "name": "T{{i}}", "children": [{{children}}] }""");
+        }
+        return $$"""{ "format": 1, "templates": { {{string.Join(", ", templates)}} }, "objects": [ { "template": "t{{levels}}" } ] }""";
+    }
 
     [Theory]
     [MemberData(nameof(BadScenes))]
@@ -88,6 +123,19 @@ public sealed class SceneDataTests : IDisposable
         Assert.Equal(1, _t.Host.ActiveScene.RootCount);
         Assert.Contains(_t.Errors(), e => e.Contains("bad.json", StringComparison.Ordinal) && e.Contains(expected, StringComparison.Ordinal));
         Assert.Null(_t.Host.FindWithTag("Untagged") is { Name: "A" } ? "leftover" : null);
+        Assert.Null(_t.Host.FindWithTag("Player"));
+    }
+
+    [Fact]
+    public void A_template_that_fails_half_built_leaves_nothing_behind()
+    {
+        _t.Host.Templates.AddAll(SceneReader.Read("""
+            { "format": 1, "templates": { "half": { "name": "Half", "children": [
+              { "name": "Ghost", "tag": "Player" }, { "name": "B", "components": [ { "type": "Process" } ] } ] } } }
+            """, "half.json"));
+        Assert.Null(_t.Host.Instantiate(_t.Host.Templates.Get("half")!));
+        Assert.Null(_t.Host.FindWithTag("Player"));
+        Assert.Contains(_t.Errors(), e => e.Contains("half.json", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -98,11 +146,28 @@ public sealed class SceneDataTests : IDisposable
     [InlineData("""{ "format": 1, "objects": [ { "name": "A", "id": 1 }, { "name": "B", "id": 1 } ] }""", "objects[1] 'B'.id: id 1 is used twice")]
     [InlineData("""{ "format": 1, "objects": [ { "name": "A", "positon": [0, 0, 0] } ] }""", "objects[0] 'A'.positon: unknown entry")]
     [InlineData("""{ "format": 1, "objects": [ { "name": "A", "position": [0, 0] } ] }""", "objects[0] 'A'.position: expected [x, y, z]")]
+    [InlineData("""{ "format": "1", "objects": [] }""", "format: expected a whole number")]
+    [InlineData("""{ "format": 1, "objects": [ { "name": "A", "id": "5" } ] }""", "objects[0] 'A'.id: expected a whole number")]
+    [InlineData("""{ "format": 1, "objects": [ { "name": "A", "position": [0, 1e39, 0] } ] }""", "objects[0] 'A'.position: expected a finite number")]
+    [InlineData("""{ "format": 1, "format": 1, "objects": [] }""", "x.json: format: given twice")]
+    [InlineData("""{ "format": 1, "objects": [ { "name": "A", "components": [ { "type": "Linker", "fields": { "Count": 1, "Count": 2 } } ] } ] }""",
+        "x.json: objects[0].components[0].fields.Count: given twice")]
     public void The_reader_names_the_file_and_the_bad_entry(string json, string expected)
     {
         var e = Assert.Throws<SceneFormatException>(() => SceneReader.Read(json, "x.json"));
         Assert.StartsWith("x.json: ", e.Message, StringComparison.Ordinal);
         Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("[", "]")]
+    [InlineData("{\"a\":", "}")]
+    public void Data_nested_ten_thousand_deep_is_refused_by_its_depth_not_by_the_stack(string open, string close)
+    {
+        var deep = string.Concat(Enumerable.Repeat(open, 10_000)) + "0" + string.Concat(Enumerable.Repeat(close, 10_000));
+        var json = $$"""{ "format": 1, "objects": [ { "name": "A", "components": [ { "type": "Linker", "fields": { "Items": {{deep}} } } ] } ] }""";
+        var e = Assert.Throws<SceneFormatException>(() => SceneReader.Read(json, "x.json"));
+        Assert.Contains($"depth of {SceneReader.MaxDepth}", e.Message, StringComparison.Ordinal);
     }
 
     [Fact]
