@@ -16,6 +16,14 @@ public sealed unsafe class RaylibSoundOutput : ISoundOutput, IDisposable
     /// <summary>Copies of one clip that may sound together; a further one-shot cuts off the oldest.</summary>
     public const int MaxCopiesPerClip = 8;
 
+    /// <summary>
+    /// Frames of clip in each half of a looping voice's stream buffer. A stream is refilled once a frame,
+    /// and one half must last while the other waits: at <see cref="SoundSource.MaxPitch"/> times speed and
+    /// a frame of 1/30 s that takes 22050 × 8 / 30 = 5880 frames; raylib's own size, a thirtieth of a second
+    /// at the device's rate, runs dry above about twice speed.
+    /// </summary>
+    public const int StreamBufferFrames = 8192;
+
     readonly ILog _log;
     readonly Dictionary<SoundClip, ClipSounds> _clips = [];
     readonly List<Voice> _voices = new(64);
@@ -36,6 +44,8 @@ public sealed unsafe class RaylibSoundOutput : ISoundOutput, IDisposable
     {
         Raylib.InitAudioDevice();
         _ready = Raylib.IsAudioDeviceReady();
+        if (_ready)
+            Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
         if (_ready)
             _log.Info("Audio device open.");
         else

@@ -16,7 +16,13 @@ public sealed class SoundSource : Behaviour
     public const int MaxOneShots = 8;
 
     /// <summary>The highest speed a source plays at.</summary>
-    public const float MaxPitch = 3f;
+    /// <remarks>
+    /// Set by what the window's output can play: it speeds a voice up by resampling, and a looping voice is
+    /// a stream refilled once a frame, so the output sizes its stream buffers (a third of a second of clip
+    /// each) to outlast a frame of 1/30 s at this speed. 8 is above every engine note of the cars, the
+    /// strongest car's in power mode included (1 + 2600 × 2.5 × 0.001 = 7.5), so none stops rising early.
+    /// </remarks>
+    public const float MaxPitch = 8f;
 
     public SoundClip? Clip;
 

@@ -37,7 +37,7 @@ public sealed partial class GamePlay
             case "musicoff":
                 MusicOffBtn?.SetActive(false);
                 MusicOnBtn?.SetActive(true);
-                settings.SetInt(SettingKeys.Music, SettingKeys.On);
+                settings.SetInt(SettingKeys.Music, SettingKeys.SwitchedOff);
                 if (_music.IsAlive())
                     _music.Enabled = false;
                 break;
@@ -51,7 +51,7 @@ public sealed partial class GamePlay
             case "soundoff":
                 SoundOffBtn?.SetActive(false);
                 SoundOnBtn?.SetActive(true);
-                settings.SetInt(SettingKeys.Sound, SettingKeys.On);
+                settings.SetInt(SettingKeys.Sound, SettingKeys.SwitchedOff);
                 SoundCheck();
                 break;
             case "soundon":
@@ -71,8 +71,7 @@ public sealed partial class GamePlay
                 Restart = true;
                 Pausepanel?.SetActive(false);
                 GameCopmletePanel?.SetActive(false);
-                LoadingPanel?.SetActive(true);
-                ScheduleLoadingComplete();
+                ShowLoading();
                 Adverts?.HideMrecBanner();
                 break;
             case "Resume":
@@ -139,8 +138,7 @@ public sealed partial class GamePlay
         Time.TimeScale = 1f;
         GameCopmletePanel?.SetActive(false);
         Pausepanel?.SetActive(false);
-        LoadingPanel?.SetActive(true);
-        ScheduleLoadingComplete();
+        ShowLoading();
         LevelFailPanel?.SetActive(false);
         Host.LoadScene(MenuScene);
         var adverts = Adverts;
@@ -161,12 +159,7 @@ public sealed partial class GamePlay
             adverts?.ShowInterstitial();
         GameCopmletePanel?.SetActive(false);
         LoadingPanel?.SetActive(true);
-        Health = FullHealth;
-        a = false;
-        AttemptReset();
-        if (DoubleRewardButton.IsAlive())
-            DoubleRewardButton.Interactable = true;
-        car?.SetActive(false);
+        EndAttempt();
         if (L < LevelsPerMode)
         {
             L++;

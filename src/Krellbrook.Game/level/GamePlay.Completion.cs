@@ -30,6 +30,12 @@ public sealed partial class GamePlay
         GamePlayPanel?.SetActive(false);
         OrbitCar();
         CallLater(nameof(ShowPanelLevelCom), ResultPanelDelay);
+        PayAndRecord();
+    }
+
+    // The payment and the record of a finish, also when the attempt ends before its result is shown.
+    void PayAndRecord()
+    {
         var level = L;
         if (NextLevelBtn.IsAlive())
             NextLevelBtn.Interactable = level < NextLevelButtonLimit;
@@ -137,8 +143,7 @@ public sealed partial class GamePlay
     {
         Time.TimeScale = 1f;
         level_skip = true;
-        LoadingPanel?.SetActive(true);
-        ScheduleLoadingComplete();
+        ShowLoading();
         Adverts?.ShowRewarded();
     }
 

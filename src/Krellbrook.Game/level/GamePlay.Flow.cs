@@ -76,15 +76,42 @@ public sealed partial class GamePlay
 
     void RestartInPlace()
     {
-        Health = FullHealth;
-        Time.TimeScale = 1f;
-        a = false;
         Restart = false;
+        Time.TimeScale = 1f;
+        EndAttempt();
+        StartAttemptInPlace(newCourse: false);
+    }
+
+    // Only a granted skip asks for it: the level moves on without a scene load, a payment or a record.
+    void NextLevelInPlace()
+    {
+        Next = false;
+        Time.TimeScale = 1f;
+        EndAttempt();
+        // The slot by the holder table, not child L - 1: a holder of 25 has no child 25 for a skip from level 26.
+        HolderChild(L)?.SetActive(false);
+        L++;
+        StartAttemptInPlace(newCourse: true);
+    }
+
+    /// <summary>What ends every attempt, in place or by a next-level button: full health, the attempt reset, the double offered again and the car put away.</summary>
+    void EndAttempt()
+    {
+        Health = FullHealth;
+        a = false;
         AttemptReset();
-        car?.SetActive(false);
         if (DoubleRewardButton.IsAlive())
             DoubleRewardButton.Interactable = true;
+        car?.SetActive(false);
+    }
+
+    // A new attempt at level L in this scene: its slot, its course when it is a new level, the car at its
+    // start, the opening orbit, the level number and the sky.
+    void StartAttemptInPlace(bool newCourse)
+    {
         HolderChild(L)?.SetActive(true);
+        if (newCourse)
+            ReplaceCourse();
         PutCarAtStart();
         BeginAttempt();
         ShowLevelNumber();
@@ -92,26 +119,16 @@ public sealed partial class GamePlay
         SkyStep();
     }
 
-    // Only a granted skip asks for it: the level moves on without a scene load, a payment or a record.
-    void NextLevelInPlace()
+    // The next level is driven on its own course: the old one goes at once (hidden now, so its "startpos"
+    // and "finish" are no longer found, destroyed at the end of the frame) and the new L's is built.
+    void ReplaceCourse()
     {
-        Time.TimeScale = 1f;
-        Health = FullHealth;
-        a = false;
-        Next = false;
-        AttemptReset();
-        if (DoubleRewardButton.IsAlive())
-            DoubleRewardButton.Interactable = true;
-        car?.SetActive(false);
-        // The slot by the holder table, not child L - 1: a holder of 25 has no child 25 for a skip from level 26.
-        HolderChild(L)?.SetActive(false);
-        L++;
-        HolderChild(L)?.SetActive(true);
-        PutCarAtStart();
-        BeginAttempt();
-        MineExplosion.a = false;
-        SkyStep();
-        ShowLevelNumber();
+        if (_course.IsAlive())
+        {
+            _course.SetActive(false);
+            Destroy(_course);
+        }
+        _course = BuildCourse(L);
     }
 
     void DetectCompletion()
@@ -225,6 +242,16 @@ public sealed partial class GamePlay
     /// <summary>What every new attempt starts from; power mode, head lamps and pending rewards stay.</summary>
     void AttemptReset()
     {
+        // A finish of the attempt that ends here is still paid and recorded; only its result panel (with
+        // the count-ups it starts) and its closing orbit belong to the old attempt and are dropped.
+        if (IsCallPending(nameof(LevelComplete)))
+        {
+            CancelCall(nameof(LevelComplete));
+            PayAndRecord();
+        }
+        CancelCall(nameof(ShowPanelLevelCom));
+        // A failure scheduled by the attempt that ends here must not fail the new one.
+        CancelCall(nameof(faillevel));
         Farward = false;
         DamageDeduction = 0;
         RewardAmount = 0;
@@ -233,20 +260,19 @@ public sealed partial class GamePlay
         value = 1;
         Reverse = false;
         DoubleRewardBool = false;
-        // The attempt that scheduled these is over; they must not finish or fail the new one.
-        CancelCall(nameof(LevelComplete));
-        CancelCall(nameof(ShowPanelLevelCom));
-        CancelCall(nameof(faillevel));
     }
 
     /// <summary>The holder's slot for level <paramref name="level"/>: 1 to 25 use child L - 1, and each further 25 levels to 150 use the slots again.</summary>
     SceneObject? HolderChild(int level)
     {
-        if (level < 1 || level > LastHolderLevel || !Levels.IsAlive())
+        if (SlotIndex(level) is not { } index || !Levels.IsAlive())
             return null;
-        var index = (level - 1) % LevelsPerMode;
         return index < Levels.Transform.ChildCount ? Levels.Transform.GetChild(index).Object : null;
     }
+
+    /// <summary>The holder slot of <paramref name="level"/>, which also names its course; null outside 1 to 150.</summary>
+    static int? SlotIndex(int level) =>
+        level < 1 || level > LastHolderLevel ? null : (level - 1) % LevelsPerMode;
 
     // The car back at the start, at rest, with its drive on and the finish armed again.
     void PutCarAtStart()

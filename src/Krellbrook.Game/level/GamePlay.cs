@@ -215,6 +215,9 @@ public sealed partial class GamePlay : Behaviour
     SoundSource? _music;
     readonly List<SceneObject> _tagged = [];
 
+    // The course being driven; a skip in place replaces it with the next level's.
+    SceneObject? _course;
+
     /// <summary>Level <see cref="GameManager.Level_Number"/>, written L in the comments.</summary>
     static int L
     {
@@ -262,7 +265,7 @@ public sealed partial class GamePlay : Behaviour
         var settings = Host.Settings;
         BuildLevel();
         BuildCar();
-        if (!settings.HasKey(SettingKeys.Power))
+        if (!SavedFloats.Has(settings, SettingKeys.Power))
         {
             settings.SetFloat(SettingKeys.Power, DefaultPower);
             settings.SetFloat(SettingKeys.Speed, DefaultSpeed);
@@ -359,7 +362,7 @@ public sealed partial class GamePlay : Behaviour
             engine.Enabled = !off;
     }
 
-    /// <summary>Shows the model (child 0) of the saved tyre on every object tagged "tyre1" to "tyre6", and hides the others.</summary>
+    /// <summary>Shows the model (child 0) of the saved tyre on every object tagged "tyre1" to "tyre6", and hides the others; a saved tyre outside 1 to 6 shows tyre 1.</summary>
     public void checktyre()
     {
         foreach (var tag in TyreTags)
@@ -368,8 +371,13 @@ public sealed partial class GamePlay : Behaviour
         if (settings.GetInt(SettingKeys.Tyre) == 0)
             settings.SetInt(SettingKeys.Tyre, 1);
         var tyre = settings.GetInt(SettingKeys.Tyre);
-        if (tyre >= 1 && tyre <= TyreTags.Length)
-            ShowTyreModels(TyreTags[tyre - 1], true);
+        if (tyre < 1 || tyre > TyreTags.Length)
+        {
+            // A hand-edited file: show the first tyre rather than none, and leave the saved value alone.
+            Host.Log.Error($"{this}: the saved tyre {tyre} is not one of 1 to {TyreTags.Length}; tyre 1 is shown.");
+            tyre = 1;
+        }
+        ShowTyreModels(TyreTags[tyre - 1], true);
     }
 
     void ShowTyreModels(string tag, bool show)
@@ -400,33 +408,41 @@ public sealed partial class GamePlay : Behaviour
         settings.SetInt(SettingKeys.Day, settings.GetInt(SettingKeys.Day) + 1);
     }
 
-    // The level is built at the root of the scene, at its slot's pose, and is not kept.
-    void BuildLevel()
+    // The level is built at the root of the scene, at its slot's pose.
+    void BuildLevel() => _course = BuildCourse(L);
+
+    /// <summary>The course of <paramref name="level"/> at its holder slot (by the holder table), or null when the scene has none for it.</summary>
+    SceneObject? BuildCourse(int level)
     {
-        var level = L;
         var templates = levelprefab?.LevelsPrefabs ?? [];
-        if (level < 1 || level > templates.Length || templates[level - 1] is not { } template)
+        if (SlotIndex(level) is not { } index || index >= templates.Length || templates[index] is not { } template)
         {
             Host.Log.Error($"{this}: there is no level template for level {level} ({templates.Length} templates); no level is built.");
-            return;
+            return null;
         }
-        if (!Levels.IsAlive() || Levels.Transform.ChildCount < level)
+        if (!Levels.IsAlive() || Levels.Transform.ChildCount <= index)
         {
             Host.Log.Error($"{this}: the level holder has no slot for level {level}; no level is built.");
-            return;
+            return null;
         }
-        var slot = Levels.Transform.GetChild(level - 1);
-        Host.Instantiate(template, slot.Position, slot.Rotation);
+        var slot = Levels.Transform.GetChild(index);
+        return Host.Instantiate(template, slot.Position, slot.Rotation);
     }
 
-    // After the level, whose instance may bring the "startpos".
+    // After the level, whose instance may bring the "startpos". A saved car that is not one of the
+    // templates (a hand-edited file) builds the first car; the saved value stays as the player left it.
     void BuildCar()
     {
         var index = Host.Settings.GetInt(SettingKeys.Car);
         var templates = jeepprefab?.JeepsPrefabs ?? [];
-        if (index < 0 || index >= templates.Length || templates[index] is not { } template)
+        if (index < 0 || index >= templates.Length)
         {
-            Host.Log.Error($"{this}: there is no car template for the saved car {index} ({templates.Length} templates); no car is built.");
+            Host.Log.Error($"{this}: the saved car {index} is not one of the {templates.Length} cars; car 0 is built.");
+            index = 0;
+        }
+        if (index >= templates.Length || templates[index] is not { } template)
+        {
+            Host.Log.Error($"{this}: there is no car template for car {index} ({templates.Length} templates); no car is built.");
             return;
         }
         var start = Host.FindWithTag("startpos");
@@ -456,8 +472,15 @@ public sealed partial class GamePlay : Behaviour
 
     void RestorePowerAndSpeed()
     {
-        OffroadCarController.MotorPower = Host.Settings.GetFloat(SettingKeys.Power);
-        OffroadCarController.Speed = Host.Settings.GetFloat(SettingKeys.Speed);
+        OffroadCarController.MotorPower = SavedFloats.Get(Host.Settings, SettingKeys.Power);
+        OffroadCarController.Speed = SavedFloats.Get(Host.Settings, SettingKeys.Speed);
+    }
+
+    /// <summary>Shows the loading panel for 4.5 s of game time.</summary>
+    void ShowLoading()
+    {
+        LoadingPanel?.SetActive(true);
+        ScheduleLoadingComplete();
     }
 
     /// <summary>Hides the loading panel 4.5 s of game time from now.</summary>

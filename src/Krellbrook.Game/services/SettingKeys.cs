@@ -80,8 +80,11 @@ public static class SettingKeys
     /// <summary>A car owned, a level done: the int stored under <see cref="LevelDone"/> and <see cref="CarOwned"/>.</summary>
     public const int Done = 2;
 
-    /// <summary>A tyre bought, music or sound off, quick play used: the int stored under those keys.</summary>
+    /// <summary>A flag raised, a tyre bought or quick play used: the int stored under those keys.</summary>
     public const int On = 1;
+
+    /// <summary>Music or sound switched off: the int stored under <see cref="Music"/> and <see cref="Sound"/>.</summary>
+    public const int SwitchedOff = 1;
 
     /// <summary>A downloaded mode: the text stored under <see cref="ModeDownloaded"/>.</summary>
     public const string Downloaded = "true";

@@ -107,8 +107,8 @@ public sealed class OffroadCarController : Behaviour
         // The template's own values replace whatever the level seeded, so every later frame drives this car.
         Host.Settings.SetFloat(SettingKeys.Power, EnginePower);
         Host.Settings.SetFloat(SettingKeys.Speed, MaxSpeed);
-        MotorPower = Host.Settings.GetFloat(SettingKeys.Power);
-        Speed = Host.Settings.GetFloat(SettingKeys.Speed);
+        MotorPower = SavedFloats.Get(Host.Settings, SettingKeys.Power);
+        Speed = SavedFloats.Get(Host.Settings, SettingKeys.Speed);
     }
 
     // A restart switches the car off and on: the new run freezes afresh.

@@ -26,7 +26,7 @@ public sealed class SoundSourceTests : IDisposable
     [InlineData(1f, 2f, 4)]
     [InlineData(1f, 0.5f, 16)]
     [InlineData(0.75f, 1.5f, 4)]
-    [InlineData(0.5f, 9f, 2)]
+    [InlineData(2f, 20f, 2)]
     public void A_clip_plays_for_its_length_over_the_pitch_and_not_after(float length, float pitch, int frames)
     {
         var source = Source(Clip(length));
@@ -186,14 +186,15 @@ public sealed class SoundSourceTests : IDisposable
     public void Volume_mute_and_pitch_reach_the_output_one_shots_included()
     {
         var engine = Clip(1f, "engine");
-        var coin = Clip(1f, "coin");
+        // Long enough to sound for several frames at the highest speed.
+        var coin = Clip(4f, "coin");
         var source = Source(engine);
         source.Loop = true;
         source.Play();
         source.PlayOneShot(coin, 0.5f);
 
         source.Volume = 0.8f;
-        source.Pitch = 5f;
+        source.Pitch = 20f;
         _e.Frames(1, Frame);
         Assert.Equal(new VoiceSettings(0.8f, SoundSource.MaxPitch, true), Settings(source.Voice));
         Assert.Equal(new VoiceSettings(0.4f, SoundSource.MaxPitch, false), SettingsOf(coin));

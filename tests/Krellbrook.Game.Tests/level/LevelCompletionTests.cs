@@ -1,3 +1,4 @@
+using Krellbrook.Engine;
 using Krellbrook.Engine.Audio;
 using Krellbrook.Engine.Interface;
 using Krellbrook.Game.Level;
@@ -256,18 +257,48 @@ public sealed class LevelCompletionTests : IDisposable
     }
 
     [Fact]
-    public void A_restart_asked_for_before_the_payment_cancels_it()
+    public void A_restart_1_s_after_the_finish_still_pays_and_records_it_and_shows_no_result_over_the_new_attempt()
     {
-        Drive(4);
+        Drive(4, lightHits: 1);
         Finish();
         _s.Click("Pause");
         _s.Run(1f);
         _s.Click("PauseRestart");
-        _s.Run(12f);
+        _s.Frames();
 
-        Assert.Equal(0, Cash);
+        Assert.Equal(1970, Cash);
+        Assert.Equal(2, _s.T.Settings.GetInt("mode3level4"));
+        Assert.Equal(0, _s.Play.DamageDeduction);
+
+        _s.Run(12f);
+        Assert.Equal(1970, Cash);
         Assert.False(_s.Shown("ResultPanel"));
         Assert.True(_s.Shown("Driving"));
-        Assert.False(_s.T.Settings.HasKey("mode3level4"));
+        Assert.False(_s.Camera.rotatecam);
+    }
+
+    [Fact]
+    public void A_skip_from_level_7_is_driven_paid_and_recorded_on_the_course_of_level_8()
+    {
+        Drive(7, scene: "mode1");
+        var course7 = _s.Named("Level7");
+        GamePlay.levelskip = true;
+        _s.Frames();
+
+        Assert.False(course7.IsAlive(), "the course of level 7 is still there");
+        var course8 = _s.Named("Level8");
+        LevelScene.Near(_s.Holder.Transform.GetChild(7).Position, course8.Transform.Position);
+        Assert.Same(course8.Transform, _s.StartPos.Transform.Parent);
+        LevelScene.Near(_s.StartPos.Transform.Position, _s.Car.Transform.Position);
+        Assert.Same(course8.Transform, _s.Host.FindWithTag("finish")!.Transform.Parent);
+        Assert.Equal("LEVEL8", _s.Text("LevelNumber"));
+
+        _s.Run(7f);
+        Finish();
+        _s.Run(2.1f);
+        Assert.Equal(8 * 500, Cash);
+        Assert.Equal(2, _s.T.Settings.GetInt("mode1level8"));
+        Assert.False(_s.T.Settings.HasKey("mode1level7"));
+        Assert.Empty(_s.LevelErrors());
     }
 }

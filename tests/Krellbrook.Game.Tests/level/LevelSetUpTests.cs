@@ -105,7 +105,8 @@ public sealed class LevelSetUpTests : IDisposable
     [InlineData(1, 1, 1)]
     [InlineData(4, 4, 4)]
     [InlineData(6, 6, 6)]
-    [InlineData(7, 7, 0)]
+    [InlineData(7, 7, 1)]
+    [InlineData(-3, -3, 1)]
     public void Only_the_saved_tyre_is_shown(int saved, int savedAfter, int shown)
     {
         _s.T.Settings.SetInt(SettingKeys.Tyre, saved);
@@ -117,6 +118,43 @@ public sealed class LevelSetUpTests : IDisposable
             Assert.True(holder.ActiveSelf, "the tagged tyre holders stay shown");
             Assert.Equal(k == shown, holder.Transform.GetChild(0).Object.ActiveSelf);
         }
+    }
+
+    [Theory]
+    [InlineData(float.NaN, 14f, 1400f, 10f)]
+    [InlineData(float.PositiveInfinity, 14f, 1400f, 10f)]
+    [InlineData(2100f, float.NaN, 2100f, 0f)]
+    [InlineData(2100f, float.NegativeInfinity, 2100f, 0f)]
+    public void Saved_power_and_speed_that_are_not_finite_read_as_absent(float power, float speed, float motorPower, float topSpeed)
+    {
+        _s.T.Settings.SetFloat(SettingKeys.Power, power);
+        _s.T.Settings.SetFloat(SettingKeys.Speed, speed);
+
+        _s.Load();
+
+        Assert.Equal(motorPower, OffroadCarController.MotorPower);
+        Assert.Equal(topSpeed, OffroadCarController.Speed);
+        Assert.True(float.IsFinite(OffroadCarController.MotorPower) && float.IsFinite(OffroadCarController.Speed));
+    }
+
+    /// <remarks>A hand-edited file: the level is still playable, the fault is logged once, and the file keeps what the player wrote.</remarks>
+    [Theory]
+    [InlineData("car", 9, 0, 1)]
+    [InlineData("car", -1, 0, 1)]
+    [InlineData("car", int.MaxValue, 0, 1)]
+    [InlineData("tyre", 7, 0, 1)]
+    [InlineData("tyre", int.MinValue, 0, 1)]
+    public void A_saved_car_or_tyre_out_of_range_builds_car_0_or_shows_tyre_1_and_stays_saved(string key, int saved, int car, int tyre)
+    {
+        _s.T.Settings.SetInt(key, saved);
+
+        _s.Load();
+
+        Assert.Equal("Car" + car, _s.Car.Name);
+        for (var k = 1; k <= 6; k++)
+            Assert.Equal(k == tyre, Child(_s.Car, "Tyre" + k).Transform.GetChild(0).Object.ActiveSelf);
+        Assert.Equal(saved, _s.T.Settings.GetInt(key));
+        Assert.Single(_s.LevelErrors(), e => e.Contains($"the saved {key} {saved}", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -234,9 +272,9 @@ public sealed class LevelSetUpTests : IDisposable
 
     [Theory]
     [InlineData(0, 0, "no level template for level 0")]
-    [InlineData(26, 0, "no level template for level 26")]
-    [InlineData(3, 9, "no car template for the saved car 9")]
-    [InlineData(3, -1, "no car template for the saved car -1")]
+    [InlineData(151, 0, "no level template for level 151")]
+    [InlineData(3, 9, "the saved car 9 is not one of the 9 cars")]
+    [InlineData(3, -1, "the saved car -1 is not one of the 9 cars")]
     public void Missing_level_or_car_content_is_reported_and_the_level_still_runs(int level, int car, string report)
     {
         _s.T.Settings.SetInt(SettingKeys.Car, car);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Krellbrook.Engine.Audio;
 using Krellbrook.Engine.Input;
 using Krellbrook.Game.Level;
 using Krellbrook.Game.Services;
@@ -56,6 +57,29 @@ public sealed class CarDriveTests : IDisposable
         _rig.Axis(AxisNames.Vertical, 1f);
         _rig.Frames(1);
         Assert.Equal(2.4f, car.Engine.Pitch, 4);
+    }
+
+    [Theory]
+    [InlineData(1400f, false, 2.4f)]
+    [InlineData(2600f, false, 3.6f)]
+    [InlineData(1400f, true, 4.5f)]
+    [InlineData(2600f, true, 7.5f)]
+    public void The_engine_note_reaches_the_sound_output_at_the_pitch_of_the_motor_torque(float enginePower, bool powerMode, float pitch)
+    {
+        var car = Hanging(enginePower: enginePower);
+        car.Engine.Clip = VehicleRig.Clip("engine");
+        car.Engine.Loop = true;
+        var output = (SilentSoundOutput)_rig.Host.GetSystem<SoundSystem>()!.Output;
+        _rig.Frames(1);
+        car.Engine.Play();
+        GamePlay.X4by4 = powerMode;
+
+        _rig.Axis(AxisNames.Vertical, 1f);
+        _rig.Frames(2);
+
+        Assert.True(output.TryGetVoice(car.Engine.Voice, out _, out var settings), "the engine note does not play");
+        Assert.Equal(pitch, settings.Pitch, 3);
+        Assert.True(settings.Loop);
     }
 
     [Fact]
