@@ -41,6 +41,7 @@ public sealed unsafe class DesktopApp : IDisposable
     FontSet? _fonts;
     TextureLibrary? _textures;
     LitShader? _shader;
+    SkyShader? _sky;
     MeshLibrary? _meshes;
     WorldRenderer? _world;
     WidgetPainter? _widgets;
@@ -85,8 +86,9 @@ public sealed unsafe class DesktopApp : IDisposable
         _settings = new SavedSettings(SavedSettings.DefaultFilePath(), _log);
         _host = new GameHost(_platform, _settings);
         var host = _host;
+        // Held against the game's own choice by memory size, so a level really runs at the asked-for quality.
         if (_options.Quality is { } quality)
-            _platform.Quality.SetLevel(quality, true);
+            _platform.Quality.Pin(quality);
 
         if (OpenWindow() is { } failed)
             return failed;
@@ -109,8 +111,9 @@ public sealed unsafe class DesktopApp : IDisposable
         var roots = folder is null ? new[] { AppContext.BaseDirectory } : new[] { folder, AppContext.BaseDirectory };
         _textures = new TextureLibrary(_log, roots);
         _shader = new LitShader();
+        _sky = new SkyShader();
         _meshes = new MeshLibrary();
-        _world = new WorldRenderer(_shader, _meshes, _textures, _fonts);
+        _world = new WorldRenderer(_shader, _sky, _meshes, _textures, _fonts);
         _widgets = new WidgetPainter(_fonts, _textures);
         _adverts = new AdvertPainter(_widgets);
         _target = new ViewTarget();
@@ -267,6 +270,7 @@ public sealed unsafe class DesktopApp : IDisposable
         _target?.Dispose();
         _meshes?.Dispose();
         _shader?.Dispose();
+        _sky?.Dispose();
         _textures?.Dispose();
         _fonts?.Dispose();
         _sound?.Dispose();

@@ -30,6 +30,7 @@ public sealed unsafe class WorldRenderer
     ];
 
     readonly LitShader _shader;
+    readonly SkyShader _sky;
     readonly MeshLibrary _meshes;
     readonly TextureLibrary _textures;
     readonly FontSet _fonts;
@@ -46,9 +47,10 @@ public sealed unsafe class WorldRenderer
     float _coneCos;
     float _coneSin;
 
-    public WorldRenderer(LitShader shader, MeshLibrary meshes, TextureLibrary textures, FontSet fonts)
+    public WorldRenderer(LitShader shader, SkyShader sky, MeshLibrary meshes, TextureLibrary textures, FontSet fonts)
     {
         _shader = shader;
+        _sky = sky;
         _meshes = meshes;
         _textures = textures;
         _fonts = fonts;
@@ -92,8 +94,6 @@ public sealed unsafe class WorldRenderer
         Rlgl.SetCullFace(CullFront);
 
         SetLights(rendering, atmosphere, rendering.Quality.PixelFog);
-        if (sky is not null)
-            DrawSky(sky);
 
         var visuals = rendering.Visuals;
         _transparent.Clear();
@@ -116,6 +116,9 @@ public sealed unsafe class WorldRenderer
                     break;
             }
         }
+        // After the solids, so the sky is shaded only where nothing covers it; before anything see-through.
+        if (sky is not null)
+            DrawSky(sky, atmosphere);
         if (_transparent.Count > 0)
         {
             SortFarFirst(CollectionsMarshal.AsSpan(_transparent));
@@ -195,18 +198,17 @@ public sealed unsafe class WorldRenderer
         }
     }
 
-    void DrawSky(MaterialAsset sky)
+    void DrawSky(MaterialAsset sky, Atmosphere atmosphere)
     {
         var top = sky.Color;
         var horizon = sky.Pattern == SurfacePattern.SkyGradient ? sky.SecondColor : sky.Color;
+        var fog = atmosphere.Fog && atmosphere.FogDensity > 0f;
+        var material = _sky.Prepare(RayColor.From(top), RayColor.Rgba(horizon), fog, RayColor.Rgb(atmosphere.FogColor));
         var box = _meshes.Get(MeshShape.Box, Vector3.One);
-        _shader.SetSurface(RayColor.From(top), RayColor.Rgba(horizon), LitShader.PatternSky, 1f, Vector3.One);
         var world = Matrix4x4.CreateScale(_far) * Matrix4x4.CreateTranslation(_eye);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        Rlgl.DisableDepthTest();
-        Raylib.DrawMesh(box.Mesh, _shader.Material, Matrix4x4.Transpose(world));
-        Rlgl.EnableDepthTest();
+        Raylib.DrawMesh(box.Mesh, material, Matrix4x4.Transpose(world));
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
