@@ -42,6 +42,7 @@ public sealed unsafe class DesktopApp : IDisposable
     TextureLibrary? _textures;
     LitShader? _shader;
     SkyShader? _sky;
+    ShadowMap? _shadowMap;
     MeshLibrary? _meshes;
     WorldRenderer? _world;
     WidgetPainter? _widgets;
@@ -112,8 +113,9 @@ public sealed unsafe class DesktopApp : IDisposable
         _textures = new TextureLibrary(_log, roots);
         _shader = new LitShader();
         _sky = new SkyShader();
+        _shadowMap = new ShadowMap();
         _meshes = new MeshLibrary();
-        _world = new WorldRenderer(_shader, _sky, _meshes, _textures, _fonts);
+        _world = new WorldRenderer(_shader, _sky, _shadowMap, _meshes, _textures, _fonts);
         _widgets = new WidgetPainter(_fonts, _textures);
         _adverts = new AdvertPainter(_widgets);
         _target = new ViewTarget();
@@ -214,6 +216,7 @@ public sealed unsafe class DesktopApp : IDisposable
         else
         {
             var plan = ViewPlan.Choose(rendering.Quality, (int)screen.X, (int)screen.Y, _multisampled, camera.Far);
+            _world!.DrawShadows(rendering, camera);
             if (plan.Direct)
             {
                 _world!.Draw(rendering, camera, plan);
@@ -226,8 +229,13 @@ public sealed unsafe class DesktopApp : IDisposable
                 Raylib.EndTextureMode();
                 Raylib.ClearBackground(Color.Black);
                 var texture = _target.Texture.Texture;
-                // Render textures are stored bottom up.
+                // Render textures are stored bottom up. Copied without blending: see-through particles and
+                // shadows lower the texture's alpha, which would let the black behind show through.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableColorBlend();
                 Raylib.DrawTexturePro(texture, new Rectangle(0f, 0f, texture.Width, -texture.Height), new Rectangle(0f, 0f, screen.X, screen.Y), Vector2.Zero, 0f, Color.White);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
             }
         }
         var pointer = _input!.Pointer;
@@ -271,6 +279,7 @@ public sealed unsafe class DesktopApp : IDisposable
         _meshes?.Dispose();
         _shader?.Dispose();
         _sky?.Dispose();
+        _shadowMap?.Dispose();
         _textures?.Dispose();
         _fonts?.Dispose();
         _sound?.Dispose();
