@@ -194,13 +194,18 @@ public sealed unsafe class DesktopApp : IDisposable
         }
         if (frames is not null || _options.ReportPath is not null)
         {
-            var summary = stats.Summary();
+            var summary = stats.Summary() + DrawSummary();
             Console.Out.Write(summary);
             if (_options.ReportPath is { } path)
                 File.WriteAllText(path, summary);
         }
         return exit;
     }
+
+    /// <summary>What the last frame drew, as "name value" lines for the report.</summary>
+    string DrawSummary() => _world is not { } world
+        ? ""
+        : FormattableString.Invariant($"quality {_platform.Quality.Level}\nmeshes_drawn {world.MeshesDrawn}\nshadow_casters {world.ShadowCasters}\nground_shadows {world.GroundShadows}\nparticles_drawn {world.ParticlesDrawn}\n");
 
     bool Draw(Vector2 screen, string? screenshot)
     {
