@@ -41,6 +41,8 @@ public sealed unsafe class DesktopApp : IDisposable
     FontSet? _fonts;
     TextureLibrary? _textures;
     LitShader? _shader;
+    SkyShader? _sky;
+    ShadowMap? _shadowMap;
     MeshLibrary? _meshes;
     WorldRenderer? _world;
     WidgetPainter? _widgets;
@@ -85,8 +87,9 @@ public sealed unsafe class DesktopApp : IDisposable
         _settings = new SavedSettings(SavedSettings.DefaultFilePath(), _log);
         _host = new GameHost(_platform, _settings);
         var host = _host;
+        // Held against the game's own choice by memory size, so a level really runs at the asked-for quality.
         if (_options.Quality is { } quality)
-            _platform.Quality.SetLevel(quality, true);
+            _platform.Quality.Pin(quality);
 
         if (OpenWindow() is { } failed)
             return failed;
@@ -109,8 +112,10 @@ public sealed unsafe class DesktopApp : IDisposable
         var roots = folder is null ? new[] { AppContext.BaseDirectory } : new[] { folder, AppContext.BaseDirectory };
         _textures = new TextureLibrary(_log, roots);
         _shader = new LitShader();
+        _sky = new SkyShader();
+        _shadowMap = new ShadowMap();
         _meshes = new MeshLibrary();
-        _world = new WorldRenderer(_shader, _meshes, _textures, _fonts);
+        _world = new WorldRenderer(_shader, _sky, _shadowMap, _meshes, _textures, _fonts);
         _widgets = new WidgetPainter(_fonts, _textures);
         _adverts = new AdvertPainter(_widgets);
         _target = new ViewTarget();
@@ -192,13 +197,18 @@ public sealed unsafe class DesktopApp : IDisposable
         }
         if (frames is not null || _options.ReportPath is not null)
         {
-            var summary = stats.Summary();
+            var summary = stats.Summary() + DrawSummary();
             Console.Out.Write(summary);
             if (_options.ReportPath is { } path)
                 File.WriteAllText(path, summary);
         }
         return exit;
     }
+
+    /// <summary>What the last frame drew, as "name value" lines for the report.</summary>
+    string DrawSummary() => _world is not { } world
+        ? ""
+        : FormattableString.Invariant($"quality {_platform.Quality.Level}\nmeshes_drawn {world.MeshesDrawn}\nshadow_casters {world.ShadowCasters}\nground_shadows {world.GroundShadows}\nparticles_drawn {world.ParticlesDrawn}\n");
 
     bool Draw(Vector2 screen, string? screenshot)
     {
@@ -214,6 +224,7 @@ public sealed unsafe class DesktopApp : IDisposable
         else
         {
             var plan = ViewPlan.Choose(rendering.Quality, (int)screen.X, (int)screen.Y, _multisampled, camera.Far);
+            _world!.DrawShadows(rendering, camera);
             if (plan.Direct)
             {
                 _world!.Draw(rendering, camera, plan);
@@ -226,8 +237,13 @@ public sealed unsafe class DesktopApp : IDisposable
                 Raylib.EndTextureMode();
                 Raylib.ClearBackground(Color.Black);
                 var texture = _target.Texture.Texture;
-                // Render textures are stored bottom up.
+                // Render textures are stored bottom up. Copied without blending: see-through particles and
+                // shadows lower the texture's alpha, which would let the black behind show through.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableColorBlend();
                 Raylib.DrawTexturePro(texture, new Rectangle(0f, 0f, texture.Width, -texture.Height), new Rectangle(0f, 0f, screen.X, screen.Y), Vector2.Zero, 0f, Color.White);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
             }
         }
         var pointer = _input!.Pointer;
@@ -270,6 +286,8 @@ public sealed unsafe class DesktopApp : IDisposable
         _target?.Dispose();
         _meshes?.Dispose();
         _shader?.Dispose();
+        _sky?.Dispose();
+        _shadowMap?.Dispose();
         _textures?.Dispose();
         _fonts?.Dispose();
         _sound?.Dispose();

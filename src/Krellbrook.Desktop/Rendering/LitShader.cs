@@ -4,10 +4,16 @@ using Raylib_cs;
 namespace Krellbrook.Desktop.Rendering;
 
 /// <summary>
-/// The one shader every solid and the sky are drawn with: a directional sun, ambient light, up to
-/// <see cref="MaxLamps"/> point or spot lamps, the materials' procedural patterns and glow, and
-/// exponential-squared fog worked out per vertex or per pixel. Uniform locations are looked up once.
+/// The shader every solid is drawn with: a directional sun (with its shadow map when one is drawn), ambient
+/// light, up to <see cref="MaxLamps"/> point or spot lamps, the materials' procedural patterns and glow,
+/// and exponential-squared fog worked out per vertex or per pixel.
 /// </summary>
+/// <remarks>
+/// A software rasteriser pays for every branch on every pixel, so the shader is compiled once per
+/// combination of pattern, lamps on or off, fog kind and shadow kind, each variant holding only the code it
+/// needs; a variant is compiled the first time it is drawn with. Values that hold for the whole frame are
+/// kept here and uploaded to a variant the first time it is used in a frame.
+/// </remarks>
 public sealed unsafe class LitShader : IDisposable
 {
     public const int MaxLamps = 4;
@@ -17,226 +23,204 @@ public sealed unsafe class LitShader : IDisposable
     public const int PatternChecker = 1;
     public const int PatternStripes = 2;
     public const int PatternNoise = 3;
-    public const int PatternSky = 4;
 
-    const string VertexSource = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        uniform vec3 viewPos;
-        uniform vec3 objectScale;
-        uniform float fogDensity;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
-        out vec3 localPosition;
-        out float vertexFog;
-        void main()
-        {
-            vec4 world = matModel * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            localPosition = vertexPosition * objectScale;
-            float d = length(viewPos - world.xyz) * fogDensity;
-            vertexFog = exp(-d * d);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
+    const int PatternCount = 4;
+    const int FogKinds = 3;
+    const int ShadowKinds = 3;
 
-    const string FragmentSource = """
-        #version 330
-        in vec3 fragPosition;
-        in vec3 fragNormal;
-        in vec3 localPosition;
-        in float vertexFog;
-        uniform vec4 colDiffuse;
-        uniform vec4 secondColor;
-        uniform int pattern;
-        uniform float glow;
-        uniform vec3 viewPos;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform vec3 ambientColor;
-        uniform vec3 fogColor;
-        uniform float fogDensity;
-        uniform int pixelFog;
-        uniform vec4 lampPosition[4];
-        uniform vec4 lampDirection[4];
-        uniform vec4 lampColor[4];
-        out vec4 finalColor;
+    readonly Variant?[] _variants = new Variant?[PatternCount * 2 * FogKinds * ShadowKinds];
+    readonly Vector4[] _lampPosition = new Vector4[MaxLamps];
+    readonly Vector4[] _lampDirection = new Vector4[MaxLamps];
+    readonly Vector4[] _lampColor = new Vector4[MaxLamps];
+    Vector3 _viewPos;
+    Vector3 _sunDirection;
+    Vector3 _sunColor;
+    Vector3 _ambient;
+    Vector3 _fogColor;
+    float _fogDensity;
+    int _fogKind;
+    int _shadowKind;
+    Matrix4x4 _lightMatrix;
+    Texture2D _shadowTexture;
+    float _shadowTexel;
+    int _frame;
+    Variant? _current;
 
-        float hash(vec3 p)
-        {
-            p = fract(p * 0.3183099 + vec3(0.71, 0.113, 0.419));
-            p *= 17.0;
-            return fract(p.x * p.y * p.z * (p.x + p.y + p.z));
-        }
+    /// <summary>The material of the variant chosen by the last <see cref="SetSurface"/>.</summary>
+    public Material Material => (_current ?? Pick(PatternPlain)).Material;
 
-        float smoothNoise(vec3 p)
-        {
-            vec3 i = floor(p);
-            vec3 f = fract(p);
-            f = f * f * (3.0 - 2.0 * f);
-            float a = mix(hash(i), hash(i + vec3(1.0, 0.0, 0.0)), f.x);
-            float b = mix(hash(i + vec3(0.0, 1.0, 0.0)), hash(i + vec3(1.0, 1.0, 0.0)), f.x);
-            float c = mix(hash(i + vec3(0.0, 0.0, 1.0)), hash(i + vec3(1.0, 0.0, 1.0)), f.x);
-            float d = mix(hash(i + vec3(0.0, 1.0, 1.0)), hash(i + vec3(1.0, 1.0, 1.0)), f.x);
-            return mix(mix(a, b, f.y), mix(c, d, f.y), f.z);
-        }
+    /// <summary>Variants compiled so far.</summary>
+    public int VariantsCompiled { get; private set; }
 
-        void main()
-        {
-            if (pattern == 4)
-            {
-                vec3 dir = normalize(fragPosition - viewPos);
-                float up = clamp(dir.y, 0.0, 1.0);
-                vec3 sky = mix(secondColor.rgb, colDiffuse.rgb, pow(up, 0.55));
-                if (dir.y < 0.0)
-                    sky = mix(secondColor.rgb, secondColor.rgb * 0.75, clamp(-dir.y * 5.0, 0.0, 1.0));
-                if (fogDensity > 0.0)
-                    sky = mix(sky, fogColor, pow(1.0 - abs(dir.y), 12.0) * 0.85);
-                finalColor = vec4(sky, 1.0);
-                return;
-            }
-            vec4 base = colDiffuse;
-            if (pattern == 1)
-            {
-                vec3 cell = floor(localPosition + vec3(0.001));
-                if (mod(cell.x + cell.y + cell.z, 2.0) >= 1.0)
-                    base = vec4(secondColor.rgb, colDiffuse.a);
-            }
-            else if (pattern == 2)
-            {
-                if (mod(floor(localPosition.x * 2.0 + 0.001), 2.0) >= 1.0)
-                    base = vec4(secondColor.rgb, colDiffuse.a);
-            }
-            else if (pattern == 3)
-            {
-                // Soft blotches of the second colour at two scales, with a little grain between them.
-                float blotch = smoothNoise(localPosition * 0.9) * 0.6 + smoothNoise(localPosition * 0.21 + vec3(17.0)) * 0.4;
-                float grain = smoothNoise(localPosition * 4.0 + vec3(5.0)) - 0.5;
-                vec3 mixed = mix(colDiffuse.rgb, secondColor.rgb, smoothstep(0.38, 0.72, blotch));
-                base = vec4(mixed * (1.0 + grain * 0.12), colDiffuse.a);
-            }
-            vec3 n = normalize(fragNormal);
-            vec3 light = ambientColor * (0.8 + 0.2 * n.y) + sunColor * max(dot(n, -sunDirection), 0.0);
-            for (int i = 0; i < 4; i++)
-            {
-                if (lampColor[i].a <= 0.0)
-                    continue;
-                vec3 toLamp = lampPosition[i].xyz - fragPosition;
-                float dist = length(toLamp);
-                vec3 l = toLamp / max(dist, 0.0001);
-                float fall = clamp(1.0 - dist / max(lampPosition[i].w, 0.01), 0.0, 1.0);
-                fall *= fall;
-                float cone = 1.0;
-                if (lampDirection[i].w > -1.5)
-                    cone = smoothstep(lampDirection[i].w, mix(lampDirection[i].w, 1.0, 0.35), dot(-l, lampDirection[i].xyz));
-                light += lampColor[i].rgb * max(dot(n, l), 0.0) * fall * cone;
-            }
-            vec3 color = base.rgb * mix(light, vec3(1.0), clamp(glow, 0.0, 1.0));
-            float fog = 1.0;
-            if (fogDensity > 0.0)
-            {
-                if (pixelFog == 1)
-                {
-                    float d = length(viewPos - fragPosition) * fogDensity;
-                    fog = exp(-d * d);
-                }
-                else
-                {
-                    fog = vertexFog;
-                }
-            }
-            finalColor = vec4(mix(fogColor, color, clamp(fog, 0.0, 1.0)), base.a);
-        }
-        """;
-
-    readonly int _viewPos;
-    readonly int _objectScale;
-    readonly int _fogDensity;
-    readonly int _secondColor;
-    readonly int _pattern;
-    readonly int _glow;
-    readonly int _sunDirection;
-    readonly int _sunColor;
-    readonly int _ambientColor;
-    readonly int _fogColor;
-    readonly int _pixelFog;
-    readonly int[] _lampPosition = new int[MaxLamps];
-    readonly int[] _lampDirection = new int[MaxLamps];
-    readonly int[] _lampColor = new int[MaxLamps];
-    Material _material;
-
-    public LitShader()
-    {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (!Raylib.IsShaderValid(Shader) || Shader.Id == Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException("The lighting shader did not compile; the log above says why.");
-        _viewPos = Location("viewPos");
-        _objectScale = Location("objectScale");
-        _fogDensity = Location("fogDensity");
-        _secondColor = Location("secondColor");
-        _pattern = Location("pattern");
-        _glow = Location("glow");
-        _sunDirection = Location("sunDirection");
-        _sunColor = Location("sunColor");
-        _ambientColor = Location("ambientColor");
-        _fogColor = Location("fogColor");
-        _pixelFog = Location("pixelFog");
-        for (var i = 0; i < MaxLamps; i++)
-        {
-            _lampPosition[i] = Location($"lampPosition[{i}]");
-            _lampDirection[i] = Location($"lampDirection[{i}]");
-            _lampColor[i] = Location($"lampColor[{i}]");
-        }
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = Shader;
-    }
-
-    public Shader Shader { get; }
-
-    /// <summary>The material the meshes are drawn with; its diffuse colour is set per draw.</summary>
-    public Material Material => _material;
-
-    /// <summary>Sets the values that hold for the whole frame.</summary>
+    /// <summary>Sets the values that hold for the whole frame; lamps are set after it.</summary>
     public void SetFrame(Vector3 viewPosition, Vector3 sunDirection, Vector3 sunColor, Vector3 ambient, bool fog, Vector3 fogColor, float fogDensity, bool pixelFog)
     {
-        Set(_viewPos, viewPosition);
-        Set(_sunDirection, sunDirection);
-        Set(_sunColor, sunColor);
-        Set(_ambientColor, ambient);
-        Set(_fogColor, fogColor);
-        Raylib.SetShaderValue(Shader, _fogDensity, fog ? Math.Max(0f, fogDensity) : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, _pixelFog, pixelFog ? 1 : 0, ShaderUniformDataType.Int);
+        _frame++;
+        _viewPos = viewPosition;
+        _sunDirection = sunDirection;
+        _sunColor = sunColor;
+        _ambient = ambient;
+        _fogColor = fogColor;
+        _fogDensity = fog ? Math.Max(0f, fogDensity) : 0f;
+        _fogKind = _fogDensity > 0f ? (pixelFog ? 2 : 1) : 0;
+        _shadowKind = 0;
+        _current = null;
+    }
+
+    /// <summary>
+    /// Lights the sun with <paramref name="map"/>, the depth seen from the sun through <paramref name="lightMatrix"/>
+    /// (world to clip, System.Numerics order); <paramref name="smooth"/> filters four taps instead of one.
+    /// </summary>
+    public void SetShadow(Texture2D map, Matrix4x4 lightMatrix, bool smooth)
+    {
+        _shadowTexture = map;
+        _lightMatrix = lightMatrix;
+        _shadowTexel = 1f / Math.Max(1, map.Width);
+        _shadowKind = smooth ? 2 : 1;
+        _current = null;
     }
 
     /// <summary>Sets lamp <paramref name="index"/>; a spot's <paramref name="coneCos"/> is the cosine of half its opening, below -1.5 for a point lamp.</summary>
     public void SetLamp(int index, Vector3 position, float range, Vector3 direction, float coneCos, Vector3 color)
     {
-        Raylib.SetShaderValue(Shader, _lampPosition[index], new Vector4(position, range), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(Shader, _lampDirection[index], new Vector4(direction, coneCos), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(Shader, _lampColor[index], new Vector4(color, 1f), ShaderUniformDataType.Vec4);
+        _lampPosition[index] = new Vector4(position, range);
+        _lampDirection[index] = new Vector4(direction, coneCos);
+        _lampColor[index] = new Vector4(color, 1f);
     }
 
     /// <summary>Switches lamp <paramref name="index"/> off.</summary>
-    public void ClearLamp(int index) => Raylib.SetShaderValue(Shader, _lampColor[index], Vector4.Zero, ShaderUniformDataType.Vec4);
+    public void ClearLamp(int index) => _lampColor[index] = Vector4.Zero;
 
-    /// <summary>Sets one surface's look before its draw.</summary>
+    /// <summary>Picks the variant for <paramref name="pattern"/> and sets one surface's look before its draw.</summary>
     public void SetSurface(Color color, Vector4 second, int pattern, float glow, Vector3 objectScale)
     {
-        _material.Maps[(int)MaterialMapIndex.Diffuse].Color = color;
-        Raylib.SetShaderValue(Shader, _secondColor, second, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(Shader, _pattern, pattern, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(Shader, _glow, glow, ShaderUniformDataType.Float);
-        Set(_objectScale, objectScale);
+        var variant = Pick(pattern);
+        _current = variant;
+        variant.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = color;
+        var shader = variant.Shader;
+        Raylib.SetShaderValue(shader, variant.SecondColor, second, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, variant.Glow, glow, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, variant.ObjectScale, objectScale, ShaderUniformDataType.Vec3);
     }
 
-    public void Dispose() => Raylib.UnloadShader(Shader);
+    public void Dispose()
+    {
+        for (var i = 0; i < _variants.Length; i++)
+        {
+            if (_variants[i] is { } variant)
+                Raylib.UnloadShader(variant.Shader);
+            _variants[i] = null;
+        }
+    }
 
-    int Location(string name) => Raylib.GetShaderLocation(Shader, name);
+    Variant Pick(int pattern)
+    {
+        var lamps = false;
+        for (var i = 0; i < MaxLamps; i++)
+            lamps |= _lampColor[i].W > 0f;
+        var key = ((Math.Clamp(pattern, 0, PatternCount - 1) * 2 + (lamps ? 1 : 0)) * FogKinds + _fogKind) * ShadowKinds + _shadowKind;
+        var variant = _variants[key] ??= Compile(Math.Clamp(pattern, 0, PatternCount - 1), lamps, _fogKind, _shadowKind);
+        if (variant.Frame != _frame)
+            Upload(variant);
+        else if (_shadowKind != 0)
+            variant.Material.Maps[(int)MaterialMapIndex.Metalness].Texture = _shadowTexture;
+        return variant;
+    }
 
-    void Set(int location, Vector3 value) => Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec3);
+    void Upload(Variant variant)
+    {
+        variant.Frame = _frame;
+        var shader = variant.Shader;
+        SetVec3(shader, variant.ViewPos, _viewPos);
+        SetVec3(shader, variant.SunDirection, _sunDirection);
+        SetVec3(shader, variant.SunColor, _sunColor);
+        SetVec3(shader, variant.AmbientColor, _ambient);
+        SetVec3(shader, variant.FogColor, _fogColor);
+        Raylib.SetShaderValue(shader, variant.FogDensity, _fogDensity, ShaderUniformDataType.Float);
+        if (variant.Lamps)
+        {
+            for (var i = 0; i < MaxLamps; i++)
+            {
+                Raylib.SetShaderValue(shader, variant.LampPosition[i], _lampPosition[i], ShaderUniformDataType.Vec4);
+                Raylib.SetShaderValue(shader, variant.LampDirection[i], _lampDirection[i], ShaderUniformDataType.Vec4);
+                Raylib.SetShaderValue(shader, variant.LampColor[i], _lampColor[i], ShaderUniformDataType.Vec4);
+            }
+        }
+        if (_shadowKind != 0)
+        {
+            // raylib's matrices are the transpose of System.Numerics ones.
+            Raylib.SetShaderValueMatrix(shader, variant.LightMatrix, Matrix4x4.Transpose(_lightMatrix));
+            Raylib.SetShaderValue(shader, variant.ShadowTexel, _shadowTexel, ShaderUniformDataType.Float);
+            variant.Material.Maps[(int)MaterialMapIndex.Metalness].Texture = _shadowTexture;
+        }
+    }
+
+    Variant Compile(int pattern, bool lamps, int fog, int shadow)
+    {
+        var defines = $"#version 330\n#define PATTERN {pattern}\n#define LAMPS {(lamps ? 1 : 0)}\n#define FOG {fog}\n#define SHADOW {shadow}\n";
+        var shader = Raylib.LoadShaderFromMemory(defines + LitShaderSource.Vertex, defines + LitShaderSource.Fragment);
+        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException($"The lighting shader (pattern {pattern}, lamps {lamps}, fog {fog}, shadow {shadow}) did not compile; the log above says why.");
+        VariantsCompiled++;
+        var variant = new Variant(shader, lamps);
+        if (shadow != 0)
+        {
+            // The shadow map rides in a material slot raylib binds before each draw.
+            shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(shader, "shadowMap");
+        }
+        return variant;
+    }
+
+    static void SetVec3(Shader shader, int location, Vector3 value) => Raylib.SetShaderValue(shader, location, value, ShaderUniformDataType.Vec3);
+
+    /// <summary>One compiled variant, its uniform locations (-1 where the variant has no use for one) and its material.</summary>
+    sealed class Variant
+    {
+        public Variant(Shader shader, bool lamps)
+        {
+            Shader = shader;
+            Lamps = lamps;
+            ViewPos = Location("viewPos");
+            ObjectScale = Location("objectScale");
+            FogDensity = Location("fogDensity");
+            SecondColor = Location("secondColor");
+            Glow = Location("glow");
+            SunDirection = Location("sunDirection");
+            SunColor = Location("sunColor");
+            AmbientColor = Location("ambientColor");
+            FogColor = Location("fogColor");
+            LightMatrix = Location("lightMatrix");
+            ShadowTexel = Location("shadowTexel");
+            for (var i = 0; i < MaxLamps; i++)
+            {
+                LampPosition[i] = Location($"lampPosition[{i}]");
+                LampDirection[i] = Location($"lampDirection[{i}]");
+                LampColor[i] = Location($"lampColor[{i}]");
+            }
+            var material = Raylib.LoadMaterialDefault();
+            material.Shader = shader;
+            Material = material;
+        }
+
+        public Shader Shader { get; }
+        public bool Lamps { get; }
+        public Material Material { get; }
+        public int Frame { get; set; } = -1;
+        public int ViewPos { get; }
+        public int ObjectScale { get; }
+        public int FogDensity { get; }
+        public int SecondColor { get; }
+        public int Glow { get; }
+        public int SunDirection { get; }
+        public int SunColor { get; }
+        public int AmbientColor { get; }
+        public int FogColor { get; }
+        public int LightMatrix { get; }
+        public int ShadowTexel { get; }
+        public int[] LampPosition { get; } = new int[MaxLamps];
+        public int[] LampDirection { get; } = new int[MaxLamps];
+        public int[] LampColor { get; } = new int[MaxLamps];
+
+        int Location(string name) => Raylib.GetShaderLocation(Shader, name);
+    }
 }

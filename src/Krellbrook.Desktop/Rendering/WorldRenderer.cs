@@ -29,7 +29,16 @@ public sealed unsafe class WorldRenderer
         new(0.2f, 0.6f, 1f), new(0.85f, 0.35f, 0.95f), new(1f, 0.55f, 0.1f),
     ];
 
+    /// <summary>Half the side of the square of ground the shadow map covers, in metres.</summary>
+    const float ShadowReach = 40f;
+
+    /// <summary>How far from the camera the low-quality ground shadows are drawn, in metres.</summary>
+    const float BlobReach = 70f;
+
     readonly LitShader _shader;
+    readonly SkyShader _sky;
+    readonly ShadowMap _shadowMap;
+    readonly List<MeshVisual> _grounds = new(4);
     readonly MeshLibrary _meshes;
     readonly TextureLibrary _textures;
     readonly FontSet _fonts;
@@ -46,9 +55,13 @@ public sealed unsafe class WorldRenderer
     float _coneCos;
     float _coneSin;
 
-    public WorldRenderer(LitShader shader, MeshLibrary meshes, TextureLibrary textures, FontSet fonts)
+    bool _shadowReady;
+
+    public WorldRenderer(LitShader shader, SkyShader sky, ShadowMap shadowMap, MeshLibrary meshes, TextureLibrary textures, FontSet fonts)
     {
         _shader = shader;
+        _sky = sky;
+        _shadowMap = shadowMap;
         _meshes = meshes;
         _textures = textures;
         _fonts = fonts;
@@ -63,10 +76,49 @@ public sealed unsafe class WorldRenderer
     /// <summary>Particles drawn in the last frame.</summary>
     public int ParticlesDrawn { get; private set; }
 
+    /// <summary>Shadow casters drawn into the shadow map in the last frame.</summary>
+    public int ShadowCasters { get; private set; }
+
+    /// <summary>Ground shadows drawn under solids in the last frame (the low-quality form).</summary>
+    public int GroundShadows { get; private set; }
+
+    /// <summary>
+    /// Draws the sun's shadow map at the quality level's map size, before <see cref="Draw"/> and outside any
+    /// render target; at a map size of 0 (or when the map can't be made) <see cref="Draw"/> lays soft
+    /// shadows on the ground under the solids instead.
+    /// </summary>
+    public void DrawShadows(RenderingSystem rendering, ViewCamera camera)
+    {
+        _shadowReady = false;
+        ShadowCasters = 0;
+        var size = rendering.Quality.ShadowMapSize;
+        if (size <= 0 || FindSun(rendering) is not { } sun)
+            return;
+        var sunDirection = SafeNormal(sun.Transform.Forward, -Vector3.UnitY);
+        var view = camera.Transform;
+        var focus = view.Position + SafeNormal(view.Forward, Vector3.UnitZ) * (ShadowReach * 0.6f);
+        if (!_shadowMap.Begin(size, focus, sunDirection, ShadowReach))
+            return;
+        var visuals = rendering.Visuals;
+        for (var i = 0; i < visuals.Count; i++)
+        {
+            if (visuals[i] is not MeshVisual { IsShown: true, CastsShadows: true } mesh || mesh.Shape == MeshShape.HeightField || mesh.SurfaceColor.A < 0.999f)
+                continue;
+            var matrix = MeshMatrix(mesh, out var uploaded, out _, out var reach);
+            var offset = mesh.Transform.Position - focus;
+            if (new Vector2(offset.X, offset.Z).Length() > ShadowReach * 1.5f + reach)
+                continue;
+            _shadowMap.Draw(uploaded.Mesh, matrix);
+            ShadowCasters++;
+        }
+        _shadowMap.End();
+        _shadowReady = true;
+    }
+
     /// <summary>Draws into the current target (window or texture), whose size gives the aspect ratio.</summary>
     public void Draw(RenderingSystem rendering, ViewCamera camera, in ViewPlan plan)
     {
-        MeshesDrawn = MeshesCulled = ParticlesDrawn = 0;
+        MeshesDrawn = MeshesCulled = ParticlesDrawn = GroundShadows = 0;
         var atmosphere = rendering.Atmosphere;
         var view = camera.Transform;
         _eye = view.Position;
@@ -92,8 +144,6 @@ public sealed unsafe class WorldRenderer
         Rlgl.SetCullFace(CullFront);
 
         SetLights(rendering, atmosphere, rendering.Quality.PixelFog);
-        if (sky is not null)
-            DrawSky(sky);
 
         var visuals = rendering.Visuals;
         _transparent.Clear();
@@ -116,6 +166,11 @@ public sealed unsafe class WorldRenderer
                     break;
             }
         }
+        if (!_shadowReady)
+            DrawGroundShadows(visuals);
+        // After the solids, so the sky is shaded only where nothing covers it; before anything see-through.
+        if (sky is not null)
+            DrawSky(sky, atmosphere);
         if (_transparent.Count > 0)
         {
             SortFarFirst(CollectionsMarshal.AsSpan(_transparent));
@@ -145,22 +200,29 @@ public sealed unsafe class WorldRenderer
         Raylib.EndMode3D();
     }
 
-    void SetLights(RenderingSystem rendering, Atmosphere atmosphere, bool pixelFog)
+    static LightSource? FindSun(RenderingSystem rendering)
     {
         LightSource? sun = null;
+        var lights = rendering.Lights;
+        for (var i = 0; i < lights.Count; i++)
+        {
+            var light = lights[i];
+            if (light.IsActiveAndEnabled && light.Kind == LightKind.Directional && (sun is null || light.Intensity > sun.Intensity))
+                sun = light;
+        }
+        return sun;
+    }
+
+    void SetLights(RenderingSystem rendering, Atmosphere atmosphere, bool pixelFog)
+    {
+        var sun = FindSun(rendering);
         Array.Clear(_lamps);
         var lights = rendering.Lights;
         for (var i = 0; i < lights.Count; i++)
         {
             var light = lights[i];
-            if (!light.IsActiveAndEnabled)
+            if (!light.IsActiveAndEnabled || light.Kind == LightKind.Directional)
                 continue;
-            if (light.Kind == LightKind.Directional)
-            {
-                if (sun is null || light.Intensity > sun.Intensity)
-                    sun = light;
-                continue;
-            }
             // The nearest lamps to the camera light the scene; farther ones are left out.
             var distance = Vector3.DistanceSquared(light.Transform.Position, _eye);
             for (var slot = 0; slot < _lamps.Length; slot++)
@@ -182,6 +244,8 @@ public sealed unsafe class WorldRenderer
         var sunColor = sun is null ? Vector3.Zero : RayColor.Rgb(sun.Color) * Math.Max(0f, sun.Intensity);
         _shader.SetFrame(_eye, sunDirection, sunColor, RayColor.Rgb(atmosphere.AmbientColor), atmosphere.Fog,
             RayColor.Rgb(atmosphere.FogColor), atmosphere.FogDensity, pixelFog);
+        if (_shadowReady)
+            _shader.SetShadow(_shadowMap.Texture, _shadowMap.LightMatrix, smooth: rendering.Quality.ShadowMapSize >= 2048);
         for (var i = 0; i < _lamps.Length; i++)
         {
             if (_lamps[i] is not { } lamp)
@@ -195,18 +259,17 @@ public sealed unsafe class WorldRenderer
         }
     }
 
-    void DrawSky(MaterialAsset sky)
+    void DrawSky(MaterialAsset sky, Atmosphere atmosphere)
     {
         var top = sky.Color;
         var horizon = sky.Pattern == SurfacePattern.SkyGradient ? sky.SecondColor : sky.Color;
+        var fog = atmosphere.Fog && atmosphere.FogDensity > 0f;
+        var material = _sky.Prepare(RayColor.From(top), RayColor.Rgba(horizon), fog, RayColor.Rgb(atmosphere.FogColor));
         var box = _meshes.Get(MeshShape.Box, Vector3.One);
-        _shader.SetSurface(RayColor.From(top), RayColor.Rgba(horizon), LitShader.PatternSky, 1f, Vector3.One);
         var world = Matrix4x4.CreateScale(_far) * Matrix4x4.CreateTranslation(_eye);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        Rlgl.DisableDepthTest();
-        Raylib.DrawMesh(box.Mesh, _shader.Material, Matrix4x4.Transpose(world));
-        Rlgl.EnableDepthTest();
+        Raylib.DrawMesh(box.Mesh, material, Matrix4x4.Transpose(world));
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
@@ -246,8 +309,23 @@ public sealed unsafe class WorldRenderer
             }
             return;
         }
-        var size = visual.Size * lossy;
-        var mesh = _meshes.Get(visual.Shape, size);
+        var matrix = MeshMatrix(visual, out var mesh, out var size, out var reach);
+        if (!Visible(position, reach))
+        {
+            MeshesCulled++;
+            return;
+        }
+        _shader.SetSurface(RayColor.From(surface), RayColor.Rgba(second), pattern, glow, size);
+        Raylib.DrawMesh(mesh.Mesh, _shader.Material, Matrix4x4.Transpose(matrix));
+        MeshesDrawn++;
+    }
+
+    /// <summary>The world matrix of a solid other than ground, its unit mesh, its size and the radius that holds it.</summary>
+    Matrix4x4 MeshMatrix(MeshVisual visual, out UploadedMesh mesh, out Vector3 size, out float reach)
+    {
+        var transform = visual.Transform;
+        size = visual.Size * transform.LossyScale;
+        mesh = _meshes.Get(visual.Shape, size);
         var scale = size;
         if (visual.Shape == MeshShape.Capsule)
         {
@@ -255,15 +333,81 @@ public sealed unsafe class WorldRenderer
             var ratio = Math.Clamp(MathF.Round(MathF.Abs(size.Y) / width * 20f), 20f, 400f) / 20f;
             scale = new Vector3(size.X, size.Y / ratio, size.Z);
         }
-        if (!Visible(position, mesh.Radius * MaxAbs(scale)))
-        {
-            MeshesCulled++;
+        reach = mesh.Radius * MaxAbs(scale);
+        return Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(transform.Rotation) * Matrix4x4.CreateTranslation(transform.Position);
+    }
+
+    /// <summary>
+    /// The low-quality shadows: a soft dark disc on the ground under each solid that stands on or near it,
+    /// as wide as the solid's footprint.
+    /// </summary>
+    void DrawGroundShadows(IReadOnlyList<Visual> visuals)
+    {
+        _grounds.Clear();
+        for (var i = 0; i < visuals.Count; i++)
+            if (visuals[i] is MeshVisual { IsShown: true, Shape: MeshShape.HeightField, Ground: { } ground } field && ground.Problem() is null)
+                _grounds.Add(field);
+        if (_grounds.Count == 0)
             return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        Rlgl.SetTexture(_textures.Puff.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(0, 0, 0, 120);
+        for (var i = 0; i < visuals.Count; i++)
+        {
+            if (visuals[i] is not MeshVisual { IsShown: true, CastsShadows: true } mesh || mesh.Shape == MeshShape.HeightField || mesh.SurfaceColor.A < 0.999f)
+                continue;
+            var transform = mesh.Transform;
+            var centre = transform.Position;
+            if (Vector3.DistanceSquared(centre, _eye) > BlobReach * BlobReach)
+                continue;
+            var size = Vector3.Abs(mesh.Size * transform.LossyScale);
+            var radius = GroundShadow.Radius(size, transform.Rotation);
+            if (radius is < 0.15f or > 6f || !GroundAt(centre, out var ground, out var normal))
+                continue;
+            var bottom = centre.Y - GroundShadow.HalfHeight(size, transform.Rotation);
+            if (bottom - ground > 1.5f || !Visible(new Vector3(centre.X, ground, centre.Z), radius))
+                continue;
+            var lift = new Vector3(centre.X, ground, centre.Z) + normal * 0.06f;
+            var across = SafeNormal(Vector3.Cross(normal, Vector3.UnitZ), Vector3.UnitX) * radius;
+            var along = SafeNormal(Vector3.Cross(across, normal), Vector3.UnitZ) * radius;
+            Rlgl.CheckRenderBatchLimit(4);
+            Vertex(0f, 0f, lift - across - along);
+            Vertex(0f, 1f, lift - across + along);
+            Vertex(1f, 1f, lift + across + along);
+            Vertex(1f, 0f, lift + across - along);
+            GroundShadows++;
         }
-        var matrix = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
-        _shader.SetSurface(RayColor.From(surface), RayColor.Rgba(second), pattern, glow, size);
-        Raylib.DrawMesh(mesh.Mesh, _shader.Material, Matrix4x4.Transpose(matrix));
-        MeshesDrawn++;
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>The height and the normal of the ground under <paramref name="point"/>; false off every ground.</summary>
+    bool GroundAt(Vector3 point, out float height, out Vector3 normal)
+    {
+        foreach (var field in _grounds)
+        {
+            var ground = field.Ground!;
+            var transform = field.Transform;
+            var local = transform.InverseTransformPoint(point);
+            var side = ground.CellSize;
+            if (local.X < 0f || local.Z < 0f || local.X > (ground.Columns - 1) * side || local.Z > (ground.Rows - 1) * side)
+                continue;
+            var h = ground.HeightAt(local.X, local.Z);
+            var dx = ground.HeightAt(local.X + side, local.Z) - ground.HeightAt(local.X - side, local.Z);
+            var dz = ground.HeightAt(local.X, local.Z + side) - ground.HeightAt(local.X, local.Z - side);
+            height = transform.TransformPoint(new Vector3(local.X, h, local.Z)).Y;
+            normal = SafeNormal(transform.TransformDirection(new Vector3(-dx, 2f * side, -dz)), Vector3.UnitY);
+            return true;
+        }
+        height = 0f;
+        normal = Vector3.UnitY;
+        return false;
     }
 
     void DrawSprite(SpriteVisual visual)

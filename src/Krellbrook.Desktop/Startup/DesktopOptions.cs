@@ -27,7 +27,7 @@ public sealed record DesktopOptions
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
 
-    /// <summary>Quality level 0..5 to start at; null leaves the saved or default level.</summary>
+    /// <summary>Quality level 0..5 held for the whole run, whatever the game chooses; null leaves the game's own choice.</summary>
     public int? Quality { get; init; }
 
     /// <summary>The game's content replaced by the window's own showcase scenes.</summary>
@@ -52,7 +52,7 @@ public sealed record DesktopOptions
           --screenshot PATH     save a PNG of the last frame (with --frames)
           --frame-time SECONDS  every frame lasts this long instead of the real time
           --size WxH            window size (default 1280x720)
-          --quality N           quality level 0 (Very Low) to 5 (Ultra)
+          --quality N           hold quality level 0 (Very Low) to 5 (Ultra) for the whole run
           --click X,Y@FRAME     click at window pixel X,Y at frame FRAME (repeatable)
           --hold KEY@FROM-TO    hold KEY from frame FROM to TO (repeatable), e.g. Up@100-400
           --demo                the window's own showcase scenes instead of the game's content

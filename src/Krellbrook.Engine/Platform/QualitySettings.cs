@@ -35,13 +35,26 @@ public sealed class QualitySettings
     /// <summary>The current level's name.</summary>
     public string Name => LevelNames[Level];
 
-    /// <summary>Sets the level, clamping it into 0..5, and raises <see cref="Changed"/>.</summary>
+    /// <summary>The level held by <see cref="Pin"/>, or null when the game's own choices stand.</summary>
+    public int? PinnedLevel { get; private set; }
+
+    /// <summary>Sets the level, clamping it into 0..5, and raises <see cref="Changed"/>; while a level is pinned, the pinned level stays.</summary>
     /// <param name="level">The wanted level; below 0 gives 0, above 5 gives 5.</param>
     /// <param name="applyExpensiveChanges">Passed on to listeners: whether to also make changes that cause a hitch.</param>
     public void SetLevel(int level, bool applyExpensiveChanges)
     {
-        Level = Clamp(level);
+        Level = PinnedLevel ?? Clamp(level);
         Changed?.Invoke(Level, applyExpensiveChanges);
+    }
+
+    /// <summary>
+    /// Sets <paramref name="level"/> (clamped) and holds it against every later <see cref="SetLevel"/>, so a
+    /// benchmark or test sees the level it asked for whatever the game chooses; for the process's life.
+    /// </summary>
+    public void Pin(int level)
+    {
+        PinnedLevel = Clamp(level);
+        SetLevel(level, true);
     }
 
     /// <summary>The level named <paramref name="name"/> (exact, case-sensitive), or -1 when no level has that name.</summary>

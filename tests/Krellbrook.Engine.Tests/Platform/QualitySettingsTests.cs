@@ -86,4 +86,20 @@ public sealed class QualitySettingsTests
 
         Assert.Equal([(4, false, 4), (4, true, 4), (5, false, 5), (0, true, 0)], seen);
     }
+
+    [Fact]
+    public void A_pinned_level_holds_against_later_changes_which_still_report_it()
+    {
+        var quality = new QualitySettings();
+        var seen = new List<int>();
+        quality.Changed += (level, _) => seen.Add(level);
+
+        quality.Pin(9);
+        quality.SetLevel(1, true);
+        quality.SetLevel(3, false);
+
+        Assert.Equal(5, quality.PinnedLevel);
+        Assert.Equal(5, quality.Level);
+        Assert.Equal([5, 5, 5], seen);
+    }
 }

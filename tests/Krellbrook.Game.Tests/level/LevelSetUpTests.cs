@@ -86,6 +86,20 @@ public sealed class LevelSetUpTests : IDisposable
     }
 
     [Theory]
+    [InlineData(512, 4)]
+    [InlineData(768, 0)]
+    [InlineData(1024, 5)]
+    [InlineData(4096, 3)]
+    public void A_pinned_quality_level_holds_whatever_the_memory_size(int memoryMb, int pinned)
+    {
+        using var s = new LevelScene(memoryMb);
+        s.T.Platform.Quality.Pin(pinned);
+        s.Load();
+        s.T.Host.RunFrame(0.02f);
+        Assert.Equal(pinned, s.T.Platform.Quality.Level);
+    }
+
+    [Theory]
     [InlineData(0, true, 1)]
     [InlineData(2, true, 3)]
     [InlineData(3, false, 3)]

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Krellbrook.Desktop.Rendering;
+
+/// <summary>
+/// The sun's shadow map: the depth of the solids seen from the sun, drawn into a square depth texture over
+/// a square of ground around the view, which the lighting shader then compares against.
+/// </summary>
+public sealed unsafe class ShadowMap : IDisposable
+{
+    const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    const string FragmentSource = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    readonly Material _material;
+    uint _framebuffer;
+    Texture2D _depth;
+    bool _failed;
+    Matrix4x4 _savedProjection;
+    Matrix4x4 _savedModelView;
+
+    public ShadowMap()
+    {
+        var shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("The shadow shader did not compile; the log above says why.");
+        var material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        _material = material;
+    }
+
+    /// <summary>The depth texture of the last pass.</summary>
+    public Texture2D Texture => _depth;
+
+    /// <summary>World to the map's clip space (System.Numerics order), set by <see cref="Begin"/>.</summary>
+    public Matrix4x4 LightMatrix { get; private set; }
+
+    /// <summary>The material casters are drawn with.</summary>
+    public Material Material => _material;
+
+    /// <summary>
+    /// Starts a pass into a <paramref name="size"/>-pixel map of the square of half-width <paramref name="radius"/>
+    /// about <paramref name="focus"/>, seen along <paramref name="sunDirection"/>; false when the map can't be made.
+    /// </summary>
+    public bool Begin(int size, Vector3 focus, Vector3 sunDirection, float radius)
+    {
+        if (!Ensure(size))
+            return false;
+        var up = MathF.Abs(sunDirection.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
+        var depthRange = radius * 4f + 100f;
+        var view = Matrix4x4.CreateLookAt(Vector3.Zero, sunDirection, up);
+        // Whole texels in the sun's view, so the shadows' edges stay put as the view moves.
+        var texel = radius * 2f / size;
+        var centre = Vector3.Transform(focus, view);
+        centre = new Vector3(MathF.Floor(centre.X / texel) * texel, MathF.Floor(centre.Y / texel) * texel, centre.Z);
+        var projection = Matrix4x4.CreateOrthographicOffCenter(centre.X - radius, centre.X + radius, centre.Y - radius, centre.Y + radius,
+            -centre.Z - depthRange * 0.5f, -centre.Z + depthRange * 0.5f);
+        LightMatrix = view * projection;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(_framebuffer);
+        Rlgl.Viewport(0, 0, size, size);
+        Rlgl.ClearScreenBuffers();
+        // Saved and put back whole: rlgl's matrix stack would save its transform, not the view.
+        _savedProjection = Rlgl.GetMatrixProjection();
+        _savedModelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        return true;
+    }
+
+    /// <summary>Draws one caster.</summary>
+    public void Draw(Mesh mesh, Matrix4x4 world) => Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world));
+
+    /// <summary>Ends the pass and gives the window back its framebuffer and viewport.</summary>
+    public void End()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(_savedProjection);
+        Rlgl.SetMatrixModelView(_savedModelView);
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    public void Dispose()
+    {
+        Release();
+        Raylib.UnloadShader(_material.Shader);
+    }
+
+    bool Ensure(int size)
+    {
+        if (_failed)
+            return false;
+        if (_framebuffer != 0 && _depth.Width == size)
+            return true;
+        Release();
+        _framebuffer = Rlgl.LoadFramebuffer();
+        var id = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.FramebufferAttach(_framebuffer, id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        _depth = new Texture2D { Id = id, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        if (!Rlgl.FramebufferComplete(_framebuffer))
+        {
+            // Without a map the sun lights everything; the low-quality shadows still ground the solids.
+            Release();
+            _failed = true;
+            return false;
+        }
+        Rlgl.DisableFramebuffer();
+        return true;
+    }
+
+    void Release()
+    {
+        if (_framebuffer != 0)
+            Rlgl.UnloadFramebuffer(_framebuffer);
+        if (_depth.Id != 0)
+            Rlgl.UnloadTexture(_depth.Id);
+        _framebuffer = 0;
+        _depth = default;
+    }
+}

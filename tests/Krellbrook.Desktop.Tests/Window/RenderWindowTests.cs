@@ -1,0 +1,80 @@
+using Krellbrook.Desktop.Tests.Support;
+
+namespace Krellbrook.Desktop.Tests.Window;
+
+/// <summary>The drawing of a real level at different quality levels, read from the window's screenshots and report.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class RenderWindowTests(WindowSession session)
+{
+    // Past the opening orbit of 7 s at 30 frames a second.
+    const string Frames = "300";
+    const string FrameTime = "0.0333";
+
+    DesktopProcess.Result Level(int quality, out string shot)
+    {
+        shot = session.Shot($"render-mode1-q{quality}.png");
+        return session.Run("--scene", "mode1", "--level", "1", "--frames", Frames, "--frame-time", FrameTime, "--size", "1280x720",
+            "--quality", $"{quality}", "--screenshot", shot);
+    }
+
+    static int Reported(DesktopProcess.Result run, string name)
+    {
+        foreach (var line in run.Output.Split('\n'))
+            if (line.StartsWith(name + " ", StringComparison.Ordinal))
+                return int.Parse(line[(name.Length + 1)..].Trim(), System.Globalization.CultureInfo.InvariantCulture);
+        throw new Xunit.Sdk.XunitException($"the report has no '{name}' line:\n{run}");
+    }
+
+    [WindowTheory]
+    [InlineData(0, 5)]
+    [InlineData(1, 3)]
+    public void Quality_levels_hold_in_a_level_and_draw_different_pictures(int low, int high)
+    {
+        var lowRun = Level(low, out var lowShot);
+        var highRun = Level(high, out var highShot);
+        Assert.True(lowRun.ExitCode == 0, lowRun.ToString());
+        Assert.True(highRun.ExitCode == 0, highRun.ToString());
+
+        // The level's own choice by memory size does not override the asked-for level.
+        Assert.Equal(low, Reported(lowRun, "quality"));
+        Assert.Equal(high, Reported(highRun, "quality"));
+
+        var a = Png.Read(lowShot);
+        var b = Png.Read(highShot);
+        var differing = 0;
+        for (var y = 0; y < a.Height; y++)
+        {
+            for (var x = 0; x < a.Width; x++)
+            {
+                var p = a.At(x, y);
+                var q = b.At(x, y);
+                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 24)
+                    differing++;
+            }
+        }
+        Assert.True(differing > a.Width * a.Height / 200, $"quality {low} and {high} differ in only {differing} pixels");
+    }
+
+    [WindowTheory]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    [InlineData(5, true)]
+    public void Every_quality_level_grounds_the_solids_with_shadows(int quality, bool shadowMap)
+    {
+        var run = Level(quality, out _);
+        Assert.True(run.ExitCode == 0, run.ToString());
+
+        // A shadow map where the quality table gives it a size, soft ground shadows where it gives none.
+        if (shadowMap)
+        {
+            Assert.True(Reported(run, "shadow_casters") > 0, run.Output);
+            Assert.Equal(0, Reported(run, "ground_shadows"));
+        }
+        else
+        {
+            Assert.Equal(0, Reported(run, "shadow_casters"));
+            Assert.True(Reported(run, "ground_shadows") > 0, run.Output);
+        }
+    }
+}
