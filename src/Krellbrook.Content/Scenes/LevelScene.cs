@@ -233,29 +233,49 @@ public static class LevelScene
             .Set("CoinCollected", Ref.To(coinSound));
     }
 
-    /// <summary>The orbit-and-follow camera with its four views; the first is on, the switch button cycles them.</summary>
+    /// <summary>The follow view's pitch: the camera's forward-gear constant tilts it this far down about the car's x axis.</summary>
+    public const float FollowPitch = 43.6f;
+
+    /// <summary>
+    /// The camera's four views, as the player sees them in forward gear: where the eye sits behind and above
+    /// the car's pivot, how far it looks down and its field of view. The first is the default.
+    /// </summary>
+    public static readonly (string Name, float Fov, float Height, float Back, float Pitch)[] Views =
+    [
+        ("ViewChase", 60f, 2.7f, 7f, 9f),
+        ("ViewFar", 55f, 4.6f, 12f, 12f),
+        ("ViewLow", 66f, 1.35f, 5.2f, 3f),
+        ("ViewBonnet", 72f, 2.1f, -0.4f, 5f),
+    ];
+
+    /// <summary>The camera's wanted distance from the car, along its own viewing line.</summary>
+    public const float CameraDistance = 5f;
+
+    /// <summary>
+    /// The orbit-and-follow camera with its four views; the first is on, the switch button cycles them.
+    /// The camera object itself settles behind the car pitched <see cref="FollowPitch"/> down, so each view
+    /// object is placed and tilted back up in that frame to give the eye of <see cref="Views"/>.
+    /// </summary>
     static Node Camera(ModeTheme theme)
     {
         var camera = new Node("MainCamera").At(0f, 4f, -9f).Turned(18f, 0f, 0f);
         var orbit = camera.With("SmoothOrbitCam")
-            .Set("DistanceCam1", 7f)
-            .Set("DistanceCam", 7f)
-            .Set("MinDistance", 5f)
-            .Set("MaxDistance", 10f);
-        (string Name, float Fov, Vector3 Offset)[] views =
-        [
-            ("ViewNormal", 60f, Vector3.Zero),
-            ("ViewWide", 78f, new Vector3(0f, 0.4f, 1.5f)),
-            ("ViewLong", 45f, new Vector3(0f, 0.6f, -3f)),
-            ("ViewLow", 70f, new Vector3(0f, -0.8f, 2.5f)),
-        ];
+            .Set("DistanceCam1", CameraDistance)
+            .Set("DistanceCam", CameraDistance)
+            .Set("MinDistance", 3.5f)
+            .Set("MaxDistance", 8f);
+        var (sin, cos) = MathF.SinCos(FollowPitch * MathF.PI / 180f);
         var refs = new List<Ref>();
-        for (var i = 0; i < views.Length; i++)
+        for (var i = 0; i < Views.Length; i++)
         {
-            var view = camera.Child(views[i].Name).At(views[i].Offset);
+            var (name, fov, height, back, pitch) = Views[i];
+            // The eye (0, height, -back) of the car's frame, written in the camera's pitched frame, less the camera's own distance.
+            var up = height * cos - back * sin;
+            var forward = -height * sin - back * cos + CameraDistance;
+            var view = camera.Child(name).At(0f, up, forward).Turned(pitch - FollowPitch, 0f, 0f);
             if (i > 0)
                 view.Hidden();
-            view.With("ViewCamera").Set("FieldOfView", views[i].Fov).Set("Far", 900f).Set("Background", Kit.Hex(theme.SkyHorizon));
+            view.With("ViewCamera").Set("FieldOfView", fov).Set("Near", 0.2f).Set("Far", 900f).Set("Background", Kit.Hex(theme.SkyHorizon));
             refs.Add(Ref.To(view));
         }
         orbit.Set("CamerasType", refs);
