@@ -28,7 +28,7 @@ public static class LevelBuilder
             .Set("MineClearance", plan.MineClearance);
 
         // The track is drawn before the ground it lies on, so the ground's pixels under it are never shaded.
-        Road(level, plan, looks);
+        Road(level, plan, templates);
         var groundAsset = assets.Add(plan.Ground);
         var ground = level.Child("Ground").OnLayer(Layers.Ground).At(plan.GroundOrigin);
         ground.With("ColliderHeightField").Set(Kit.GroundField, groundAsset);
@@ -71,15 +71,51 @@ public static class LevelBuilder
     public const float RoadLift = 0.04f;
 
     /// <summary>
-    /// The drawn track: flat slabs along the route, one per stretch between the road's points, and short
-    /// ones over the humps so that they follow their curve. Each slab's top lies <see cref="RoadLift"/>
-    /// over the ground at its ends and is raised where the ground between them bulges. The slabs are a
-    /// metre narrower than the flat part of the road on each side, where the ground starts to blend
-    /// into the open land. Drawing only: the car drives on the ground.
+    /// The drawn track: flat slabs along the route, each over a stretch that is straight and even enough
+    /// (the road's points where it bends, short stretches over the humps so that they follow their curve).
+    /// Each slab's top lies <see cref="RoadLift"/> over the ground at its ends and is raised where the
+    /// ground between them bulges. The slabs are a metre narrower than the flat part of the road on each
+    /// side, where the ground starts to blend into the open land. Drawing only: the car drives on the ground.
     /// </summary>
-    static void Road(Node level, LevelPlan plan, ModeLooks looks)
+    static void Road(Node level, LevelPlan plan, ModeTemplates templates)
     {
-        const float Thickness = 0.3f;
+        var road = level.Child("Road");
+        var stretches = RoadStretches(plan);
+        for (var i = 0; i + 1 < stretches.Count; i++)
+        {
+            var (from, to) = (stretches[i], stretches[i + 1]);
+            var a = plan.PointAt(from);
+            var b = plan.PointAt(to);
+            var ha = plan.SurfaceAt(a.X, a.Z);
+            var hb = plan.SurfaceAt(b.X, b.Z);
+            var bulge = 0f;
+            for (var k = 1; k < 4; k++)
+            {
+                var m = plan.PointAt(from + (to - from) * k / 4f);
+                bulge = Math.Max(bulge, plan.SurfaceAt(m.X, m.Z) - (ha + (hb - ha) * k / 4f));
+            }
+            var run = new Vector2(b.X - a.X, b.Z - a.Z).Length();
+            var rise = hb - ha;
+            var centre = new Vector3((a.X + b.X) / 2f, (ha + hb) / 2f + bulge + RoadLift - ModeTemplates.RoadThickness / 2f, (a.Z + b.Z) / 2f);
+            var pitch = -MathF.Atan2(rise, run) * (180f / MathF.PI);
+            var yaw = MathF.Atan2(b.X - a.X, b.Z - a.Z) * (180f / MathF.PI);
+            var slab = road.Child("Slab").At(centre).Turned(pitch, yaw, 0f);
+            slab.Template = templates.RoadSlab;
+            // A little overlap closes the joints on the outside of bends.
+            slab.Sized(new Vector3(plan.LaneWidth, 1f, MathF.Sqrt(run * run + rise * rise) + 0.4f));
+        }
+    }
+
+    /// <summary>
+    /// Where the track's slabs start and end, by distance along the route: the road's own points and the
+    /// steps over its humps, with every point dropped that lies within a few centimetres of the straight
+    /// slab its neighbours would make.
+    /// </summary>
+    static List<float> RoadStretches(LevelPlan plan)
+    {
+        const float Aside = 0.2f;
+        const float Sag = 0.02f;
+        const float Longest = 40f;
         var breaks = new SortedSet<float>(plan.Along);
         foreach (var (at, length, _) in plan.Ramps.Concat(plan.Bumps))
         {
@@ -87,29 +123,34 @@ public static class LevelBuilder
             for (var k = 0; k <= pieces; k++)
                 breaks.Add(Math.Clamp(at + length * k / pieces, 0f, plan.Length));
         }
-        var road = level.Child("Road");
-        var from = -1f;
-        foreach (var to in breaks)
+        var all = breaks.ToList();
+        var kept = new List<float> { all[0] };
+        var start = 0;
+        for (var end = 2; end <= all.Count; end++)
         {
-            if (from >= 0f && to - from > 0.05f)
+            var straight = end < all.Count && all[end] - all[start] <= Longest;
+            if (straight)
             {
-                var a = plan.PointAt(from);
-                var b = plan.PointAt(to);
-                var m = plan.PointAt((from + to) / 2f);
+                var a = plan.PointAt(all[start]);
+                var b = plan.PointAt(all[end]);
                 var ha = plan.SurfaceAt(a.X, a.Z);
                 var hb = plan.SurfaceAt(b.X, b.Z);
-                var bulge = Math.Max(0f, plan.SurfaceAt(m.X, m.Z) - (ha + hb) / 2f);
-                var run = new Vector2(b.X - a.X, b.Z - a.Z).Length();
-                var rise = hb - ha;
-                var centre = new Vector3((a.X + b.X) / 2f, (ha + hb) / 2f + bulge + RoadLift - Thickness / 2f, (a.Z + b.Z) / 2f);
-                var pitch = -MathF.Atan2(rise, run) * (180f / MathF.PI);
-                var yaw = MathF.Atan2(b.X - a.X, b.Z - a.Z) * (180f / MathF.PI);
-                // A little overlap closes the joints on the outside of bends.
-                var slab = road.Child("Slab").At(centre).Turned(pitch, yaw, 0f);
-                Kit.Mesh(slab, MeshShape.Box, new Vector3(plan.LaneWidth, Thickness, MathF.Sqrt(run * run + rise * rise) + 0.4f), looks.Road, shadows: false);
+                for (var k = start + 1; k < end && straight; k++)
+                {
+                    var u = (all[k] - all[start]) / (all[end] - all[start]);
+                    var p = plan.PointAt(all[k]);
+                    var onChord = Vector3.Lerp(a, b, u);
+                    straight = new Vector2(p.X - onChord.X, p.Z - onChord.Z).Length() <= Aside
+                        && MathF.Abs(plan.SurfaceAt(p.X, p.Z) - (ha + (hb - ha) * u)) <= Sag;
+                }
             }
-            from = to;
+            if (!straight)
+            {
+                kept.Add(all[end - 1]);
+                start = end - 1;
+            }
         }
+        return kept;
     }
 
     /// <summary>Height of the course's edge over the highest ground along it.</summary>
