@@ -250,10 +250,10 @@ public static class LevelScene
     /// </summary>
     public static readonly (string Name, float Fov, float Height, float Back, float Pitch)[] Views =
     [
-        ("ViewChase", 60f, 2.7f, 7f, 9f),
-        ("ViewFar", 55f, 4.6f, 12f, 12f),
-        ("ViewLow", 66f, 1.35f, 5.2f, 3f),
-        ("ViewBonnet", 72f, 2.1f, -0.4f, 5f),
+        ("ViewChase", 60f, 5f, 9.5f, 17f),
+        ("ViewFar", 55f, 5.5f, 13f, 15f),
+        ("ViewLow", 66f, 2.6f, 6f, 7f),
+        ("ViewBonnet", 72f, 2.6f, -0.6f, 6f),
     ];
 
     /// <summary>The camera's wanted distance from the car, along its own viewing line.</summary>
