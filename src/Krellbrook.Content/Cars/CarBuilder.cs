@@ -3,6 +3,7 @@ using Krellbrook.Content.Data;
 using Krellbrook.Content.Looks;
 using Krellbrook.Engine;
 using Krellbrook.Engine.Rendering;
+using Krellbrook.Game.Level;
 
 namespace Krellbrook.Content.Cars;
 
@@ -67,6 +68,7 @@ public static class CarBuilder
             .Set("ParticleSound", SharedAssets.FinishBurst)
             .Set("WonCelebration", SharedAssets.Win)
             .Set("coincollected", SharedAssets.Coin);
+        car.With(nameof(CarPaint)).Set(nameof(CarPaint.Paint), SharedAssets.Paint(spec.Index)).Set(nameof(CarPaint.Colours), SharedAssets.Bodies);
 
         var body = car.Child("Body").Tagged("car");
         Kit.Box(body, spec.Chassis, chassisCentre);

@@ -123,6 +123,12 @@ public sealed class LevelPlan
     /// <summary>The road's middle line with its heights, every <see cref="WaypointSpacing"/> metres along z, in the level's space.</summary>
     public IReadOnlyList<Vector3> Road { get; }
 
+    /// <summary>Distance along the route of each point of <see cref="Road"/>.</summary>
+    public IReadOnlyList<float> Along => _along;
+
+    /// <summary>The ground grid's extent along x and z in metres, from <see cref="GroundOrigin"/>.</summary>
+    public Vector2 GroundExtent => new((Ground.Columns - 1) * CellSize, (Ground.Rows - 1) * CellSize);
+
     /// <summary>Length of the route in metres.</summary>
     public float Length { get; }
     public float LaneWidth { get; }

@@ -17,6 +17,10 @@ public sealed class ModeTemplates(ModeLooks looks)
     public string Prop => $"{_p}/scenery";
     public string Turbine => $"{_p}/turbine";
     public string Marker => $"{_p}/marker";
+    public string RoadSlab => $"{_p}/road-slab";
+
+    /// <summary>Thickness of a slab of the drawn track.</summary>
+    public const float RoadThickness = 0.3f;
 
     public void AddTo(SceneFile file)
     {
@@ -27,6 +31,7 @@ public sealed class ModeTemplates(ModeLooks looks)
         file.AddTemplate(Prop, PropRoot());
         file.AddTemplate(Turbine, TurbineRoot());
         file.AddTemplate(Marker, MarkerRoot());
+        file.AddTemplate(RoadSlab, RoadSlabRoot());
     }
 
     /// <summary>A coin standing on edge, spinning about the vertical; its trigger is the sphere on its root.</summary>
@@ -166,6 +171,14 @@ public sealed class ModeTemplates(ModeLooks looks)
             Kit.MeshChild(blade, "Vane", MeshShape.Box, new Vector3(0.4f, 5f, 0.08f), SharedAssets.Marker, new Vector3(0f, 2.7f, 0f));
         }
         return turbine;
+    }
+
+    /// <summary>A slab of the drawn track, a metre across and along: a level stretches it to the lane's width and the stretch's length.</summary>
+    Node RoadSlabRoot()
+    {
+        var slab = new Node("RoadSlab");
+        Kit.Mesh(slab, MeshShape.Box, new Vector3(1f, RoadThickness, 1f), looks.Road, shadows: false);
+        return slab;
     }
 
     static Node MarkerRoot()

@@ -1,3 +1,5 @@
+using Krellbrook.Engine.Rendering;
+
 namespace Krellbrook.Content.Levels;
 
 /// <summary>The look and lie of the land of one game mode.</summary>
@@ -18,6 +20,13 @@ public sealed record ModeTheme
     public bool Fog { get; init; }
     public string FogColour { get; init; } = "#B3BFCC";
     public float FogDensity { get; init; } = 0.006f;
+
+    /// <summary>The drawn track along the route, and the wall, fence or bank that closes the course around it.</summary>
+    public required string Road { get; init; }
+    public required string RoadSpeckle { get; init; }
+    public required string Edge { get; init; }
+    public required string EdgeAccent { get; init; }
+    public SurfacePattern EdgePattern { get; init; } = SurfacePattern.Noise;
 
     public required ObstacleKind Obstacle { get; init; }
     public required string ObstacleColour { get; init; }

@@ -43,6 +43,10 @@ public static class SharedAssets
     public static readonly AssetRef Turntable = new("mat/turntable");
     public static readonly AssetRef Marker = new("mat/marker");
 
+    /// <summary>The six body colours a player can paint the car in, in the order of the saved "jeeptext": white, black, blue, green, yellow, red.</summary>
+    public static readonly string[] BodyColours = ["#F5F5F5", "#33353A", "#2E6FB5", "#3F8F3A", "#E3B123", "#C9482B"];
+    public static readonly AssetRef[] Bodies = [.. BodyColours.Select((_, i) => new AssetRef($"mat/body-{i}"))];
+
     /// <summary>The rim colour of each of the six tyre kinds, and the tread colour.</summary>
     public static readonly AssetRef[] Rims = [new("mat/rim-1"), new("mat/rim-2"), new("mat/rim-3"), new("mat/rim-4"), new("mat/rim-5"), new("mat/rim-6")];
 
@@ -62,6 +66,18 @@ public static class SharedAssets
     public static readonly AssetRef Gauge = new("ui/gauge");
     public static readonly AssetRef CoinIcon = new("ui/coin");
     public static readonly AssetRef StarIcon = new("ui/star");
+
+    /// <summary>A button in its switched state: the shape of <see cref="Button"/> in a darker colour, so its caption fits it.</summary>
+    public static readonly AssetRef ToggledButton = new("ui/toggled-button");
+
+    /// <summary>A white disc with a light rim, tinted by the image's colour: a colour swatch.</summary>
+    public static readonly AssetRef Swatch = new("ui/swatch");
+
+    /// <summary>A light field that a dropdown's dark text reads on.</summary>
+    public static readonly AssetRef Field = new("ui/field");
+
+    /// <summary>A full-screen panel's ground that hides whatever lies behind it.</summary>
+    public static readonly AssetRef Screen = new("ui/screen");
     public static readonly AssetRef[] Promotions = [new("ui/promo-1"), new("ui/promo-2"), new("ui/promo-3"), new("ui/promo-4")];
 
     /// <summary>The paint of each car, cheapest first.</summary>
@@ -137,6 +153,8 @@ public static class SharedAssets
         set.Add(new MaterialAsset(GatePost.Name, Kit.Hex("#D32F2F"), SurfacePattern.Stripes) { SecondColor = Kit.Hex("#FAFAFA") });
         set.Add(new MaterialAsset(Turntable.Name, Kit.Hex("#6E7B85"), SurfacePattern.Stripes) { SecondColor = Kit.Hex("#F2C230") });
         set.Add(new MaterialAsset(Marker.Name, Kit.Hex("#FAFAFA"), SurfacePattern.Stripes) { SecondColor = Kit.Hex("#E53935") });
+        for (var i = 0; i < BodyColours.Length; i++)
+            set.Add(new MaterialAsset(Bodies[i].Name, Kit.Hex(BodyColours[i])));
         for (var i = 0; i < RimColours.Length; i++)
             set.Add(new MaterialAsset(Rims[i].Name, Kit.Hex(RimColours[i])));
         for (var car = 0; car < PaintColours.Length; car++)
@@ -163,6 +181,10 @@ public static class SharedAssets
         set.Add(new SpriteAsset(Gauge.Name, Kit.Hex("#F2A930"), SpriteShape.Circle));
         set.Add(new SpriteAsset(CoinIcon.Name, Kit.Hex("#F2C230"), SpriteShape.Circle) { Accent = Kit.Hex("#A67C00"), Caption = "$" });
         set.Add(new SpriteAsset(StarIcon.Name, Kit.Hex("#FFD54F"), SpriteShape.Star));
+        set.Add(new SpriteAsset(ToggledButton.Name, Kit.Hex("#34495E"), SpriteShape.RoundedRectangle) { Accent = Kit.Hex("#F2A930") });
+        set.Add(new SpriteAsset(Swatch.Name, Kit.Hex("#FFFFFF"), SpriteShape.Circle) { Accent = Kit.Hex("#F2F2F2") });
+        set.Add(new SpriteAsset(Field.Name, Kit.Hex("#F7F7F2"), SpriteShape.RoundedRectangle) { Accent = Kit.Hex("#5A5A66") });
+        set.Add(new SpriteAsset(Screen.Name, Kit.Hex("#0B1117")));
         string[] promoColours = ["#1E88E5", "#43A047", "#E53935", "#8E24AA"];
         string[] promoCaptions = ["MORE GAMES", "NEW CARS", "RACE NOW", "TOP PICKS"];
         for (var i = 0; i < Promotions.Length; i++)

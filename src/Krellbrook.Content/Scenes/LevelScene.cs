@@ -24,7 +24,15 @@ public static class LevelScene
 {
     public static readonly string[] QualityNames = ["Very Low", "Low", "Medium", "High", "Very High", "Ultra"];
     public static readonly string[] PaintNames = ["white", "black", "blue", "green", "yellow", "red"];
-    static readonly string[] PaintColours = ["#F5F5F5", "#202020", "#2E6FB5", "#3F8F3A", "#E3B123", "#C9482B"];
+
+    // Rows of the settings panel. The quality list opens below its row, six options of its own height,
+    // so that row comes early enough for the whole list to fit on the 720-unit canvas.
+    const float ControlsRow = 120f;
+    const float QualityRow = 200f;
+    const float MusicRow = 280f;
+    const float SoundRow = 360f;
+    const float PaintRow = 440f;
+    const float CloseRow = 540f;
 
     public static void AddObjects(SceneFile file, ModeTheme theme, ModeLooks looks, IReadOnlyList<string> levelTemplates)
     {
@@ -87,12 +95,12 @@ public static class LevelScene
         Ui.Image(gear, SharedAssets.GearReverse);
         var gearButton = ui.Clickable(gear, Ui.Call(play, "BtnClick", "gear"));
         var powerOn = ui.Button(driving, "PowerModeOn", "4X4", Ui.Right, new Vector2(120f, 56f), new Vector2(-30f, -90f), SharedAssets.Button, Ui.Call(play, "PowerModeOn"));
-        var powerOff = ui.Button(driving, "PowerModeOff", "4X4 OFF", Ui.Right, new Vector2(120f, 56f), new Vector2(-30f, -90f), SharedAssets.RoundButton, Ui.Call(play, "PowerModeOff")).Hidden();
+        var powerOff = ui.Button(driving, "PowerModeOff", "4X4 OFF", Ui.Right, new Vector2(120f, 56f), new Vector2(-30f, -90f), SharedAssets.ToggledButton, Ui.Call(play, "PowerModeOff")).Hidden();
         var powerFill = Ui.Pinned(driving, "PowerModeFill", Ui.Right, new Vector2(120f, 14f), new Vector2(-30f, -50f));
         Ui.Image(powerFill, SharedAssets.Gauge).Set("FillKind", FillKind.Horizontal).Set("FillAmount", 0f);
         var lightsOn = ui.Button(driving, "HeadLightOn", "LIGHTS", Ui.Right, new Vector2(120f, 56f), new Vector2(-30f, 0f), SharedAssets.Button, Ui.Call(play, "HeadLightOn"));
-        var lightsOff = ui.Button(driving, "HeadLightOff", "LIGHTS OFF", Ui.Right, new Vector2(120f, 56f), new Vector2(-30f, 0f), SharedAssets.RoundButton, Ui.Call(play, "HeadLightOff")).Hidden();
-        ui.Button(driving, "CameraSwitch", "CAM", Ui.Right, new Vector2(120f, 56f), new Vector2(-30f, 70f), SharedAssets.RoundButton, Ui.Call(camera.Get("SmoothOrbitCam"), "SwitchCam"));
+        var lightsOff = ui.Button(driving, "HeadLightOff", "LIGHTS OFF", Ui.Right, new Vector2(120f, 56f), new Vector2(-30f, 0f), SharedAssets.ToggledButton, Ui.Call(play, "HeadLightOff")).Hidden();
+        ui.Button(driving, "CameraSwitch", "CAM", Ui.Right, new Vector2(120f, 56f), new Vector2(-30f, 70f), SharedAssets.ToggledButton, Ui.Call(camera.Get("SmoothOrbitCam"), "SwitchCam"));
         var healthPlate = Ui.Pinned(driving, "HealthPlate", Ui.Top, new Vector2(400f, 72f), new Vector2(0f, 10f));
         Ui.Image(healthPlate, SharedAssets.Panel);
         Ui.Label(healthPlate, "HealthLabel", "HEALTH", Ui.Top, new Vector2(360f, 28f), new Vector2(0f, 6f), 20, bold: true);
@@ -128,36 +136,36 @@ public static class LevelScene
             ads.Add(Ref.To(promo));
         }
 
-        Ui.Image(settings, SharedAssets.Backdrop, blocks: true);
+        Ui.Image(settings, SharedAssets.Screen, blocks: true);
         Ui.Label(settings, "Title", "SETTINGS", Ui.Top, new Vector2(600f, 70f), new Vector2(0f, 30f), 44, bold: true);
-        Row(settings, "ControlsLabel", "CONTROLS", 130f);
+        Row(settings, "ControlsLabel", "CONTROLS", ControlsRow);
         string[] controls = ["steer", "button", "accelo"];
         string[] controlCaptions = ["WHEEL", "BUTTONS", "TILT"];
         for (var i = 0; i < controls.Length; i++)
-            ui.Button(settings, $"Control{controlCaptions[i]}", controlCaptions[i], Ui.Top, new Vector2(180f, 56f), new Vector2(-100f + 200f * i, 130f), SharedAssets.Button, Ui.Call(play, "BtnClick", controls[i]));
-        Row(settings, "MusicLabel", "MUSIC", 210f);
-        var musicOff = ui.Button(settings, "MusicOffButton", "MUSIC: ON", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, 210f), SharedAssets.Button, Ui.Call(play, "BtnClick", "musicoff"));
-        var musicOn = ui.Button(settings, "MusicOnButton", "MUSIC: OFF", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, 210f), SharedAssets.RoundButton, Ui.Call(play, "BtnClick", "musicon")).Hidden();
-        Row(settings, "SoundLabel", "SOUND", 290f);
-        var soundOff = ui.Button(settings, "SoundOffButton", "SOUND: ON", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, 290f), SharedAssets.Button, Ui.Call(play, "BtnClick", "soundoff"));
-        var soundOn = ui.Button(settings, "SoundOnButton", "SOUND: OFF", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, 290f), SharedAssets.RoundButton, Ui.Call(play, "BtnClick", "soundon")).Hidden();
-        Row(settings, "QualityLabel", "QUALITY", 370f);
-        var quality = Ui.Pinned(settings, "Quality", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, 370f));
-        Ui.Image(quality, SharedAssets.RoundButton);
+            ui.Button(settings, $"Control{controlCaptions[i]}", controlCaptions[i], Ui.Top, new Vector2(180f, 56f), new Vector2(-100f + 200f * i, ControlsRow), SharedAssets.Button, Ui.Call(play, "BtnClick", controls[i]));
+        Row(settings, "MusicLabel", "MUSIC", MusicRow);
+        var musicOff = ui.Button(settings, "MusicOffButton", "MUSIC: ON", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, MusicRow), SharedAssets.Button, Ui.Call(play, "BtnClick", "musicoff"));
+        var musicOn = ui.Button(settings, "MusicOnButton", "MUSIC: OFF", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, MusicRow), SharedAssets.ToggledButton, Ui.Call(play, "BtnClick", "musicon")).Hidden();
+        Row(settings, "SoundLabel", "SOUND", SoundRow);
+        var soundOff = ui.Button(settings, "SoundOffButton", "SOUND: ON", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, SoundRow), SharedAssets.Button, Ui.Call(play, "BtnClick", "soundoff"));
+        var soundOn = ui.Button(settings, "SoundOnButton", "SOUND: OFF", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, SoundRow), SharedAssets.ToggledButton, Ui.Call(play, "BtnClick", "soundon")).Hidden();
+        Row(settings, "QualityLabel", "QUALITY", QualityRow);
+        var quality = Ui.Pinned(settings, "Quality", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, QualityRow));
+        Ui.Image(quality, SharedAssets.Field);
         quality.With("DropdownWidget").Set("Options", QualityNames).Set("Value", 2).Set("Bindings", new[] { Ui.Call(play, "Change_Quality") });
-        Row(settings, "PaintLabel", "PAINT", 450f);
+        Row(settings, "PaintLabel", "PAINT", PaintRow);
         for (var i = 0; i < PaintNames.Length; i++)
         {
-            var swatch = Ui.Pinned(settings, $"Paint{PaintNames[i]}", Ui.Top, new Vector2(64f, 56f), new Vector2(-175f + 70f * i, 450f));
-            Ui.Image(swatch, SharedAssets.RoundButton, Kit.Hex(PaintColours[i]));
+            var swatch = Ui.Pinned(settings, $"Paint{PaintNames[i]}", Ui.Top, new Vector2(56f, 56f), new Vector2(-175f + 70f * i, PaintRow));
+            Ui.Image(swatch, SharedAssets.Swatch, Kit.Hex(SharedAssets.BodyColours[i]));
             ui.Clickable(swatch, Ui.Call(play, "BtnClick", PaintNames[i]));
         }
-        ui.Button(settings, "Close", "CLOSE", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, 560f), SharedAssets.Button, Ui.Show(settings, false));
+        ui.Button(settings, "Close", "CLOSE", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, CloseRow), SharedAssets.Button, Ui.Show(settings, false));
 
         Ui.Image(quit, SharedAssets.Backdrop, blocks: true);
         Ui.Label(quit, "Question", "QUIT THE GAME?", Ui.Centre, new Vector2(700f, 80f), new Vector2(0f, -90f), 44, bold: true);
         ui.Button(quit, "Yes", "YES", Ui.Centre, new Vector2(200f, 60f), new Vector2(-120f, 20f), SharedAssets.Button, Ui.Call(play, "BtnClick", "yes"));
-        ui.Button(quit, "No", "NO", Ui.Centre, new Vector2(200f, 60f), new Vector2(120f, 20f), SharedAssets.RoundButton, Ui.Show(quit, false));
+        ui.Button(quit, "No", "NO", Ui.Centre, new Vector2(200f, 60f), new Vector2(120f, 20f), SharedAssets.ToggledButton, Ui.Show(quit, false));
 
         var result = Ui.Filling(canvas, "ResultPanel").Hidden();
         Ui.Image(result, SharedAssets.Backdrop, blocks: true);
@@ -233,29 +241,49 @@ public static class LevelScene
             .Set("CoinCollected", Ref.To(coinSound));
     }
 
-    /// <summary>The orbit-and-follow camera with its four views; the first is on, the switch button cycles them.</summary>
+    /// <summary>The follow view's pitch: the camera's forward-gear constant tilts it this far down about the car's x axis.</summary>
+    public const float FollowPitch = 43.6f;
+
+    /// <summary>
+    /// The camera's four views, as the player sees them in forward gear: where the eye sits behind and above
+    /// the car's pivot, how far it looks down and its field of view. The first is the default.
+    /// </summary>
+    public static readonly (string Name, float Fov, float Height, float Back, float Pitch)[] Views =
+    [
+        ("ViewChase", 60f, 5f, 9.5f, 17f),
+        ("ViewFar", 55f, 5.5f, 13f, 15f),
+        ("ViewLow", 66f, 2.6f, 6f, 7f),
+        ("ViewBonnet", 72f, 2.6f, -0.6f, 6f),
+    ];
+
+    /// <summary>The camera's wanted distance from the car, along its own viewing line.</summary>
+    public const float CameraDistance = 5f;
+
+    /// <summary>
+    /// The orbit-and-follow camera with its four views; the first is on, the switch button cycles them.
+    /// The camera object itself settles behind the car pitched <see cref="FollowPitch"/> down, so each view
+    /// object is placed and tilted back up in that frame to give the eye of <see cref="Views"/>.
+    /// </summary>
     static Node Camera(ModeTheme theme)
     {
         var camera = new Node("MainCamera").At(0f, 4f, -9f).Turned(18f, 0f, 0f);
         var orbit = camera.With("SmoothOrbitCam")
-            .Set("DistanceCam1", 7f)
-            .Set("DistanceCam", 7f)
-            .Set("MinDistance", 5f)
-            .Set("MaxDistance", 10f);
-        (string Name, float Fov, Vector3 Offset)[] views =
-        [
-            ("ViewNormal", 60f, Vector3.Zero),
-            ("ViewWide", 78f, new Vector3(0f, 0.4f, 1.5f)),
-            ("ViewLong", 45f, new Vector3(0f, 0.6f, -3f)),
-            ("ViewLow", 70f, new Vector3(0f, -0.8f, 2.5f)),
-        ];
+            .Set("DistanceCam1", CameraDistance)
+            .Set("DistanceCam", CameraDistance)
+            .Set("MinDistance", 3.5f)
+            .Set("MaxDistance", 8f);
+        var (sin, cos) = MathF.SinCos(FollowPitch * MathF.PI / 180f);
         var refs = new List<Ref>();
-        for (var i = 0; i < views.Length; i++)
+        for (var i = 0; i < Views.Length; i++)
         {
-            var view = camera.Child(views[i].Name).At(views[i].Offset);
+            var (name, fov, height, back, pitch) = Views[i];
+            // The eye (0, height, -back) of the car's frame, written in the camera's pitched frame, less the camera's own distance.
+            var up = height * cos - back * sin;
+            var forward = -height * sin - back * cos + CameraDistance;
+            var view = camera.Child(name).At(0f, up, forward).Turned(pitch - FollowPitch, 0f, 0f);
             if (i > 0)
                 view.Hidden();
-            view.With("ViewCamera").Set("FieldOfView", views[i].Fov).Set("Far", 900f).Set("Background", Kit.Hex(theme.SkyHorizon));
+            view.With("ViewCamera").Set("FieldOfView", fov).Set("Near", 0.2f).Set("Far", 900f).Set("Background", Kit.Hex(theme.SkyHorizon));
             refs.Add(Ref.To(view));
         }
         orbit.Set("CamerasType", refs);

@@ -25,6 +25,10 @@ public sealed class DesktopInput
     readonly IReadOnlyList<ScriptedClick> _clicks;
     readonly IReadOnlyList<ScriptedHold> _holds;
     readonly Func<DesktopKey, bool> _held;
+    readonly InterfaceSystem _ui;
+    readonly bool[] _keyWasDown = new bool[KeyboardButtons.Map.Count];
+    readonly List<ButtonWidget> _buttons = [];
+    float _shownSteering;
     int _frame;
     bool _focused = true;
     bool _padConnected;
@@ -38,7 +42,11 @@ public sealed class DesktopInput
         _clicks = options.Clicks;
         _holds = options.Holds;
         _held = IsHeld;
+        _ui = ui;
     }
+
+    /// <summary>How fast the on-screen wheel follows keyboard steering, in full turns per second.</summary>
+    public const float WheelFollowRate = 5f;
 
     /// <summary>The advert manager whose full-screen adverts take the pointer.</summary>
     public HouseAdManager? Adverts
@@ -48,7 +56,7 @@ public sealed class DesktopInput
     }
 
     /// <summary>The pointer as the widgets' looks need it.</summary>
-    public PointerView Pointer => new(_pointer, _router.Pressed is not null, _router.Pressed);
+    public PointerView Pointer => new(_pointer, _router.Pressed is not null, _router.Pressed, _shownSteering);
 
     /// <summary>Reads the devices for frame <paramref name="frame"/> (the first is 1) of a window of <paramref name="screen"/> pixels.</summary>
     public void BeginFrame(int frame, Vector2 screen, float seconds)
@@ -65,6 +73,10 @@ public sealed class DesktopInput
                 Adverts?.NotifyAppReturned();
         }
         KeyboardMap.Apply(_held, _state);
+        PressKeyButtons();
+        var keySteering = _state.RawAxis(InputSource.Keyboard, AxisNames.Horizontal);
+        var step = WheelFollowRate * Math.Clamp(seconds, 0f, 0.25f);
+        _shownSteering = MathF.Abs(keySteering - _shownSteering) <= step ? keySteering : _shownSteering + MathF.Sign(keySteering - _shownSteering) * step;
         ReadGamepad(seconds);
         _pointer = Raylib.GetMousePosition();
         if (focused)
@@ -115,6 +127,19 @@ public sealed class DesktopInput
             _state.AddPointerDrag(InputSource.Gamepad, look * (StickDragPixelsPerSecond * seconds));
     }
 
+    /// <summary>Presses the button of each mapped key that went down this frame.</summary>
+    void PressKeyButtons()
+    {
+        var map = KeyboardButtons.Map;
+        for (var i = 0; i < map.Count; i++)
+        {
+            var down = IsHeld(map[i].Key);
+            if (down && !_keyWasDown[i])
+                KeyboardButtons.Press(_ui, map[i].Buttons, _buttons);
+            _keyWasDown[i] = down;
+        }
+    }
+
     bool IsHeld(DesktopKey key)
     {
         for (var i = 0; i < _holds.Count; i++)
@@ -144,6 +169,11 @@ public sealed class DesktopInput
         DesktopKey.D => KeyboardKey.D,
         DesktopKey.Q => KeyboardKey.Q,
         DesktopKey.E => KeyboardKey.E,
+        DesktopKey.Escape => KeyboardKey.Escape,
+        DesktopKey.C => KeyboardKey.C,
+        DesktopKey.L => KeyboardKey.L,
+        DesktopKey.X => KeyboardKey.X,
+        DesktopKey.G => KeyboardKey.G,
         _ => KeyboardKey.Space,
     };
 }

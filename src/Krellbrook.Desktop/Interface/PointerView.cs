@@ -7,4 +7,5 @@ namespace Krellbrook.Desktop.Interface;
 /// <param name="Position">Window pixels.</param>
 /// <param name="IsDown">The main button is held.</param>
 /// <param name="Pressed">The widget the held button went down on, if any.</param>
-public readonly record struct PointerView(Vector2 Position, bool IsDown, Behaviour? Pressed);
+/// <param name="KeySteering">The keyboard's steering from -1 to 1, eased, that an on-screen wheel nobody holds shows.</param>
+public readonly record struct PointerView(Vector2 Position, bool IsDown, Behaviour? Pressed, float KeySteering = 0f);

@@ -77,6 +77,7 @@ public sealed unsafe class WidgetPainter
         SetClip(clip);
         var components = obj.Components;
         ButtonWidget? button = null;
+        SliderWidget? gauge = null;
         var imaged = false;
         for (var i = 0; i < components.Count; i++)
         {
@@ -84,6 +85,9 @@ public sealed unsafe class WidgetPainter
             {
                 case ButtonWidget b when b.IsActiveAndEnabled:
                     button = b;
+                    break;
+                case SliderWidget s when s.IsActiveAndEnabled:
+                    gauge = s;
                     break;
                 case ImageWidget { IsActiveAndEnabled: true }:
                     imaged = true;
@@ -94,10 +98,13 @@ public sealed unsafe class WidgetPainter
         {
             switch (components[i])
             {
+                case ImageWidget { IsActiveAndEnabled: true } image when gauge is not null:
+                    DrawGauge(gauge, image, rect);
+                    break;
                 case ImageWidget { IsActiveAndEnabled: true } image:
                     DrawImage(obj, image, rect, scale, button);
                     break;
-                case SliderWidget { IsActiveAndEnabled: true } slider:
+                case SliderWidget { IsActiveAndEnabled: true } slider when !imaged:
                     DrawSlider(slider, rect);
                     break;
                 case DropdownWidget { IsActiveAndEnabled: true } dropdown:
@@ -301,18 +308,34 @@ public sealed unsafe class WidgetPainter
         var radius = Math.Min(rect.Width, rect.Height) * 0.5f;
         var spoke = RayColor.From(RayColor.Shade(color, 0.55f).WithAlpha(Math.Min(1f, color.A + 0.2f)));
         var thick = Math.Max(3f, radius * 0.14f);
+        // A wheel that is not held and at rest turns with the keyboard's steering.
+        var turn = wheel.IsPressed || wheel.Angle != 0f ? wheel.Angle : _pointer.KeySteering * wheel.MaxAngle;
         // Screen angles grow clockwise, as the wheel's own angle does.
         Span<float> angles = [0f, 90f, 180f];
         foreach (var angle in angles)
         {
-            var radians = (angle + wheel.Angle) * MathF.PI / 180f;
+            var radians = (angle + turn) * MathF.PI / 180f;
             var tip = centre + new Vector2(MathF.Cos(radians), MathF.Sin(radians)) * radius * ShapeOutline.RingInner;
             Raylib.DrawLineEx(centre, tip, thick, spoke);
         }
         Raylib.DrawCircleV(centre, radius * 0.22f, spoke);
-        var mark = (wheel.Angle - 90f) * MathF.PI / 180f;
+        var mark = (turn - 90f) * MathF.PI / 180f;
         var markAt = centre + new Vector2(MathF.Cos(mark), MathF.Sin(mark)) * radius * (1f + ShapeOutline.RingInner) * 0.5f;
         Raylib.DrawCircleV(markAt, Math.Max(3f, radius * (1f - ShapeOutline.RingInner) * 0.4f), RayColor.From(Accent));
+    }
+
+    /// <summary>
+    /// A slider that carries an image is a bar in the image's colour, filled to the slider's value over a
+    /// dark track of the whole rectangle (the car's health), with no thin track or knob drawn over it.
+    /// </summary>
+    static void DrawGauge(SliderWidget slider, ImageWidget image, ScreenRect rect)
+    {
+        var color = image.Color * (image.Sprite?.Color ?? EngineColor.White);
+        var whole = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
+        Raylib.DrawRectangleRounded(whole, 0.5f, 8, RayColor.From(Track));
+        var filled = whole with { Width = whole.Width * slider.NormalizedValue };
+        if (filled.Width > 0.5f)
+            Raylib.DrawRectangleRounded(filled, 0.5f, 8, RayColor.From(color));
     }
 
     void DrawSlider(SliderWidget slider, ScreenRect rect)

@@ -14,4 +14,9 @@ public enum DesktopKey
     Q,
     E,
     Space,
+    Escape,
+    C,
+    L,
+    X,
+    G,
 }

@@ -101,7 +101,8 @@ public sealed class LevelContractTests(SharedContent shared) : IClassFixture<Sha
         var line = Enumerable.Range(0, route.Waypoints.Length).Select(route.WorldWaypoint).ToList();
         Assert.True(route.ObstacleClearance >= CarHalfWidth + 0.5f && route.MineClearance >= MineReach + 0.5f, "the route's clearances leave the car room");
 
-        foreach (var collider in Geometry.All<ColliderBox>(root).Where(c => !c.IsTrigger))
+        // The course's edge walls are long and far off; their own test measures them.
+        foreach (var collider in Geometry.All<ColliderBox>(root).Where(c => !c.IsTrigger && c.Transform.Parent?.Object.Name != "Edges"))
         {
             var gap = Geometry.DistanceToLine(Geometry.Middle(collider), line) - Geometry.Reach(collider);
             if (collider.Object.CompareTag("Hit"))
