@@ -21,7 +21,6 @@ public static class ContentBench
         var cars = File.ReadAllText(Path.Combine(content, "cars.templates.json"));
         Console.WriteLine($"{"mode1.scene.json",-52} {scene.Length / 1024.0,10:0.0} KiB");
 
-        Measure.Run("JSON parse alone of mode1.scene.json", 10, 30, () => JsonDocument.Parse(scene).Dispose());
         Measure.Run("JSON parse and copy out of mode1.scene.json", 10, 30, () =>
         {
             using var document = JsonDocument.Parse(scene);
