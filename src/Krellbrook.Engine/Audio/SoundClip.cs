@@ -15,9 +15,6 @@ public sealed class SoundClip
     /// <summary>Most notes of a chord or melody: four times the 16 of the longest built melody.</summary>
     public const int MaxNotes = 64;
 
-    /// <summary>A chord makes every sample once per note: its notes times its duration may not exceed <see cref="MaxDuration"/>.</summary>
-    float Voices => Kind == SoundKind.Chord && Notes is not null ? Math.Max(1, Notes.Length) : 1f;
-
     public string Name = "";
     public SoundKind Kind;
     public Waveform Wave;
@@ -72,6 +69,9 @@ public sealed class SoundClip
         && float.IsFinite(Attack) && Attack >= 0f && float.IsFinite(Release) && Release >= 0f
         && float.IsFinite(Volume) && Volume >= 0f && Volume <= 1f
         && Notes is not null && Notes.Length <= MaxNotes && Enum.IsDefined(Kind) && Enum.IsDefined(Wave);
+
+    /// <summary>A chord makes every sample once per note: its notes times its duration may not exceed <see cref="MaxDuration"/>.</summary>
+    float Voices => Kind == SoundKind.Chord && Notes is not null ? Math.Max(1, Notes.Length) : 1f;
 
     /// <summary>What is wrong with the description, or null when it can be made.</summary>
     public string? Problem()

@@ -17,7 +17,6 @@ internal sealed class SceneBuilder
     /// <summary>Deepest object tree, templates included (the built content goes 6 deep).</summary>
     public const int MaxTreeDepth = 32;
 
-
     readonly GameHost _host;
     readonly FieldReader _reader;
     readonly string _source;

@@ -29,8 +29,9 @@ public sealed class GroundRecipe
     public const int MaxRoadPoints = 256;
     public const int MaxBumps = 64;
 
-    /// <summary>Most steps of work to make the grid, <see cref="Work"/>: about 45 ms.</summary>
+    /// <summary>Most steps of work to make the grid, <see cref="Work"/>: about 20 ms.</summary>
     public const long MaxWork = 4_500_000;
+
     public const float MaxCellSize = 8f;
 
     /// <summary>Largest distance, coordinate or size in metres, either way.</summary>

@@ -76,7 +76,8 @@ public sealed class DamagedContentTests
         }
         catch (SceneFormatException e)
         {
-            return e.Message.Contains(file, StringComparison.Ordinal) ? null : $"refused without naming the file: {e.Message}";
+            // The reader's own error: the file, then where in it.
+            return e.Message.StartsWith(file + ": ", StringComparison.Ordinal) ? null : $"refused without naming the file first: {e.Message}";
         }
         catch (Exception e)
         {
