@@ -18,13 +18,14 @@ internal static class AssetFile
 
     /// <summary>
     /// The most one file may ask for in all, as a scene may use every asset at once: seconds of sound to
-    /// make (a built file holds 9.6 s at most; this leaves room for more music), ground points and the work
-    /// of making them (a built file, 25 levels' worth, holds 213,135 points and 11,788,466 steps at most).
+    /// make (a built file holds 9.6 s at most), ground points and the work of making them (a built file,
+    /// 25 levels' worth, holds 213,135 points and 11,788,466 steps at most: 0.1 s). About eight times
+    /// that, to leave room for larger courses; the grounds of a whole file at the limit take about 0.4 s.
     /// </summary>
     public const float MaxSoundSeconds = 2f * SoundClip.MaxDuration;
 
-    public const long MaxGroundPoints = 1_000_000;
-    public const long MaxGroundWork = 48_000_000;
+    public const long MaxGroundPoints = 2_000_000;
+    public const long MaxGroundWork = 96_000_000;
 
     static readonly (string Key, Type Type)[] Kinds =
     [

@@ -65,8 +65,8 @@ public sealed class LoaderTests
     }
 
     [Theory]
-    [InlineData(17, 200, 300, 2)]
-    [InlineData(12, 100, 300, 140)]
+    [InlineData(34, 200, 300, 2)]
+    [InlineData(23, 100, 300, 140)]
     public void Many_grounds_within_their_own_limits_are_refused_together_when_a_file_asks_for_too_much(int count, int columns, int rows, int roadPoints)
     {
         using var t = new ContentHost(load: false);
