@@ -12,10 +12,7 @@ public sealed class SoundClip
     /// <summary>The longest clip, in seconds: six times the longest built one, a mode's music of 9.6 s.</summary>
     public const float MaxDuration = 60f;
 
-    /// <summary>
-    /// Most notes of a chord or melody: a chord makes every sample once per note. Four times the 16 of
-    /// the longest built melody.
-    /// </summary>
+    /// <summary>Most notes of a chord or melody: four times the 16 of the longest built melody.</summary>
     public const int MaxNotes = 64;
 
     public string Name = "";
@@ -66,12 +63,15 @@ public sealed class SoundClip
     public int SampleCount => IsValid ? Math.Max(1, (int)MathF.Round(Duration * SampleRate)) : 0;
 
     bool IsValid =>
-        float.IsFinite(Duration) && Duration > 0f && Duration <= MaxDuration
+        float.IsFinite(Duration) && Duration > 0f && Duration * Voices <= MaxDuration
         && float.IsFinite(Frequency) && Frequency > 0f && Frequency < SampleRate / 2f
         && float.IsFinite(EndFrequency) && EndFrequency >= 0f && EndFrequency < SampleRate / 2f
         && float.IsFinite(Attack) && Attack >= 0f && float.IsFinite(Release) && Release >= 0f
         && float.IsFinite(Volume) && Volume >= 0f && Volume <= 1f
         && Notes is not null && Notes.Length <= MaxNotes && Enum.IsDefined(Kind) && Enum.IsDefined(Wave);
+
+    /// <summary>A chord makes every sample once per note: its notes times its duration may not exceed <see cref="MaxDuration"/>.</summary>
+    float Voices => Kind == SoundKind.Chord && Notes is not null ? Math.Max(1, Notes.Length) : 1f;
 
     /// <summary>What is wrong with the description, or null when it can be made.</summary>
     public string? Problem()
@@ -80,6 +80,8 @@ public sealed class SoundClip
             return null;
         if (!(float.IsFinite(Duration) && Duration > 0f && Duration <= MaxDuration))
             return $"sound '{Name}': the duration must be more than 0 and at most {MaxDuration} s";
+        if (Duration * Voices > MaxDuration)
+            return $"sound '{Name}': a chord's notes times its duration must be at most {MaxDuration} s";
         if (!(float.IsFinite(Frequency) && Frequency > 0f && Frequency < SampleRate / 2f))
             return $"sound '{Name}': the frequency must be more than 0 and below {SampleRate / 2} Hz";
         if (!(float.IsFinite(EndFrequency) && EndFrequency >= 0f && EndFrequency < SampleRate / 2f))

@@ -126,9 +126,18 @@ internal sealed class FieldReader(GameHost host, string source)
     {
         if (name.ValueKind != JsonValueKind.String)
             throw Fail(path, "an asset is named by a text");
-        return host.Assets.TryGet(type, name.GetString()!, out var asset)
-            ? asset
-            : throw Fail(path, $"there is no {Describe(type)} asset '{name.GetString()}'");
+        object asset;
+        try
+        {
+            if (!host.Assets.TryGet(type, name.GetString()!, out asset))
+                throw Fail(path, $"there is no {Describe(type)} asset '{name.GetString()}'");
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            // Assets made on first use (ground from its recipe) are made here, from data too.
+            throw Fail(path, $"the {Describe(type)} asset '{name.GetString()}' cannot be made: {e.Message}");
+        }
+        return asset;
     }
 
     System.Array Array(JsonElement value, Type element, Scope scope, string path)

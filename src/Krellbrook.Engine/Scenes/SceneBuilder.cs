@@ -9,14 +9,13 @@ internal sealed class SceneBuilder
 {
     /// <summary>
     /// Most objects one scene or one template instance may build. Templates inside templates multiply, so
-    /// a few kilobytes of data could otherwise ask for millions. The largest level builds 367 objects and a
-    /// mode scene 156; this leaves more than four times that.
+    /// a few kilobytes of data could otherwise ask for millions. The largest level builds 367 objects, a
+    /// mode scene 156 and a car 106; this leaves room for a scene that shows every car and more besides.
     /// </summary>
-    public const int MaxObjects = 2_000;
+    public const int MaxObjects = 10_000;
 
     /// <summary>Deepest object tree, templates included (the built content goes 6 deep).</summary>
     public const int MaxTreeDepth = 32;
-
 
     readonly GameHost _host;
     readonly FieldReader _reader;

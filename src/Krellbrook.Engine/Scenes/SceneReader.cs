@@ -61,24 +61,31 @@ public static class SceneReader
         {
             throw new SceneFormatException($"{source}: not valid JSON: {e.Message}");
         }
-        if (Duplicate(root, "") is { } duplicate)
+        if (Duplicate(root, [], 0) is { } duplicate)
             throw new SceneFormatException($"{source}: {duplicate}: given twice");
         return root;
     }
 
-    /// <summary>The path of the first key that an object holds twice, or null.</summary>
-    static string? Duplicate(JsonElement value, string path)
+    /// <summary>
+    /// Where the first key that an object holds twice stands (its path, built only once found), or null.
+    /// <paramref name="names"/> holds sets of key names by <paramref name="depth"/>, reused from object to object.
+    /// </summary>
+    static string? Duplicate(JsonElement value, List<HashSet<string>> names, int depth)
     {
         if (value.ValueKind == JsonValueKind.Object)
         {
-            HashSet<string>? names = null;
+            while (names.Count <= depth)
+                names.Add(new HashSet<string>(StringComparer.Ordinal));
+            var seen = names[depth];
+            seen.Clear();
             foreach (var property in value.EnumerateObject())
             {
-                var at = path.Length == 0 ? property.Name : $"{path}.{property.Name}";
-                if (!(names ??= new HashSet<string>(StringComparer.Ordinal)).Add(property.Name))
-                    return at;
-                if (Duplicate(property.Value, at) is { } found)
-                    return found;
+                var name = property.Name;
+                if (!seen.Add(name))
+                    return name;
+                if (property.Value.ValueKind is JsonValueKind.Object or JsonValueKind.Array
+                    && Duplicate(property.Value, names, depth + 1) is { } inner)
+                    return inner[0] == '[' ? name + inner : $"{name}.{inner}";
             }
         }
         else if (value.ValueKind == JsonValueKind.Array)
@@ -86,8 +93,8 @@ public static class SceneReader
             var i = 0;
             foreach (var item in value.EnumerateArray())
             {
-                if (Duplicate(item, $"{path}[{i}]") is { } found)
-                    return found;
+                if (item.ValueKind is JsonValueKind.Object or JsonValueKind.Array && Duplicate(item, names, depth + 1) is { } inner)
+                    return inner[0] == '[' ? $"[{i}]{inner}" : $"[{i}].{inner}";
                 i++;
             }
         }

@@ -18,12 +18,14 @@ internal static class AssetFile
 
     /// <summary>
     /// The most one file may ask for in all, as a scene may use every asset at once: seconds of sound to
-    /// make (a built file holds 9.6 s at most; this leaves room for more music), and ground points (a
-    /// built file holds 213,135 at most, 25 levels' worth).
+    /// make (a built file holds 9.6 s at most), ground points and the work of making them (a built file,
+    /// 25 levels' worth, holds 213,135 points and 11,788,466 steps at most: 0.1 s). About eight times
+    /// that, to leave room for larger courses; the grounds of a whole file at the limit take about 0.4 s.
     /// </summary>
     public const float MaxSoundSeconds = 2f * SoundClip.MaxDuration;
 
-    public const long MaxGroundPoints = 1_000_000;
+    public const long MaxGroundPoints = 2_000_000;
+    public const long MaxGroundWork = 96_000_000;
 
     static readonly (string Key, Type Type)[] Kinds =
     [
@@ -67,17 +69,23 @@ internal static class AssetFile
         }
         var seconds = 0.0;
         var points = 0L;
+        var work = 0L;
         foreach (var (_, _, asset) in assets)
         {
             if (asset is SoundClip clip)
+            {
                 seconds += clip.Duration;
+            }
             else if (asset is GroundRecipe ground)
+            {
                 points += (long)ground.Columns * ground.Rows;
+                work += ground.Work;
+            }
         }
         if (seconds > MaxSoundSeconds)
             throw new SceneFormatException($"{source}: sounds: {seconds:0.#} s of sound in all, at most {MaxSoundSeconds} s in one file");
-        if (points > MaxGroundPoints)
-            throw new SceneFormatException($"{source}: grounds: {points} ground points in all, at most {MaxGroundPoints} in one file");
+        if (points > MaxGroundPoints || work > MaxGroundWork)
+            throw new SceneFormatException($"{source}: grounds: {points} ground points and {work} steps of work in all, at most {MaxGroundPoints} and {MaxGroundWork} in one file");
         if (format != FormatVersion)
             throw new SceneFormatException(format == 0
                 ? $"{source}: format: missing format version"

@@ -17,8 +17,8 @@ public sealed class GroundRecipe
 {
     // What a level may ask for. Ground comes with downloaded modes, so every size that costs time or memory
     // at load is bounded, by about four times the most a built level uses (measured over content/):
-    // 49 columns, 281 rows, 13,769 points, a road of 64 points, 16 humps, cells of 2 m, 531 m of road
-    // and no distance above 530 m, no height above 11 m.
+    // 49 columns, 281 rows, 13,769 points, a road of 64 points, 16 humps, 1,087,751 steps of work (11 ms),
+    // cells of 2 m, 531 m of road and no distance above 530 m, no height above 11 m.
 
     /// <summary>Most points along either side of the grid.</summary>
     public const int MaxSide = 1_200;
@@ -28,6 +28,10 @@ public sealed class GroundRecipe
 
     public const int MaxRoadPoints = 256;
     public const int MaxBumps = 64;
+
+    /// <summary>Most steps of work to make the grid, <see cref="Work"/>: about 20 ms.</summary>
+    public const long MaxWork = 4_500_000;
+
     public const float MaxCellSize = 8f;
 
     /// <summary>Largest distance, coordinate or size in metres, either way.</summary>
@@ -71,6 +75,9 @@ public sealed class GroundRecipe
     /// <summary>Humps across the road, by distance along it.</summary>
     public GroundBump[] Bumps = [];
 
+    /// <summary>Steps of work to make the grid: every point looks at every road segment and every hump.</summary>
+    public long Work => (long)Columns * Rows * ((Road?.Length ?? 0) + (Bumps?.Length ?? 0));
+
     /// <summary>What is wrong with the recipe, or null.</summary>
     public string? Problem()
     {
@@ -99,6 +106,8 @@ public sealed class GroundRecipe
         foreach (var bump in Bumps)
             if (!Size(bump.Length) || !Within(bump.Height, MaxHeight) || !Within(bump.At, MaxDistance))
                 return $"ground '{Name}' has a bump without a length of at most {MaxDistance} m, or beyond its bounds";
+        if (Work > MaxWork)
+            return $"ground '{Name}' asks for too much work ({Columns} by {Rows} points, {Road.Length} road points, {Bumps.Length} bumps)";
         return null;
     }
 

@@ -100,6 +100,7 @@ public sealed class GroundRecipeTests
         { "height beyond", r => r.WallHeight = -1e6f },
         { "height beyond", r => r.HillHeight = GroundRecipe.MaxHeight + 1f },
         { "65 bumps", r => r.Bumps = new GroundBump[GroundRecipe.MaxBumps + 1] },
+        { "too much work", r => (r.Columns, r.Rows, r.Road) = (GroundRecipe.MaxPoints / GroundRecipe.MaxSide, GroundRecipe.MaxSide, Straight(GroundRecipe.MaxRoadPoints)) },
         { "bump", r => r.Bumps = [new GroundBump { At = 1e20f, Length = 5f, Height = 1f }] },
         { "bump", r => r.Bumps = [new GroundBump { At = 10f, Length = 5f, Height = 1e20f }] },
     };
@@ -114,13 +115,16 @@ public sealed class GroundRecipeTests
         Assert.Throws<InvalidOperationException>(recipe.BuildHeights);
     }
 
-    [Fact]
-    public void A_recipe_at_every_limit_is_made()
+    [Theory]
+    [InlineData(GroundRecipe.MaxPoints / GroundRecipe.MaxSide, GroundRecipe.MaxSide, 11, GroundRecipe.MaxBumps)]
+    [InlineData(GroundRecipe.MaxSide, 2, GroundRecipe.MaxRoadPoints, GroundRecipe.MaxBumps)]
+    [InlineData(130, 130, GroundRecipe.MaxRoadPoints, 10)]
+    public void A_recipe_at_its_limits_is_made(int columns, int rows, int roadPoints, int bumps)
     {
         var recipe = Canyon();
-        (recipe.Columns, recipe.Rows, recipe.CellSize) = (GroundRecipe.MaxPoints / GroundRecipe.MaxSide, GroundRecipe.MaxSide, 1f);
-        recipe.Road = Straight(GroundRecipe.MaxRoadPoints);
-        recipe.Bumps = [.. Enumerable.Range(0, GroundRecipe.MaxBumps).Select(i => new GroundBump { At = i * 10f, Length = 5f, Height = GroundRecipe.MaxHeight })];
+        (recipe.Columns, recipe.Rows, recipe.CellSize) = (columns, rows, 1f);
+        recipe.Road = Straight(roadPoints);
+        recipe.Bumps = [.. Enumerable.Range(0, bumps).Select(i => new GroundBump { At = i * 10f, Length = 5f, Height = GroundRecipe.MaxHeight })];
         recipe.WallHeight = -GroundRecipe.MaxHeight;
         Assert.Null(recipe.Problem());
         Assert.All(recipe.BuildHeights(), h => Assert.True(float.IsFinite(h)));

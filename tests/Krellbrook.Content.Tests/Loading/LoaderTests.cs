@@ -64,14 +64,18 @@ public sealed class LoaderTests
         Assert.Contains(fault, e.Message, StringComparison.OrdinalIgnoreCase);
     }
 
-    [Fact]
-    public void Many_grounds_within_their_own_limits_are_refused_together_when_a_file_asks_for_too_much()
+    [Theory]
+    [InlineData(34, 200, 300, 2)]
+    [InlineData(23, 100, 300, 140)]
+    public void Many_grounds_within_their_own_limits_are_refused_together_when_a_file_asks_for_too_much(int count, int columns, int rows, int roadPoints)
     {
         using var t = new ContentHost(load: false);
-        var ground = """{ "Columns": 200, "Rows": 300, "Road": [[0, 0, 0], [0, 0, 10]] }""";
-        var grounds = string.Join(", ", Enumerable.Range(0, 17).Select(i => $"\"g{i}\": {ground}"));
+        var road = string.Join(", ", Enumerable.Range(0, roadPoints).Select(i => $"[0, 0, {i}]"));
+        var ground = $$"""{ "Columns": {{columns}}, "Rows": {{rows}}, "Road": [{{road}}] }""";
+        var grounds = string.Join(", ", Enumerable.Range(0, count).Select(i => $"\"g{i}\": {ground}"));
         var e = Assert.Throws<SceneFormatException>(() => ContentLibrary.AddFiles(t.Host, [File("many.assets.json", $$"""{ "format": 1, "grounds": { {{grounds}} } }""")]));
-        Assert.Contains("many.assets.json: grounds: 1020000 ground points in all", e.Message, StringComparison.Ordinal);
+        var points = (long)count * columns * rows;
+        Assert.Contains($"many.assets.json: grounds: {points} ground points and {points * roadPoints} steps of work in all", e.Message, StringComparison.Ordinal);
     }
 
     [Theory]

@@ -22,8 +22,8 @@ public static class ContentDamage
         DuplicateId,
     }
 
-    /// <summary>A damaged file and what was done to it.</summary>
-    public sealed record Damaged(string Text, string Description);
+    /// <summary>A damaged file, what was done to it, and where (a JSON path; empty for a cut).</summary>
+    public sealed record Damaged(string Text, string Description, string Path);
 
     const string Marker = "\u0001raw\u0001";
 
@@ -50,16 +50,19 @@ public static class ContentDamage
         if (kind == Kind.Truncate)
         {
             var at = random.Next(text.Length);
-            return new(text[..at], $"cut short at {at} of {text.Length}");
+            return new(text[..at], $"cut short at {at} of {text.Length}", "");
         }
         var root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { MaxDepth = 512 })!;
         var nodes = new List<(JsonNode Node, string Path)>();
         Walk(root, "$", nodes);
         nodes.RemoveAt(0);
+        // Half the time the damage goes into a component's field values, which only building the scene checks.
+        var fields = nodes.Where(n => n.Path.Contains(".fields.", StringComparison.Ordinal)).ToList();
+        var targets = fields.Count > 0 && random.Next(2) == 0 ? fields : nodes;
         return kind switch
         {
-            Kind.WrongType => Replace(root, Pick(random, nodes), Pick(random, OtherTypes), "replaced by"),
-            Kind.HugeNumber => Replace(root, Pick(random, Numbers(nodes, nodes)), Pick(random, HugeNumbers), "replaced by"),
+            Kind.WrongType => Replace(root, Pick(random, targets), Pick(random, OtherTypes), "replaced by"),
+            Kind.HugeNumber => Replace(root, Pick(random, Numbers(targets, nodes)), Pick(random, HugeNumbers), "replaced by"),
             Kind.HugeSize => HugeSize(root, random, nodes),
             Kind.DeepNesting => Replace(root, Pick(random, nodes), new string('[', 10_000) + new string(']', 10_000), "replaced by"),
             Kind.BadReference => BadReference(root, random, nodes),
@@ -86,7 +89,7 @@ public static class ContentDamage
         {
             ground["Columns"] = JsonNode.Parse(value);
             ground["Rows"] = JsonNode.Parse(value);
-            return new(root.ToJsonString(), $"{path}: Columns and Rows set to {value}");
+            return new(root.ToJsonString(), $"{path}: Columns and Rows set to {value}", path);
         }
         return Replace(root, (node, path), value, "set to");
     }
@@ -111,10 +114,16 @@ public static class ContentDamage
         return Replace(root, second, first.Node.ToJsonString(), $"(the id of {first.Path}) replaced by");
     }
 
-    static List<(JsonNode Node, string Path)> Numbers(List<(JsonNode Node, string Path)> nodes, List<(JsonNode Node, string Path)> fallback)
+    /// <summary>The numbers among <paramref name="targets"/>, else among all <paramref name="nodes"/>, else any node.</summary>
+    static List<(JsonNode Node, string Path)> Numbers(List<(JsonNode Node, string Path)> targets, List<(JsonNode Node, string Path)> nodes)
     {
-        var numbers = nodes.Where(n => n.Node.GetValueKind() == JsonValueKind.Number).ToList();
-        return numbers.Count > 0 ? numbers : fallback;
+        foreach (var list in new[] { targets, nodes })
+        {
+            var numbers = list.Where(n => n.Node.GetValueKind() == JsonValueKind.Number).ToList();
+            if (numbers.Count > 0)
+                return numbers;
+        }
+        return nodes;
     }
 
     /// <summary>Puts raw JSON text in place of one value; raw, so that numbers no double can hold get through.</summary>
@@ -123,7 +132,7 @@ public static class ContentDamage
         target.Node.ReplaceWith(JsonValue.Create(Marker));
         var text = root.ToJsonString().Replace(JsonSerializer.Serialize(Marker), raw, StringComparison.Ordinal);
         var shown = raw.Length > 40 ? raw[..40] + "..." : raw;
-        return new(text, $"{target.Path} {how} {shown}");
+        return new(text, $"{target.Path} {how} {shown}", target.Path);
     }
 
     static void Walk(JsonNode node, string path, List<(JsonNode, string)> nodes)

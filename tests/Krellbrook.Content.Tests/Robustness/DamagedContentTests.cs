@@ -1,5 +1,7 @@
 using Krellbrook.Content.Tests.Support;
+using System.Globalization;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using Krellbrook.Engine;
 using Krellbrook.Engine.Physics;
 using Krellbrook.Engine.Scenes;
@@ -39,7 +41,7 @@ public sealed class DamagedContentTests
             var seed = unchecked(StableHash(file) * 1_000 + i) & int.MaxValue;
             var original = Built.Single(f => f.Key == file).Value;
             var damaged = ContentDamage.Apply(original, seed);
-            var run = Task.Run(() => Load(file, damaged.Text, seed));
+            var run = Task.Run(() => Load(file, damaged, seed));
             string? problem;
             try
             {
@@ -58,8 +60,9 @@ public sealed class DamagedContentTests
     }
 
     /// <summary>Runs one case; null when the game dealt with it as it should, else what went wrong.</summary>
-    static string? Load(string file, string text, int seed)
+    static string? Load(string file, ContentDamage.Damaged damaged, int seed)
     {
+        var text = damaged.Text;
         var random = new Random(seed);
         using var t = new ContentHost(load: false);
         ContentLibrary.AddFiles(t.Host, [new(StandingScene + ContentLibrary.SceneSuffix, StandingFile)]);
@@ -73,7 +76,8 @@ public sealed class DamagedContentTests
         }
         catch (SceneFormatException e)
         {
-            return e.Message.Contains(file, StringComparison.Ordinal) ? null : $"refused without naming the file: {e.Message}";
+            // The reader's own error: the file, then where in it.
+            return e.Message.StartsWith(file + ": ", StringComparison.Ordinal) ? null : $"refused without naming the file first: {e.Message}";
         }
         catch (Exception e)
         {
@@ -93,7 +97,9 @@ public sealed class DamagedContentTests
 
         var mode = file.StartsWith("mode", StringComparison.Ordinal) ? file[..5] : $"mode{random.Next(1, 7)}";
         GameManager.modename = mode;
-        GameManager.Level_Number = random.Next(1, 26);
+        // Damage inside a level's template is met when that level is played.
+        var level = LevelIn.Match(damaged.Path);
+        GameManager.Level_Number = level.Success ? int.Parse(level.Groups[1].Value, CultureInfo.InvariantCulture) : random.Next(1, 26);
         t.Settings.SetInt("car", random.Next(0, 9));
         try
         {
@@ -113,6 +119,8 @@ public sealed class DamagedContentTests
             ? null
             : $"{mode} was not loaded and nothing says why: {string.Join(" | ", t.Errors())}";
     }
+
+    static readonly Regex LevelIn = new(@"/level-(\d\d)\b", RegexOptions.CultureInvariant);
 
     static List<string> Grounds(string text)
     {

@@ -127,6 +127,18 @@ public sealed class SceneDataTests : IDisposable
     }
 
     [Fact]
+    public void An_asset_that_cannot_be_made_from_its_data_fails_the_load_with_the_entry_named()
+    {
+        _t.Host.Assets.AddMaker<Krellbrook.Engine.Audio.SoundClip>(name => throw new InvalidOperationException($"'{name}' asks for too much"));
+        LoadNow("good", """{ "format": 1, "objects": [ { "name": "Keep" } ] }""");
+        _t.Host.Catalog.Add("bad", SceneReader.Read(Field("Sound", """{ "asset": "huge" }"""), "bad.json"));
+        _t.Host.LoadScene("bad");
+        _t.Frames(1);
+        Assert.Equal("good", _t.Host.ActiveSceneName);
+        Assert.Contains(_t.Errors(), e => e.Contains("bad.json: objects[0] 'A'.components[0] Linker.Sound: the SoundClip asset 'huge' cannot be made: 'huge' asks for too much", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_template_that_fails_half_built_leaves_nothing_behind()
     {
         _t.Host.Templates.AddAll(SceneReader.Read("""

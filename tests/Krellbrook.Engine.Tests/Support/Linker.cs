@@ -28,6 +28,7 @@ public sealed class Linker : Behaviour
     public SceneObject?[] Items = [];
     public List<Binding> Bindings = [];
     public Template? Spawn;
+    public Krellbrook.Engine.Audio.SoundClip? Sound;
     [Stored] int _hidden;
     [NotStored] public int NotFromData;
 
