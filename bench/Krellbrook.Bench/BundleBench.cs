@@ -34,9 +34,11 @@ public static class BundleBench
             Console.WriteLine($"{mode + ".bundle size",-52} {size / 1024.0,8:0.0} KiB   plain files {plain / 1024.0,8:0.0} KiB   ({100.0 * size / plain:0.0} %)");
         }
 
+        var memory = Process.GetCurrentProcess().WorkingSet64;
         var started = Stopwatch.GetTimestamp();
         var server = ContentServer.StartAsync(new ContentServerOptions { BundlesFolder = bundles }).GetAwaiter().GetResult();
-        Console.WriteLine($"{"content server start (first in the process)",-52} {Stopwatch.GetElapsedTime(started).TotalMilliseconds,8:0.0} ms");
+        var startMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        Console.WriteLine($"{"content server start (first in the process)",-52} {startMs,8:0.0} ms   working set +{(Process.GetCurrentProcess().WorkingSet64 - memory) / (1024.0 * 1024.0):0.0} MB");
         try
         {
             Download(content, server.Address, modes[0]);
