@@ -72,4 +72,22 @@ public sealed class DownloadEdgeTests
         Assert.Equal("", game.Settings.GetString("mode3Downloaded"));
         Assert.Equal("", game.Settings.GetString("Mode3Downloaded"));
     }
+
+    [Fact]
+    public async Task A_content_address_that_failed_to_come_up_is_asked_for_again_by_the_next_tap()
+    {
+        await using var server = await BundleServer.StartAsync(["mode3"]);
+        using var data = new TempFolder();
+        var asked = 0;
+        using var game = new DownloadHost(data.Path, () => ++asked == 1 ? throw new IOException("the port is taken") : server.Address);
+        game.Enter(MenuStandIn.Name);
+        var download = game.Download("mode3");
+        download.downloadassets();
+        Assert.True(game.RunUntil(() => download.issue!.Object.ActiveSelf));
+        Assert.Equal(DownloadBundle.NetworkAlert, download.issue!.Text);
+
+        download.downloadassets();
+        Assert.True(game.RunUntil(() => DownloadBundle.assetsloaded2), string.Join(" | ", game.Errors()));
+        Assert.Equal(2, asked);
+    }
 }
