@@ -7,6 +7,7 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["physics"] = PhysicsBench.Run,
     ["level"] = LevelBench.Run,
     ["content"] = ContentBench.Run,
+    ["bundles"] = BundleBench.Run,
 };
 
 var chosen = args.Length == 0 ? benches.Keys.ToArray() : args;

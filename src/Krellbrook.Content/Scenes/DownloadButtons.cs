@@ -38,7 +38,7 @@ public static class DownloadButtons
         var download = holder.Child($"Download{char.ToUpperInvariant(mode[0])}{mode[1..]}").With("DownloadBundle");
 
         var cover = Ui.Filling(modeButton, "DownloadButton");
-        Ui.Image(cover, SharedAssets.Backdrop, Kit.Hex("#000000B0"), blocks: true);
+        Ui.Image(cover, SharedAssets.Button, Kit.Hex("#3A3A3AF0"), blocks: true);
         ui.Clickable(cover, Ui.Call(download, "downloadassets"));
         var caption = Ui.Pinned(cover, "Caption", Ui.Centre, new Vector2(220f, 44f), new Vector2(0f, -14f));
         Ui.Text(caption, "DOWNLOAD", 26, bold: true);
@@ -46,7 +46,7 @@ public static class DownloadButtons
         Ui.Text(hint, "TAP TO GET THIS MODE", 16);
 
         var loading = Ui.Filling(modeButton, "DownloadLoading").Hidden();
-        Ui.Image(loading, SharedAssets.Backdrop, Kit.Hex("#000000C8"), blocks: true);
+        Ui.Image(loading, SharedAssets.Button, Kit.Hex("#2A2A2AF0"), blocks: true);
         var title = Ui.Pinned(loading, "Title", Ui.Centre, new Vector2(220f, 36f), new Vector2(0f, -26f));
         Ui.Text(title, "DOWNLOADING", 22, bold: true);
         var frame = Ui.Pinned(loading, "BarFrame", Ui.Centre, new Vector2(200f, 20f), new Vector2(0f, 6f));

@@ -23,7 +23,7 @@ public static class LoadingScene
 
         var canvas = file.AddObject(new Node("Canvas").OnLayer(Layers.Interface));
         canvas.With("WidgetCanvas").Set("ReferenceSize", new Vector2(1280f, 720f));
-        Ui.Image(Ui.Filling(canvas, "Backdrop"), SharedAssets.Backdrop, Kit.Hex("#3A3F2A"));
+        Ui.Image(Ui.Filling(canvas, "Backdrop"), null, Kit.Hex("#24344A"));
         Ui.Label(canvas, "Title", "NEXT LEVEL", Ui.Centre, new Vector2(700f, 90f), new Vector2(0f, -120f), 64, bold: true);
         Ui.Label(canvas, "Hint", "GET READY...", Ui.Centre, new Vector2(700f, 40f), new Vector2(0f, -50f), 28);
         var frame = Ui.Pinned(canvas, "BarFrame", Ui.Centre, new Vector2(620f, 44f), new Vector2(0f, 60f));

@@ -25,7 +25,7 @@ public static class StartupScene
 
         var canvas = file.AddObject(new Node("Canvas").OnLayer(Layers.Interface));
         canvas.With("WidgetCanvas").Set("ReferenceSize", new Vector2(1280f, 720f));
-        Ui.Image(Ui.Filling(canvas, "Backdrop"), SharedAssets.Backdrop, Kit.Hex("#2F4A2C"));
+        Ui.Image(Ui.Filling(canvas, "Backdrop"), null, Kit.Hex("#2F4A2C"));
         var plate = Ui.Pinned(canvas, "TitlePlate", Ui.Centre, new Vector2(760f, 220f), new Vector2(0f, -70f));
         Ui.Image(plate, SharedAssets.Panel);
         Ui.Label(plate, "Title", "KRELLBROOK", Ui.Top, new Vector2(720f, 110f), new Vector2(0f, 20f), 84, bold: true);

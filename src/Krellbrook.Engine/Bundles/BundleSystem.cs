@@ -43,7 +43,9 @@ public sealed class BundleSystem : IEngineSystem, IDisposable
         {
             ConnectTimeout = TimeSpan.FromSeconds(10),
             AutomaticDecompression = DecompressionMethods.None,
-            AllowAutoRedirect = false,
+            // Only http and https are followed, never from https down to http.
+            AllowAutoRedirect = true,
+            MaxAutomaticRedirections = 5,
         })
         {
             Timeout = Timeout.InfiniteTimeSpan,
@@ -108,8 +110,21 @@ public sealed class BundleSystem : IEngineSystem, IDisposable
             throw new HttpRequestException($"'{address}' is not an http or https address");
         Task<Uri> resolving;
         lock (_addressLock)
+        {
+            // A failed start is tried again by the next request.
+            if (_resolvedAddress is { IsFaulted: true } or { IsCanceled: true })
+                _resolvedAddress = null;
             resolving = _resolvedAddress ??= _contentAddress(CancellationToken.None);
-        var root = await resolving.WaitAsync(cancel).ConfigureAwait(false);
+        }
+        Uri root;
+        try
+        {
+            root = await resolving.WaitAsync(cancel).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is not OperationCanceledException && e is not HttpRequestException)
+        {
+            throw new HttpRequestException($"there is no content address: {e.Message}", e);
+        }
         return new Uri(root, address);
     }
 

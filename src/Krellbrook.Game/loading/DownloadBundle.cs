@@ -71,7 +71,8 @@ public sealed class DownloadBundle : Behaviour
     /// <summary>Shown while a download runs.</summary>
     public SceneObject? Loading;
 
-    BundleRequest? _request;
+    // Every request a routine of this component has made and not yet released.
+    readonly List<BundleRequest> _requests = [];
 
     /// <summary>Starts the download.</summary>
     public void downloadassets() => StartRoutine(DownloadAsset());
@@ -100,8 +101,7 @@ public sealed class DownloadBundle : Behaviour
     IEnumerator DownloadAsset()
     {
         var request = BundleRequest.GetAssetBundle(Host, URL, CacheVersion, NoCrc);
-        Release();
-        _request = request;
+        _requests.Add(request);
         try
         {
             var operation = request.SendWebRequest();
@@ -143,8 +143,7 @@ public sealed class DownloadBundle : Behaviour
         finally
         {
             request.Dispose();
-            if (_request == request)
-                _request = null;
+            _requests.Remove(request);
         }
     }
 
@@ -186,10 +185,12 @@ public sealed class DownloadBundle : Behaviour
         Loading?.SetActive(false);
     }
 
+    /// <summary>Releases the requests still running: the component is going with its scene.</summary>
     void Release()
     {
-        _request?.Dispose();
-        _request = null;
+        foreach (var request in _requests)
+            request.Dispose();
+        _requests.Clear();
     }
 
     static bool Loaded(int row) => row switch

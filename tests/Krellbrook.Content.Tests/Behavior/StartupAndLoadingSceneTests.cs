@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Krellbrook.Content.Tests.Support;
 using Krellbrook.Engine.Scenes;
 using Krellbrook.Game.Menu;
@@ -35,5 +36,42 @@ public sealed class StartupAndLoadingSceneTests
         Assert.Equal("mode1", t.Host.ActiveSceneName);
         t.Frames(2);
         Assert.Empty(t.Errors());
+    }
+
+    /// <summary>
+    /// The loading scene waits on the game clock, so a next-level button must never be reachable while the
+    /// clock is stopped: they sit only on the result panel, which completion shows with the clock running,
+    /// never on the fail panel (shown with the clock stopped) or the pause panel.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void Next_level_buttons_sit_only_on_the_result_panel(int mode)
+    {
+        var file = ContentBuilder.Build().Single(f => f.Name == $"mode{mode}.scene.json");
+        using var document = JsonDocument.Parse(file.Text);
+        var found = new List<string>();
+        foreach (var root in document.RootElement.GetProperty("objects").EnumerateArray())
+            Walk(root, "", found);
+        Assert.NotEmpty(found);
+        Assert.All(found, path => Assert.Contains("/ResultPanel/", path, StringComparison.Ordinal));
+    }
+
+    static void Walk(JsonElement obj, string path, List<string> found)
+    {
+        path = $"{path}/{obj.GetProperty("name").GetString()}";
+        if (obj.TryGetProperty("components", out var components))
+            foreach (var component in components.EnumerateArray())
+                if (component.TryGetProperty("fields", out var fields) && fields.TryGetProperty("Bindings", out var bindings))
+                    foreach (var binding in bindings.EnumerateArray())
+                        if (binding.TryGetProperty("Text", out var text) && text.GetString()!.StartsWith("NextMode", StringComparison.Ordinal))
+                            found.Add(path + "/");
+        if (obj.TryGetProperty("children", out var children))
+            foreach (var child in children.EnumerateArray())
+                Walk(child, path, found);
     }
 }

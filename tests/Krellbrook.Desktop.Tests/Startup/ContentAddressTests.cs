@@ -64,6 +64,23 @@ public sealed class ContentAddressTests : IDisposable
         Assert.Contains(_log.Lines, l => l.Text.Contains("started in", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void The_games_content_leaves_the_bundled_modes_to_downloads_cached_beside_the_settings()
+    {
+        using var test = new Krellbrook.Engine.Tests.Support.TestHost();
+        var folder = GameContent.Install(test.Host, new DesktopOptions(), new Krellbrook.Engine.Audio.SilentSoundOutput());
+        Assert.NotNull(folder);
+        Assert.True(test.Host.Catalog.Contains("mode1"));
+        Assert.True(test.Host.Catalog.Contains("StartUp"));
+        Assert.True(test.Host.Catalog.Contains("EmptyLoadingScene"));
+        foreach (var mode in new[] { "mode2", "mode3", "mode4", "mode5", "mode6" })
+            Assert.False(test.Host.Catalog.Contains(mode), $"{mode} is part of the game instead of its bundle");
+        var downloads = test.Host.GetSystem<Krellbrook.Engine.Bundles.BundleSystem>();
+        Assert.NotNull(downloads);
+        Assert.Equal(Path.Combine(Path.GetDirectoryName(test.Settings.FilePath)!, "bundle-cache"), downloads.Cache!.Folder);
+        downloads.Dispose();
+    }
+
     public void Dispose()
     {
         try

@@ -204,4 +204,35 @@ public sealed class ModeDownloadTests
         Assert.Equal("true", next.Settings.GetString("mode3Downloaded"));
         Assert.False(DownloadBundle.assetsloaded2);
     }
+
+    [Fact]
+    public async Task A_downloaded_mode_plays_on_level_after_level_through_the_loading_scene()
+    {
+        await using var server = await BundleServer.StartAsync(["mode4"]);
+        using var data = new TempFolder();
+        using var game = new DownloadHost(data.Path, () => server.Address);
+        game.Enter(MenuStandIn.Name);
+        game.Download("mode4").downloadassets();
+        Assert.True(game.RunUntil(() => DownloadBundle.assetsloaded3), string.Join(" | ", game.Errors()));
+
+        GameManager.modename = "mode4";
+        GameManager.Level_Number = 1;
+        game.Enter("mode4");
+        for (var level = 2; level <= 3; level++)
+        {
+            game.Seconds(1f);
+            game.Host.FindFirst<Krellbrook.Game.Level.GamePlay>()!.BtnClick("NextMode4");
+            game.Frames(1);
+            Assert.Equal("EmptyLoadingScene", game.Host.ActiveSceneName);
+            Assert.Equal(level, GameManager.Level_Number);
+            game.Seconds(5.3f);
+            Assert.Equal("mode4", game.Host.ActiveSceneName);
+            game.Frames(2);
+            var finish = game.Host.FindWithTag("finish");
+            Assert.NotNull(finish);
+            Assert.Equal($"Level{level:00}", finish.Transform.Root.Object.Name);
+        }
+        Assert.Empty(game.Errors());
+        Assert.Equal(1, server.Requests);
+    }
 }

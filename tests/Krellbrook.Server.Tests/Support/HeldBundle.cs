@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
 
 namespace Krellbrook.Server.Tests.Support;
 
@@ -16,7 +17,12 @@ public sealed class HeldBundle
 
     public const string Path = "/bundles/mode3.bundle";
 
+    int _answered;
+
     public byte[] Bytes { get; } = Built.Bundle("mode3");
+
+    /// <summary>How many first requests answer 503 before one is held.</summary>
+    public int FailFirst { get; init; }
 
     /// <summary>Puts the held answer in front of the server's files.</summary>
     public void Configure(WebApplication app) => app.Use(async (context, next) =>
@@ -24,6 +30,11 @@ public sealed class HeldBundle
         if (context.Request.Path != Path)
         {
             await next(context);
+            return;
+        }
+        if (Interlocked.Increment(ref _answered) <= FailFirst)
+        {
+            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
             return;
         }
         var aborted = context.RequestAborted;
