@@ -28,7 +28,7 @@ public class CommandLineTests
         var options = CommandLine.Parse(
             ["--scene", "Maingame", "--level", "7", "--frames", "240", "--screenshot", "out/shot.png", "--frame-time", "0.02",
              "--size", "1920x1080", "--quality", "5", "--click", "64.5,62@100", "--click", "10,20@3", "--hold", "up@100-400",
-             "--hold", "Space@5-5", "--demo", "--report", "r.txt"],
+             "--hold", "Space@5-5", "--content", "built/content", "--report", "r.txt"],
             out var error, out _);
 
         Assert.Null(error);
@@ -40,7 +40,7 @@ public class CommandLineTests
         Assert.Equal(0.02f, options.FrameTime);
         Assert.Equal((1920, 1080), (options.Width, options.Height));
         Assert.Equal(5, options.Quality);
-        Assert.True(options.Demo);
+        Assert.Equal("built/content", options.ContentFolder);
         Assert.Equal("r.txt", options.ReportPath);
         Assert.Equal([new ScriptedClick(64.5f, 62f, 100), new ScriptedClick(10f, 20f, 3)], options.Clicks);
         Assert.Equal([new ScriptedHold(DesktopKey.Up, 100, 400), new ScriptedHold(DesktopKey.Space, 5, 5)], options.Holds);
@@ -48,6 +48,8 @@ public class CommandLineTests
 
     [Theory]
     [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("--demo", "unknown option '--demo'")]
+    [InlineData("--content", "--content needs a value")]
     [InlineData("--frames", "--frames needs a value")]
     [InlineData("--frames 0", "--frames needs a whole number of 1 or more")]
     [InlineData("--frames -3", "--frames needs a whole number")]
