@@ -47,7 +47,7 @@ public class HeadlessHost : IDisposable
         Host = new GameHost(Platform, Settings);
 
         if (options.Content)
-            Scenes = ContentLibrary.Load(Host, ContentFolder, options.Sound);
+            Scenes = ContentLibrary.Load(Host, options.ContentFrom ?? ContentFolder, options.Sound);
         else if (options.GameComponentsOnly)
             ContentLibrary.RegisterComponents(Host, options.Sound);
         else if (options.Game)

@@ -16,6 +16,7 @@ public sealed class HeadlessHostBuilder
     internal bool Sdks { get; private set; }
     internal Func<GameHost, IAdMediation>? Ads { get; private set; }
     internal bool Content { get; private set; }
+    internal string? ContentFrom { get; private set; }
     internal bool GameComponentsOnly { get; private set; }
     internal bool Online { get; private set; } = true;
     internal int? MemoryMb { get; private set; }
@@ -57,6 +58,14 @@ public sealed class HeadlessHostBuilder
         Content = load;
         GameComponentsOnly = !load;
         return this;
+    }
+
+    /// <summary>The built content of <paramref name="folder"/> instead of the repository's. Implies <see cref="WithGame"/>.</summary>
+    public HeadlessHostBuilder WithContent(string folder)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        ContentFrom = folder;
+        return WithContent();
     }
 
     /// <summary>Whether the network starts reachable.</summary>
