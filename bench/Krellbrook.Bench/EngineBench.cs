@@ -1,9 +1,8 @@
 using System.Diagnostics;
 using System.Text;
 using Krellbrook.Engine;
-using Krellbrook.Engine.Platform;
 using Krellbrook.Engine.Scenes;
-using Krellbrook.Engine.Settings;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Bench;
 
@@ -107,24 +106,21 @@ public static class EngineBench
 
     sealed class Workspace : IDisposable
     {
-        readonly string _folder = Path.Combine(Path.GetTempPath(), "krellbrook-bench-" + Guid.NewGuid().ToString("N"));
+        readonly HeadlessHost _headless = HeadlessHost.Builder().Build();
 
         public Workspace()
         {
-            Directory.CreateDirectory(_folder);
-            var platform = PlatformServices.CreateForTests() with { Log = new ConsoleLog() };
-            Settings = new SavedSettings(Path.Combine(_folder, "settings.json"), platform.Log);
-            Host = new GameHost(platform, Settings);
+            Host = _headless.Host;
             Host.Components.Register<Spinner>();
         }
 
         public GameHost Host { get; }
-        SavedSettings Settings { get; }
 
         public void Dispose()
         {
-            Settings.Dispose();
-            Directory.Delete(_folder, true);
+            foreach (var error in _headless.Errors())
+                Console.WriteLine($"  error: {error}");
+            _headless.Dispose();
         }
     }
 }

@@ -1,11 +1,10 @@
 using System.Diagnostics;
 using Krellbrook.Content.Tests.Behavior;
 using Krellbrook.Engine;
-using Krellbrook.Engine.Platform;
-using Krellbrook.Engine.Settings;
 using Krellbrook.Game.Content;
 using Krellbrook.Game.Menu;
 using Krellbrook.Game.Services;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Bench;
 
@@ -177,45 +176,28 @@ public static class LevelBench
         return sorted[sorted.Length / 2];
     }
 
-    /// <summary>A host on test doubles with the content loaded and settings in a temporary folder; the game's class-wide state is reset for it.</summary>
+    /// <summary>The tests' headless host with the content loaded; the game's class-wide state is reset for it.</summary>
     sealed class Workspace : IDisposable
     {
-        readonly string _folder = Path.Combine(Path.GetTempPath(), "krellbrook-bench-" + Guid.NewGuid().ToString("N"));
-        readonly SavedSettings _settings;
-        readonly MemoryLog _log;
+        readonly HeadlessHost _headless;
 
         public Workspace(string content)
         {
-            ClassWideState.ResetAll();
-            Directory.CreateDirectory(_folder);
-            var platform = PlatformServices.CreateForTests(out var doubles) with { Device = new FixedDeviceInfo(4096) };
-            _log = doubles.Log;
-            _settings = new SavedSettings(Path.Combine(_folder, "settings.json"), platform.Log);
-            _settings.SetInt(SettingKeys.Car, Car);
-            Host = new GameHost(platform, _settings);
-            ContentLibrary.Load(Host, content);
+            _headless = HeadlessHost.Builder().WithContent(content).WithMemory(4096).Build();
+            _headless.Settings.SetInt(SettingKeys.Car, Car);
+            Host = _headless.Host;
         }
 
         public GameHost Host { get; }
 
         public void ReportErrors()
         {
-            var errors = 0;
-            foreach (var line in _log.Lines)
-            {
-                if (!line.IsError)
-                    continue;
-                if (errors++ < 5)
-                    Console.WriteLine($"  error: {line.Text}");
-            }
-            Console.WriteLine($"{"errors logged",-52} {errors}");
+            var errors = _headless.Errors();
+            for (var i = 0; i < Math.Min(5, errors.Length); i++)
+                Console.WriteLine($"  error: {errors[i]}");
+            Console.WriteLine($"{"errors logged",-52} {errors.Length}");
         }
 
-        public void Dispose()
-        {
-            _settings.Dispose();
-            ClassWideState.ResetAll();
-            Directory.Delete(_folder, true);
-        }
+        public void Dispose() => _headless.Dispose();
     }
 }

@@ -2,8 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Krellbrook.Engine;
 using Krellbrook.Engine.Physics;
-using Krellbrook.Engine.Platform;
-using Krellbrook.Engine.Settings;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Bench;
 
@@ -34,13 +33,10 @@ public static class PhysicsBench
 
     public static void Run()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "krellbrook-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        var platform = PlatformServices.CreateForTests() with { Log = new ConsoleLog() };
-        var settings = new SavedSettings(Path.Combine(folder, "settings.json"), platform.Log);
+        var headless = HeadlessHost.Builder().Build();
         try
         {
-            var host = new GameHost(platform, settings);
+            var host = headless.Host;
             var physics = PhysicsSystem.AddTo(host);
             var build = Stopwatch.StartNew();
             var car = BuildLevel(host);
@@ -69,8 +65,9 @@ public static class PhysicsBench
         }
         finally
         {
-            settings.Dispose();
-            Directory.Delete(folder, true);
+            foreach (var error in headless.Errors())
+                Console.WriteLine($"  error: {error}");
+            headless.Dispose();
         }
     }
 

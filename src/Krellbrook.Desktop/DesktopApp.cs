@@ -64,11 +64,6 @@ public sealed unsafe class DesktopApp : IDisposable
     /// <summary>Runs the window with <paramref name="options"/>; returns what the process exits with.</summary>
     public static ExitCode Run(DesktopOptions options)
     {
-        if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
-        {
-            Console.Error.WriteLine("no display: the window needs an X display (set DISPLAY, or run it under xvfb-run).");
-            return ExitCode.NoDisplay;
-        }
         var platform = PlatformServices.CreateDesktop();
         using var app = new DesktopApp(options, platform);
         try
@@ -91,13 +86,23 @@ public sealed unsafe class DesktopApp : IDisposable
         if (_options.Quality is { } quality)
             _platform.Quality.Pin(quality);
 
+        // The content is data only: it is read before the window opens, and nothing stands in for it.
+        // The engine's systems come first (input is sampled before anything else), then the desktop's SDKs.
+        _sound = new RaylibSoundOutput(_log);
+        if (GameContent.Install(host, _options, _sound, out var problem) is not { } folder)
+        {
+            _log.Error($"Krellbrook cannot start: {problem}.");
+            return ExitCode.NoContent;
+        }
+        if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
+        {
+            _log.Error("no display: the window needs an X display (set DISPLAY, or run it under xvfb-run).");
+            return ExitCode.NoDisplay;
+        }
         if (OpenWindow() is { } failed)
             return failed;
-        _sound = new RaylibSoundOutput(_log);
         _sound.Open();
 
-        // The engine's systems first (input is sampled before anything else), then the desktop's SDKs.
-        var folder = GameContent.Install(host, _options, _sound);
         _advertClock = _options.FrameTime is null ? null : new SteppedTimeProvider();
         _mediation = new HouseAdMediation(host, time: _advertClock);
         host.AddSystem(_mediation);
@@ -109,7 +114,7 @@ public sealed unsafe class DesktopApp : IDisposable
         DesktopSharePlugin.Register(plugins, _log).Clipboard = static text => Raylib.SetClipboardText(text);
 
         _fonts = FontSet.Load(_log);
-        var roots = folder is null ? new[] { AppContext.BaseDirectory } : new[] { folder, AppContext.BaseDirectory };
+        var roots = new[] { folder, AppContext.BaseDirectory };
         _textures = new TextureLibrary(_log, roots);
         _shader = new LitShader();
         _sky = new SkyShader();
@@ -186,7 +191,7 @@ public sealed unsafe class DesktopApp : IDisposable
             _sound!.Update();
             var drawStart = GC.GetAllocatedBytesForCurrentThread();
             var last_ = frames is { } total && frame >= total;
-            if (!Draw(screen, last_ ? _options.ScreenshotPath : null))
+            if (!Draw(screen, last_ ? _options.ScreenshotPath ?? ShotAt(frame) : ShotAt(frame)))
                 exit = ExitCode.Failed;
             var after = GC.GetAllocatedBytesForCurrentThread();
             if (frame == 1)
@@ -209,6 +214,13 @@ public sealed unsafe class DesktopApp : IDisposable
     string DrawSummary() => _world is not { } world
         ? ""
         : FormattableString.Invariant($"quality {_platform.Quality.Level}\nmeshes_drawn {world.MeshesDrawn}\nshadow_casters {world.ShadowCasters}\nground_shadows {world.GroundShadows}\nparticles_drawn {world.ParticlesDrawn}\n");
+    string? ShotAt(int frame)
+    {
+        foreach (var shot in _options.Shots)
+            if (shot.Frame == frame)
+                return shot.Path;
+        return null;
+    }
 
     bool Draw(Vector2 screen, string? screenshot)
     {

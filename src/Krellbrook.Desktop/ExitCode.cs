@@ -19,4 +19,7 @@ public enum ExitCode
 
     /// <summary>The start scene does not exist or could not be loaded.</summary>
     NoScene = 5,
+
+    /// <summary>The game's built content is missing or cannot be read.</summary>
+    NoContent = 6,
 }

@@ -20,6 +20,7 @@ public static class CommandLine
         var options = new DesktopOptions();
         var clicks = new List<ScriptedClick>();
         var holds = new List<ScriptedHold>();
+        var shots = new List<ScriptedShot>();
         for (var i = 0; i < args.Count; i++)
         {
             var name = args[i];
@@ -27,11 +28,6 @@ public static class CommandLine
             {
                 help = true;
                 return options;
-            }
-            if (name == "--demo")
-            {
-                options = options with { Demo = true };
-                continue;
             }
             if (!IsKnown(name))
             {
@@ -97,6 +93,16 @@ public static class CommandLine
                         return Fail(out error, $"--content-url needs an http or https address, such as http://127.0.0.1:5080/, not '{value}'");
                     options = options with { ContentUrl = contentUrl };
                     break;
+                case "--content":
+                    if (string.IsNullOrWhiteSpace(value))
+                        return Fail(out error, "--content needs a folder");
+                    options = options with { ContentFolder = value };
+                    break;
+                case "--shot":
+                    if (!TryParseShot(value, out var shot))
+                        return Fail(out error, $"--shot needs FRAME:PATH with a frame of 1 or more, such as 120:shots/orbit.png, not '{value}'");
+                    shots.Add(shot);
+                    break;
                 case "--report":
                     if (string.IsNullOrWhiteSpace(value))
                         return Fail(out error, "--report needs a file path");
@@ -104,12 +110,11 @@ public static class CommandLine
                     break;
             }
         }
-        // The showcase has no menu: it starts in its level unless told otherwise.
-        if (options.Demo && !args.Contains("--scene"))
-            options = options with { Scene = DesktopOptions.DemoScene };
         if (options.ScreenshotPath is not null && options.Frames is null)
             return Fail(out error, "--screenshot needs --frames: the screenshot is of the last frame");
-        return options with { Clicks = clicks.ToArray(), Holds = holds.ToArray() };
+        if (shots.Count > 0 && (options.Frames is not { } last || shots.Exists(s => s.Frame > last)))
+            return Fail(out error, "--shot needs --frames, and a frame no later than the last one");
+        return options with { Clicks = clicks.ToArray(), Holds = holds.ToArray(), Shots = shots.ToArray() };
     }
 
     /// <summary>Reads "WIDTHxHEIGHT".</summary>
@@ -140,6 +145,17 @@ public static class CommandLine
         return true;
     }
 
+    /// <summary>Reads "FRAME:PATH".</summary>
+    public static bool TryParseShot(string text, out ScriptedShot shot)
+    {
+        shot = default;
+        var colon = text.IndexOf(':');
+        if (colon <= 0 || !TryInt(text[..colon], out var frame) || frame < 1 || string.IsNullOrWhiteSpace(text[(colon + 1)..]))
+            return false;
+        shot = new ScriptedShot(frame, text[(colon + 1)..]);
+        return true;
+    }
+
     /// <summary>Reads "KEY@FROM-TO", the key by name, any case.</summary>
     public static bool TryParseHold(string text, out ScriptedHold hold)
     {
@@ -160,7 +176,7 @@ public static class CommandLine
     }
 
     static bool IsKnown(string name) => name is "--scene" or "--level" or "--frames" or "--screenshot" or "--frame-time"
-        or "--size" or "--quality" or "--click" or "--hold" or "--report" or "--content-url";
+        or "--size" or "--quality" or "--click" or "--hold" or "--report" or "--content-url" or "--content" or "--shot";
 
     static DesktopOptions? Fail(out string? error, string message)
     {

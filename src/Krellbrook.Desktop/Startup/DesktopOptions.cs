@@ -6,9 +6,6 @@ public sealed record DesktopOptions
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
 
-    /// <summary>The showcase's start scene when none is named.</summary>
-    public const string DemoScene = "mode1";
-
     /// <summary>The scene to start in.</summary>
     public string Scene { get; init; } = "Maingame";
 
@@ -30,14 +27,16 @@ public sealed record DesktopOptions
     /// <summary>Quality level 0..5 held for the whole run, whatever the game chooses; null leaves the game's own choice.</summary>
     public int? Quality { get; init; }
 
-    /// <summary>The game's content replaced by the window's own showcase scenes.</summary>
-    public bool Demo { get; init; }
+    /// <summary>The folder of the built content; null looks beside the program, then above the working folder.</summary>
+    public string? ContentFolder { get; init; }
 
     /// <summary>Where to write frame timings and allocations when the run ends.</summary>
     public string? ReportPath { get; init; }
 
     /// <summary>Where the downloadable modes' bundles are fetched from; null: the setting, the environment or the built-in server.</summary>
     public Uri? ContentUrl { get; init; }
+    /// <summary>Screenshots to save on the way, before the last frame's one.</summary>
+    public IReadOnlyList<ScriptedShot> Shots { get; init; } = [];
 
     public IReadOnlyList<ScriptedClick> Clicks { get; init; } = [];
     public IReadOnlyList<ScriptedHold> Holds { get; init; } = [];
@@ -50,12 +49,14 @@ public sealed record DesktopOptions
           --level N             level within the mode (default 1)
           --frames N            run N frames, then exit with 0
           --screenshot PATH     save a PNG of the last frame (with --frames)
+          --shot FRAME:PATH     save a PNG of frame FRAME too (repeatable)
           --frame-time SECONDS  every frame lasts this long instead of the real time
           --size WxH            window size (default 1280x720)
           --quality N           hold quality level 0 (Very Low) to 5 (Ultra) for the whole run
           --click X,Y@FRAME     click at window pixel X,Y at frame FRAME (repeatable)
           --hold KEY@FROM-TO    hold KEY from frame FROM to TO (repeatable), e.g. Up@100-400
-          --demo                the window's own showcase scenes instead of the game's content
+          --content FOLDER      the built content to play (default: the content folder beside
+                                the program or above the working folder)
           --report PATH         write frame times and allocations to PATH at the end
           --content-url URL     fetch the downloadable modes from URL (default: a server of its own)
           --help                this text

@@ -1,36 +1,50 @@
-using Krellbrook.Desktop.Demo;
+using System.Text.Json;
 using Krellbrook.Engine;
 using Krellbrook.Engine.Audio;
+using Krellbrook.Engine.Scenes;
 using Krellbrook.Game.Content;
 using Krellbrook.Game.Loading;
 
 namespace Krellbrook.Desktop.Startup;
 
-/// <summary>Puts the game's content into the host: the built content folder, or the window's showcase when asked for or when there is none.</summary>
+/// <summary>Puts the game's built content into the host; without usable content the window does not start.</summary>
 public static class GameContent
 {
     /// <summary>
-    /// Registers the component types and systems and adds the scenes. Returns the content folder used, or
-    /// null for the showcase.
+    /// Registers the component types and systems and adds the scenes of the content folder (the one on the
+    /// command line, else the one found). Returns the folder used, or null with <paramref name="problem"/>
+    /// saying why there is no usable content.
     /// </summary>
-    public static string? Install(GameHost host, DesktopOptions options, ISoundOutput sound)
+    public static string? Install(GameHost host, DesktopOptions options, ISoundOutput sound, out string? problem)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(options);
-        var folder = options.Demo ? null : Find();
-        if (folder is not null)
+        var folder = options.ContentFolder ?? Find();
+        if (folder is null)
         {
-            var scenes = BundledContent.LoadGame(host, folder, sound);
-            host.Log.Info($"Content from '{folder}': {scenes.Count} scenes.");
-            AddDownloads(host, options, folder);
-            return folder;
+            problem = $"there is no '{ContentLibrary.FolderName}' folder beside the program or above the working folder "
+                + $"'{Directory.GetCurrentDirectory()}'; build it with: dotnet run --project src/Krellbrook.Content -- content";
+            return null;
         }
-        ContentLibrary.RegisterComponents(host, sound);
-        DemoContent.Install(host);
-        host.Log.Info(options.Demo
-            ? "Showing the window's showcase scenes."
-            : $"No '{ContentLibrary.FolderName}' folder beside the program or above the working folder: showing the window's showcase scenes instead (build the content to play the game).");
-        return null;
+        IReadOnlyList<string> scenes;
+        try
+        {
+            scenes = BundledContent.LoadGame(host, folder, sound);
+        }
+        catch (Exception e) when (e is SceneFormatException or JsonException or FormatException or InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            problem = $"the content in '{Path.GetFullPath(folder)}' cannot be used: {e.Message}";
+            return null;
+        }
+        if (scenes.Count == 0)
+        {
+            problem = $"the content folder '{Path.GetFullPath(folder)}' holds no scenes";
+            return null;
+        }
+        host.Log.Info($"Content from '{folder}': {scenes.Count} scenes.");
+        AddDownloads(host, options, folder);
+        problem = null;
+        return folder;
     }
 
     /// <summary>

@@ -2,8 +2,7 @@ namespace Krellbrook.Engine.Platform;
 
 /// <summary>One of each platform service, handed to the engine by its host.</summary>
 /// <remarks>
-/// A record so a test can swap one service and keep the rest:
-/// <c>PlatformServices.CreateForTests() with { Network = new FixedNetworkStatus(false) }</c>.
+/// A record so a host can swap one service and keep the rest, as in <c>services with { Log = myLog }</c>.
 /// </remarks>
 public sealed record PlatformServices
 {
@@ -51,41 +50,6 @@ public sealed record PlatformServices
             Network = new SystemNetworkStatus(log),
             Urls = new SystemUrlOpener(log),
             Application = new ApplicationState(),
-            Quality = new QualitySettings(),
-        };
-    }
-
-    /// <summary>Test doubles throughout; see <see cref="CreateForTests(out PlatformTestDoubles)"/>.</summary>
-    public static PlatformServices CreateForTests() => CreateForTests(out _);
-
-    /// <summary>
-    /// Test doubles throughout: a <see cref="MemoryLog"/> that every double reports to, a <see cref="ManualClock"/>
-    /// at <see cref="ManualClock.DefaultStart"/>, <c>SeededRandom(1)</c>, 4096 MB of memory, an online network,
-    /// a <see cref="RecordingUrlOpener"/>, a fresh quit flag and quality at "Medium".
-    /// </summary>
-    /// <param name="doubles">The same doubles, typed, for the test to drive and read.</param>
-    public static PlatformServices CreateForTests(out PlatformTestDoubles doubles)
-    {
-        var log = new MemoryLog();
-        doubles = new PlatformTestDoubles
-        {
-            Log = log,
-            Clock = new ManualClock(),
-            Random = new SeededRandom(1),
-            Device = new FixedDeviceInfo(4096),
-            Network = new FixedNetworkStatus(true),
-            Urls = new RecordingUrlOpener(log),
-            Application = new ApplicationState(),
-        };
-        return new PlatformServices
-        {
-            Log = doubles.Log,
-            Clock = doubles.Clock,
-            Random = doubles.Random,
-            Device = doubles.Device,
-            Network = doubles.Network,
-            Urls = doubles.Urls,
-            Application = doubles.Application,
             Quality = new QualitySettings(),
         };
     }

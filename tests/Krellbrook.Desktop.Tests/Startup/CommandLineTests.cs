@@ -28,7 +28,7 @@ public class CommandLineTests
         var options = CommandLine.Parse(
             ["--scene", "Maingame", "--level", "7", "--frames", "240", "--screenshot", "out/shot.png", "--frame-time", "0.02",
              "--size", "1920x1080", "--quality", "5", "--click", "64.5,62@100", "--click", "10,20@3", "--hold", "up@100-400",
-             "--hold", "Space@5-5", "--demo", "--report", "r.txt"],
+             "--hold", "Space@5-5", "--content", "built/content", "--report", "r.txt", "--shot", "120:shots/a:b.png", "--shot", "240:end.png"],
             out var error, out _);
 
         Assert.Null(error);
@@ -40,7 +40,8 @@ public class CommandLineTests
         Assert.Equal(0.02f, options.FrameTime);
         Assert.Equal((1920, 1080), (options.Width, options.Height));
         Assert.Equal(5, options.Quality);
-        Assert.True(options.Demo);
+        Assert.Equal("built/content", options.ContentFolder);
+        Assert.Equal([new ScriptedShot(120, "shots/a:b.png"), new ScriptedShot(240, "end.png")], options.Shots);
         Assert.Equal("r.txt", options.ReportPath);
         Assert.Equal([new ScriptedClick(64.5f, 62f, 100), new ScriptedClick(10f, 20f, 3)], options.Clicks);
         Assert.Equal([new ScriptedHold(DesktopKey.Up, 100, 400), new ScriptedHold(DesktopKey.Space, 5, 5)], options.Holds);
@@ -48,6 +49,8 @@ public class CommandLineTests
 
     [Theory]
     [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("--demo", "unknown option '--demo'")]
+    [InlineData("--content", "--content needs a value")]
     [InlineData("--frames", "--frames needs a value")]
     [InlineData("--frames 0", "--frames needs a whole number of 1 or more")]
     [InlineData("--frames -3", "--frames needs a whole number")]
@@ -70,6 +73,11 @@ public class CommandLineTests
     [InlineData("--hold 3@1-2", "--hold needs KEY@FROM-TO")]
     [InlineData("--hold Up@0-2", "--hold needs KEY@FROM-TO")]
     [InlineData("--screenshot a.png", "--screenshot needs --frames")]
+    [InlineData("--shot 10:a.png", "--shot needs --frames")]
+    [InlineData("--frames 5 --shot 10:a.png", "--shot needs --frames, and a frame no later than the last one")]
+    [InlineData("--frames 5 --shot 0:a.png", "--shot needs FRAME:PATH")]
+    [InlineData("--frames 5 --shot a.png", "--shot needs FRAME:PATH")]
+    [InlineData("--frames 5 --shot 3:", "--shot needs FRAME:PATH")]
     public void A_bad_command_line_is_refused_with_a_sentence_naming_the_fault(string line, string expected)
     {
         var options = CommandLine.Parse(line.Split(' '), out var error, out _);

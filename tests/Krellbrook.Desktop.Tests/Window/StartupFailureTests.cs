@@ -12,6 +12,35 @@ public class StartupFailureTests
         Assert.Contains("no display", run.Errors);
     }
 
+    /// <remarks>Nothing stands in for the game's content: without it the program stops before it opens a window.</remarks>
+    [Theory]
+    [InlineData("missing", "does not exist")]
+    [InlineData("empty", "holds no scenes")]
+    [InlineData("broken", "mode1.scene.json")]
+    public void Missing_or_unreadable_content_ends_the_program_with_a_message_and_its_own_code(string content, string message)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "krellbrook-content-faults", Guid.NewGuid().ToString("N"));
+        if (content != "missing")
+            Directory.CreateDirectory(folder);
+        if (content == "broken")
+            File.WriteAllText(Path.Combine(folder, "mode1.scene.json"), "{\"format\": 1, \"objects\": [ {\"name\": ");
+        try
+        {
+            var run = DesktopProcess.Run(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
+                "--content", folder, "--frames", "5", "--scene", "mode1", "--level", "1");
+
+            Assert.Equal((int)ExitCode.NoContent, run.ExitCode);
+            Assert.Contains("Krellbrook cannot start", run.Errors);
+            Assert.Contains(message, run.Errors);
+            Assert.DoesNotContain("frames 5", run.Output);
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+                Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Fact]
     public void A_bad_command_line_names_the_fault_and_shows_the_usage()
     {

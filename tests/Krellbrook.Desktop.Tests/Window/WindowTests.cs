@@ -1,130 +1,137 @@
-using Krellbrook.Desktop.Demo;
-using Krellbrook.Desktop.Interface;
 using Krellbrook.Desktop.Tests.Support;
-using Krellbrook.Engine.Interface;
 
 namespace Krellbrook.Desktop.Tests.Window;
 
-/// <summary>The real window under a display, looked at through its screenshots.</summary>
+/// <summary>The real game on the built content in the real window, played by scripted keys and clicks and looked at through its screenshots.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class WindowTests(WindowSession session)
 {
-    // Past the opening orbit of 7 s at 30 frames a second: the camera is behind the car.
-    const string LevelFrames = "300";
+    // 30 frames a second: the loading panel goes at 4.5 s (frame 135), the opening orbit ends at 7 s (frame 210).
     const string FrameTime = "0.0333";
+    const int OrbitFrame = 200;
+    const int DrivingFrame = 300;
+    const int ThrottleFrom = 215;
+
+    static readonly string[] Level1 = ["--scene", LevelLayout.Scene, "--level", "1", "--frame-time", FrameTime];
 
     static bool White((byte R, byte G, byte B) p) => p.R > 215 && p.G > 215 && p.B > 215;
 
-    static bool CarRed((byte R, byte G, byte B) p) => p.R > 140 && p.G < 95 && p.B < 85;
+    static bool Sky((byte R, byte G, byte B) p) => p.B > 170 && p.B > p.R + 20 && p.B >= p.G;
 
-    static (int X, int Y, int W, int H) Box(ScreenRect rect) => ((int)rect.X, (int)rect.Y, (int)rect.Width, (int)rect.Height);
+    static bool CarRed((byte R, byte G, byte B) p) => p.R > 150 && p.R > p.G + 70 && p.R > p.B + 90;
+
+    // The health slider's fill: olive over the green of its track.
+    static bool HealthFill((byte R, byte G, byte B) p) => p.R > 110 && p.G > 110 && p.B < 90 && Math.Abs(p.R - p.G) < 35;
+
+    static bool Orange((byte R, byte G, byte B) p) => p.R > 200 && p.G is > 130 and < 200 && p.B < 90;
+
+    DesktopProcess.Result Play(params string[] more)
+    {
+        var run = session.Run([.. Level1, .. more]);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        return run;
+    }
+
+    /// <summary>How far the health bar's fill reaches across its slider, 0 to 1.</summary>
+    static double HealthBar(Png png, int width = 1280, int height = 720)
+    {
+        var (x, y, w, h) = LevelLayout.Box("HealthSlider", width, height);
+        var reach = 0;
+        for (var row = y; row < y + h; row++)
+            for (var column = x; column < x + w; column++)
+                if (HealthFill(png.At(column, row)))
+                    reach = Math.Max(reach, column - x + 1);
+        return (double)reach / w;
+    }
+
+    static double Ink(Png png, string widget, Func<(byte R, byte G, byte B), bool> test, int width = 1280, int height = 720)
+    {
+        var (x, y, w, h) = LevelLayout.Box(widget, width, height);
+        return png.Share(x, y, w, h, test);
+    }
 
     [WindowTheory]
-    [InlineData(1280, 720, 2)]
-    [InlineData(1920, 1080, 5)]
     [InlineData(1280, 720, 0)]
-    public void A_level_shows_sky_above_the_car_in_the_middle_and_a_legible_hud(int width, int height, int quality)
+    [InlineData(1280, 720, 5)]
+    [InlineData(1920, 1080, 0)]
+    [InlineData(1920, 1080, 5)]
+    public void Level_1_shows_the_sky_the_car_in_the_middle_and_the_hud_where_the_layout_puts_it(int width, int height, int quality)
     {
-        var shot = session.Shot($"level-{width}x{height}-q{quality}.png");
-        var run = session.Run("--demo", "--frames", LevelFrames, "--frame-time", FrameTime, "--size", $"{width}x{height}", "--quality", $"{quality}", "--screenshot", shot);
+        var orbit = session.Shot($"orbit-{width}x{height}-q{quality}.png");
+        var driving = session.Shot($"driving-{width}x{height}-q{quality}.png");
+        var run = Play("--size", $"{width}x{height}", "--quality", $"{quality}", "--frames", $"{DrivingFrame}",
+            "--shot", $"{OrbitFrame}:{orbit}", "--screenshot", driving);
 
-        Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.Contains($"frames {LevelFrames}", run.Output);
-        var png = Png.Read(shot);
-        Assert.Equal((width, height), (png.Width, png.Height));
+        Assert.Contains($"frames {DrivingFrame}", run.Output);
+        var seen = Png.Read(orbit);
+        Assert.Equal((width, height), (seen.Width, seen.Height));
+        // Near the end of the opening orbit the camera looks past the car at the sky over the hills.
+        var sky = seen.Share((int)(width * 0.93), (int)(height * 0.16), (int)(width * 0.05), (int)(height * 0.06), Sky);
+        Assert.True(sky > 0.8, $"only {sky:P0} of the top right is sky");
+        var car = seen.Share((int)(width * 0.42), (int)(height * 0.4), (int)(width * 0.16), (int)(height * 0.2), CarRed);
+        Assert.True(car > 0.2, $"only {car:P0} of the middle is the car");
+        Assert.InRange(Ink(seen, "LevelPlate/LevelNumber", White, width, height), 0.05, 0.6);
 
-        // Sky between the coin counter and the health bar, along the top edge.
-        var sky = png.Mean((int)(width * 0.63), 2, (int)(width * 0.07), Math.Max(4, height / 60));
-        Assert.True(sky.B > 150 && sky.B > sky.R + 20, $"the top of the screen is not sky: {sky}");
+        // Behind the car once the orbit is over, with the driving panel: a full health bar and the pause button.
+        var png = Png.Read(driving);
+        car = png.Share((int)(width * 0.42), (int)(height * 0.35), (int)(width * 0.16), (int)(height * 0.3), CarRed);
+        Assert.True(car > 0.3, $"only {car:P0} of the middle is the car behind the camera");
+        Assert.True(HealthBar(png, width, height) > 0.9, "no full health bar where the layout puts it");
+        Assert.InRange(Ink(png, "Pause/Label", White, width, height), 0.05, 0.6);
+    }
 
-        // The red car behind the middle of the screen.
-        var car = png.Share((int)(width * 0.42), (int)(height * 0.42), (int)(width * 0.16), (int)(height * 0.28), CarRed);
-        Assert.True(car > 0.1, $"only {car:P0} of the middle is car-red");
+    [WindowFact]
+    public void Level_1_is_driven_from_its_opening_orbit_to_the_result_panel_with_its_reward()
+    {
+        var driving = session.Shot("drive-600.png");
+        var result = session.Shot("drive-result.png");
+        var run = Play("--frames", "1000", "--hold", $"Up@{ThrottleFrom}-1000", "--shot", $"600:{driving}", "--screenshot", result);
 
-        // The pause button where the layout puts it, its two white bars inside a dark face.
-        var pause = Box(DemoLayout.Of(DemoContent.LevelScene, "pause", width, height));
-        var bars = png.Share(pause.X, pause.Y, pause.W, pause.H, White);
-        Assert.InRange(bars, 0.08, 0.5);
-        var face = png.At(pause.X + pause.W / 8, pause.Y + pause.H / 2);
-        Assert.True(face.R < 90 && face.G < 90 && face.B < 90, $"the pause button's face is {face}");
+        Assert.Contains("Damage...0", run.Output);
+        var moving = Png.Read(driving);
+        Assert.True(moving.Share(540, 250, 200, 200, CarRed) > 0.3, "the car is not in the middle while it drives");
+        var png = Png.Read(result);
+        // "500" for the reward and for the coins received, drawn in the result panel's own places.
+        Assert.InRange(Ink(png, "ResultPanel/RewardText", White), 0.01, 0.7);
+        Assert.InRange(Ink(png, "ResultPanel/RewardReceived", White), 0.01, 0.7);
+        Assert.InRange(Ink(png, "ResultPanel/Title", White), 0.02, 0.7);
+        Assert.Equal(0.0, HealthBar(png));
+    }
 
-        // The coin counter's digits are drawn: white ink over the dark pill, not a blank or filled box.
-        var amount = Box(DemoLayout.Of(DemoContent.LevelScene, "Amount", width, height));
-        Assert.InRange(png.Share(amount.X, amount.Y, amount.W, amount.H, White), 0.04, 0.6);
+    [WindowFact]
+    public void A_crash_into_a_tree_lowers_the_health_bar()
+    {
+        // Full throttle and a short turn to the right put the car into the tree beside the road at 60 m.
+        var before = session.Shot("crash-before.png");
+        var after = session.Shot("crash-after.png");
+        Play("--frames", "470", "--hold", $"Up@{ThrottleFrom}-470", "--hold", "Right@300-315", "--shot", $"410:{before}", "--screenshot", after);
+
+        var full = HealthBar(Png.Read(before));
+        var hurt = HealthBar(Png.Read(after));
+        Assert.True(full > 0.9, $"the health bar is not full before the crash: {full:P0}");
+        Assert.True(hurt < full - 0.05, $"the health bar did not go down: {full:P0} before, {hurt:P0} after");
     }
 
     [WindowFact]
     public void A_click_on_the_pause_button_shows_the_pause_panel()
     {
-        var pause = DemoLayout.Of(DemoContent.LevelScene, "pause", 1280, 720);
         var shot = session.Shot("paused.png");
-        var run = session.Run("--demo", "--frames", "260", "--frame-time", FrameTime, "--click", DemoLayout.Click(pause.Centre, 250), "--screenshot", shot);
+        Play("--frames", "260", "--click", LevelLayout.Click("Pause", 250), "--screenshot", shot);
 
-        Assert.True(run.ExitCode == 0, run.ToString());
         var png = Png.Read(shot);
-        var card = Box(DemoLayout.Of(DemoContent.LevelScene, "Card", 1280, 720));
-        var inside = png.Mean(card.X + 16, card.Y + card.H / 2 + 60, 24, 24);
-        Assert.True(Math.Abs(inside.R - 31) < 14 && Math.Abs(inside.G - 38) < 14 && Math.Abs(inside.B - 51) < 14, $"the pause card is not drawn: {inside}");
-        var title = Box(DemoLayout.Of(DemoContent.LevelScene, "Title", 1280, 720));
-        Assert.InRange(png.Share(title.X, title.Y, title.W, title.H, White), 0.05, 0.6);
-        var resume = Box(DemoLayout.Of(DemoContent.LevelScene, "Resume", 1280, 720));
-        var green = png.Mean(resume.X + 8, resume.Y + resume.H / 2 - 3, 20, 6);
-        Assert.True(green.G > green.R + 40 && green.G > green.B + 40, $"the resume button is not green: {green}");
-    }
-
-    [WindowFact]
-    public void A_rewarded_advert_covers_the_screen_until_its_close_button_is_clicked()
-    {
-        var pause = DemoLayout.Of(DemoContent.LevelScene, "pause", 1280, 720);
-        var advert = DemoLayout.Of(DemoContent.LevelScene, "advert", 1280, 720);
-        var card = AdvertLayout.Card(new System.Numerics.Vector2(1280f, 720f));
-        var close = AdvertLayout.CloseButton(new System.Numerics.Vector2(1280f, 720f));
-        var shown = session.Shot("advert.png");
-        var closed = session.Shot("advert-closed.png");
-        string[] Script(int frames, string shot, params string[] more) =>
-            ["--demo", "--frames", $"{frames}", "--frame-time", FrameTime, "--click", DemoLayout.Click(pause.Centre, 20), "--click", DemoLayout.Click(advert.Centre, 30), .. more, "--screenshot", shot];
-
-        var up = session.Run(Script(60, shown));
-        var down = session.Run(Script(70, closed, "--click", DemoLayout.Click(close.Centre, 60)));
-
-        Assert.True(up.ExitCode == 0, up.ToString());
-        Assert.True(down.ExitCode == 0, down.ToString());
-        var cardColour = Png.Read(shown).Mean((int)card.X + 30, (int)card.Bottom - 24, 10, 10);
-        Assert.True(cardColour.G > cardColour.R + 25 && cardColour.G > cardColour.B + 10, $"no advert card on the screen: {cardColour}");
-        var after = Png.Read(closed).Mean((int)card.X + 30, (int)card.Bottom - 24, 10, 10);
-        Assert.True(after.G < 65, $"the advert is still on the screen after its close button was clicked: {after}");
-    }
-
-    [WindowFact]
-    public void A_panel_draws_its_title_an_open_dropdown_list_on_top_and_the_banner()
-    {
-        var dropdown = DemoLayout.Of(DemoContent.MenuScene, "Quality", 1280, 720);
-        var shot = session.Shot("menu.png");
-        var run = session.Run("--demo", "--scene", DemoContent.MenuScene, "--frames", "60", "--frame-time", FrameTime, "--click", DemoLayout.Click(dropdown.Centre, 30), "--screenshot", shot);
-
-        Assert.True(run.ExitCode == 0, run.ToString());
-        var png = Png.Read(shot);
-        var title = Box(DemoLayout.Of(DemoContent.MenuScene, "Title", 1280, 720));
-        Assert.InRange(png.Share(title.X, title.Y, title.W, title.H, White), 0.08, 0.6);
-        // The open list's rows lie below the dropdown, over the car cards; their right ends hold no text.
-        for (var row = 0; row < 6; row++)
-        {
-            var option = DropdownWidget.OptionRect(dropdown, row);
-            var paper = png.Mean((int)option.Right - 14, (int)option.Centre.Y - 3, 6, 6);
-            Assert.True(paper.R > 200 && paper.G > 200 && paper.B > 140, $"option {row} is not drawn over the cards: {paper}");
-        }
-        // The small banner along the bottom, dark green inside its gold edge.
-        var banner = png.Mean(900, 720 - 28, 20, 8);
-        Assert.True(banner.G > banner.R && banner.G > banner.B && banner.G < 120, $"no banner along the bottom: {banner}");
+        Assert.InRange(Ink(png, "PausePanel/Title", White), 0.02, 0.7);
+        Assert.True(Ink(png, "PausePanel/RESUME", Orange) > 0.6, "no resume button where the layout puts it");
+        Assert.InRange(Ink(png, "PausePanel/RESUME/Label", White), 0.01, 0.5);
+        Assert.Equal(0.0, HealthBar(png));
     }
 
     [WindowFact]
     public void The_run_command_starts_the_game_and_exits_cleanly_after_its_frames()
     {
-        var run = session.Run("--frames", "30", "--frame-time", FrameTime);
+        var run = Play("--frames", "30");
 
-        Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("frames 30", run.Output);
+        Assert.Contains("Content from", run.Output);
         Assert.True(run.Output.Contains("Audio device open.") || run.Output.Contains("No audio device"), run.ToString());
     }
 }

@@ -1,6 +1,6 @@
 namespace Krellbrook.Engine.Platform;
 
-/// <summary>The doubles inside <see cref="PlatformServices.CreateForTests(out PlatformTestDoubles)"/>, by their own types.</summary>
+/// <summary>The doubles inside <c>PlatformServices.CreateForTests(out doubles)</c>, by their own types.</summary>
 public sealed class PlatformTestDoubles
 {
     internal PlatformTestDoubles()

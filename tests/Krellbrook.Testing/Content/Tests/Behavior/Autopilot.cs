@@ -17,7 +17,7 @@ namespace Krellbrook.Content.Tests.Behavior;
 /// It only reads where the car is and how fast it goes; the car's drive and physics do the rest.
 /// </summary>
 /// <remarks>
-/// The level benchmark compiles this file too, so it uses the engine and the game only. Frames are
+/// The level benchmark drives with it too, so it uses the engine and the game only. Frames are
 /// <see cref="FrameSeconds"/> long: one fixed step each, the same in every run.
 /// </remarks>
 public sealed class Autopilot

@@ -1,0 +1,21 @@
+using Krellbrook.Engine.Platform;
+using Krellbrook.Engine.Settings;
+using Krellbrook.Testing;
+
+namespace Krellbrook.Game.Tests.Support;
+
+/// <summary>A settings store of its own in a temporary folder, for tests that need no host.</summary>
+public sealed class TempSettings : IDisposable
+{
+    readonly string _folder = TemporaryFolder.Create();
+
+    public TempSettings() => Settings = new SavedSettings(Path.Combine(_folder, SavedSettings.FileName), new MemoryLog());
+
+    public SavedSettings Settings { get; }
+
+    public void Dispose()
+    {
+        Settings.Dispose();
+        TemporaryFolder.Delete(_folder);
+    }
+}
