@@ -68,8 +68,8 @@ public sealed class ContentAddressTests : IDisposable
     public void The_games_content_leaves_the_bundled_modes_to_downloads_cached_beside_the_settings()
     {
         using var test = new Krellbrook.Engine.Tests.Support.TestHost();
-        var folder = GameContent.Install(test.Host, new DesktopOptions(), new Krellbrook.Engine.Audio.SilentSoundOutput());
-        Assert.NotNull(folder);
+        var folder = GameContent.Install(test.Host, new DesktopOptions(), new Krellbrook.Engine.Audio.SilentSoundOutput(), out var problem);
+        Assert.True(folder is not null, problem);
         Assert.True(test.Host.Catalog.Contains("mode1"));
         Assert.True(test.Host.Catalog.Contains("StartUp"));
         Assert.True(test.Host.Catalog.Contains("EmptyLoadingScene"));
