@@ -43,7 +43,7 @@ public sealed class DailyRewards : DailyRewardsCore<DailyRewards>
     /// <summary>Sets the clock, then checks the streak and tells the listeners.</summary>
     public IEnumerator InitializeTimer()
     {
-        yield return StartRoutine(InitializeDate());
+        yield return WaitForDate();
         if (isErrorConnect)
         {
             RaiseInitialize(true, errorMessage);

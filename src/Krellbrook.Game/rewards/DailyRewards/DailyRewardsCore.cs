@@ -132,6 +132,16 @@ public abstract class DailyRewardsCore<T> : Behaviour where T : DailyRewardsCore
         }
     }
 
+    /// <summary>
+    /// Runs <see cref="InitializeDate"/> and waits until it has ended. A date that came at once (the device
+    /// clock) is handed on a frame later, so the scene's other components have started when it is told.
+    /// </summary>
+    protected IEnumerator WaitForDate()
+    {
+        var date = StartRoutine(InitializeDate());
+        yield return date.IsDone ? null : date;
+    }
+
     // A reply that is not a world-clock record, or whose time is not in the expected form, counts as a failed request.
     string? ReadWorldClock(string text)
     {

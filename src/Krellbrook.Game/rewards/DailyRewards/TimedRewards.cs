@@ -36,6 +36,9 @@ public sealed class TimedRewards : DailyRewardsCore<TimedRewards>
 
     TimeSpan MaxSpan => TimeSpan.FromSeconds(maxTime);
 
+    // The countdown runs only once the start routine has set the timer, never on the zero it starts with.
+    bool _timerSet;
+
     protected override void Start()
     {
         if (IsLive)
@@ -45,7 +48,7 @@ public sealed class TimedRewards : DailyRewardsCore<TimedRewards>
     /// <summary>Sets the clock, then resumes the saved countdown (or starts a full one) and tells the listeners.</summary>
     public IEnumerator InitializeTimer()
     {
-        yield return StartRoutine(InitializeDate());
+        yield return WaitForDate();
         if (isErrorConnect)
         {
             RaiseInitialize(true, errorMessage);
@@ -62,13 +65,14 @@ public sealed class TimedRewards : DailyRewardsCore<TimedRewards>
         {
             timer = MaxSpan;
         }
+        _timerSet = true;
         RaiseInitialize(false, "");
     }
 
     protected override void Update()
     {
         base.Update();
-        if (!isInitialized || canClaim || !IsLive)
+        if (!isInitialized || !_timerSet || canClaim || !IsLive)
             return;
         timer -= TimeSpan.FromTicks((long)Math.Round(Time.UnscaledDeltaTime * (double)TimeSpan.TicksPerSecond));
         if (timer <= TimeSpan.Zero)
