@@ -1,6 +1,7 @@
 using Krellbrook.Content.Cars;
 using Krellbrook.Content.Levels;
 using Krellbrook.Content.Looks;
+using Krellbrook.Content.Scenes;
 using Krellbrook.Game.Content;
 
 namespace Krellbrook.Content;
@@ -18,6 +19,7 @@ public static class ContentBuilder
         {
             new(SharedAssets.FileName + ContentLibrary.AssetsSuffix, SharedAssets.Build().ToJson()),
             new(CarBuilder.FileName + ContentLibrary.TemplatesSuffix, CarBuilder.Build().ToJson()),
+            new(RewardAssets.FileName + ContentLibrary.AssetsSuffix, RewardPanels.Assets().ToJson()),
         };
         foreach (var theme in Themes.All)
         {
