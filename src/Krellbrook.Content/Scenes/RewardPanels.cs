@@ -183,14 +183,7 @@ public static class RewardPanels
         var claim = ui.Button(panel, "Claim", "CLAIM", Ui.Bottom, new Vector2(240f, 70f), new Vector2(0f, -28f), null);
         var close = ui.Button(panel, "Close", "CLOSE", Ui.Bottom, new Vector2(240f, 70f), new Vector2(0f, -28f), SharedAssets.RoundButton);
 
-        var message = Ui.Filling(root, "RewardMessage").Hidden();
-        Ui.Image(message, SharedAssets.Backdrop, blocks: true);
-        var card = Ui.Pinned(message, "Card", Ui.Centre, new Vector2(560f, 380f), Vector2.Zero);
-        Ui.Image(card, SharedAssets.Panel);
-        var picture = Ui.Pinned(card, "Picture", Ui.Top, new Vector2(150f, 150f), new Vector2(0f, 30f));
-        var pictureImage = Ui.Image(picture, RewardAssets.Coins);
-        var text = Ui.Label(card, "Text", "", Ui.Centre, new Vector2(520f, 50f), new Vector2(0f, 50f), 32, bold: true);
-        var ok = ui.Button(card, "Ok", "OK", Ui.Bottom, new Vector2(200f, 64f), new Vector2(0f, -24f), null);
+        var (message, pictureImage, text, ok) = Message(root, ui, RewardAssets.Coins);
 
         var holder = file.AddObject(new Node("DailyRewardsPanel"));
         holder.With(nameof(DailyRewardsInterface))
@@ -209,6 +202,20 @@ public static class RewardPanels
             .Set("imageReward", Ref.To(pictureImage))
             .Set("MainMenuPanel", Ref.To(mainMenuPanel));
         return root;
+    }
+
+    /// <summary>A claim message over the whole canvas: a card with the reward's picture, its text and an OK button.</summary>
+    static (Node Message, Part Picture, Node Text, Node Ok) Message(Node root, Ui ui, AssetRef sprite)
+    {
+        var message = Ui.Filling(root, "RewardMessage").Hidden();
+        Ui.Image(message, SharedAssets.Backdrop, blocks: true);
+        var card = Ui.Pinned(message, "Card", Ui.Centre, new Vector2(560f, 380f), Vector2.Zero);
+        Ui.Image(card, SharedAssets.Panel);
+        var picture = Ui.Pinned(card, "Picture", Ui.Top, new Vector2(150f, 150f), new Vector2(0f, 30f));
+        var image = Ui.Image(picture, sprite);
+        var text = Ui.Label(card, "Text", "", Ui.Centre, new Vector2(520f, 50f), new Vector2(0f, 50f), 32, bold: true);
+        var ok = ui.Button(card, "Ok", "OK", Ui.Bottom, new Vector2(200f, 64f), new Vector2(0f, -24f), null);
+        return (message, image, text, ok);
     }
 
     static Node DailyTileTemplate()
@@ -251,14 +258,7 @@ public static class RewardPanels
         var grid = group.With("GridWidget").Set("CellSize", new Vector2(180f, 190f)).Set("Spacing", new Vector2(10f, 0f)).Set("Columns", 3);
         var scroll = group.With("ScrollWidget").Set("Vertical", false);
 
-        var message = Ui.Filling(root, "RewardMessage").Hidden();
-        Ui.Image(message, SharedAssets.Backdrop, blocks: true);
-        var card = Ui.Pinned(message, "Card", Ui.Centre, new Vector2(520f, 340f), Vector2.Zero);
-        Ui.Image(card, SharedAssets.Panel);
-        var picture = Ui.Pinned(card, "Picture", Ui.Top, new Vector2(130f, 130f), new Vector2(0f, 26f));
-        var pictureImage = Ui.Image(picture, RewardAssets.Gift);
-        var text = Ui.Label(card, "Text", "", Ui.Centre, new Vector2(480f, 50f), new Vector2(0f, 40f), 30, bold: true);
-        var ok = ui.Button(card, "Ok", "OK", Ui.Bottom, new Vector2(200f, 60f), new Vector2(0f, -20f), null);
+        var (message, pictureImage, text, ok) = Message(root, ui, RewardAssets.Gift);
 
         var holder = file.AddObject(new Node("TimedRewardsPanel"));
         holder.With(nameof(TimedRewardsInterface))

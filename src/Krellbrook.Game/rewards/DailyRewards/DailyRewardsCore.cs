@@ -132,15 +132,32 @@ public abstract class DailyRewardsCore<T> : Behaviour where T : DailyRewardsCore
         }
     }
 
+    protected override void Start()
+    {
+        if (IsLive)
+            StartRoutine(InitializeTimer());
+    }
+
     /// <summary>
-    /// Runs <see cref="InitializeDate"/> and waits until it has ended. A date that came at once (the device
-    /// clock) is handed on a frame later, so the scene's other components have started when it is told.
+    /// The start routine: sets the clock, lets the derived component take its saved state, and tells the
+    /// listeners. A date that came at once (the device clock) is handed on a frame later, so the scene's
+    /// other components have started when they are told.
     /// </summary>
-    protected IEnumerator WaitForDate()
+    public IEnumerator InitializeTimer()
     {
         var date = StartRoutine(InitializeDate());
         yield return date.IsDone ? null : date;
+        if (isErrorConnect)
+        {
+            RaiseInitialize(true, errorMessage);
+            yield break;
+        }
+        OnDateSet();
+        RaiseInitialize(false, "");
     }
+
+    /// <summary>The clock is set: the derived component reads its saved state against it.</summary>
+    protected abstract void OnDateSet();
 
     // A reply that is not a world-clock record, or whose time is not in the expected form, counts as a failed request.
     string? ReadWorldClock(string text)

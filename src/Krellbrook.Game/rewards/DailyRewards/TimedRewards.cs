@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Krellbrook.Engine.Scenes;
 
@@ -39,21 +38,9 @@ public sealed class TimedRewards : DailyRewardsCore<TimedRewards>
     // The countdown runs only once the start routine has set the timer, never on the zero it starts with.
     bool _timerSet;
 
-    protected override void Start()
+    /// <summary>Resumes the saved countdown, or starts a full one; the seconds of the clock stay.</summary>
+    protected override void OnDateSet()
     {
-        if (IsLive)
-            StartRoutine(InitializeTimer());
-    }
-
-    /// <summary>Sets the clock, then resumes the saved countdown (or starts a full one) and tells the listeners.</summary>
-    public IEnumerator InitializeTimer()
-    {
-        yield return WaitForDate();
-        if (isErrorConnect)
-        {
-            RaiseInitialize(true, errorMessage);
-            yield break;
-        }
         var saved = Host.Settings.GetString(TIMED_REWARDS_TIME);
         // A saved start that does not parse counts as none.
         if (!string.IsNullOrEmpty(saved) && TryReadSavedTime(saved, out var start))
@@ -66,7 +53,6 @@ public sealed class TimedRewards : DailyRewardsCore<TimedRewards>
             timer = MaxSpan;
         }
         _timerSet = true;
-        RaiseInitialize(false, "");
     }
 
     protected override void Update()
