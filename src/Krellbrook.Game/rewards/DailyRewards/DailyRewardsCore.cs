@@ -75,17 +75,17 @@ public abstract class DailyRewardsCore<T> : Behaviour where T : DailyRewardsCore
 
     protected override void OnCreated()
     {
-        if (isSingleton)
-            Host.KeepAcrossLoads(Object);
-        if (!_instance.IsAlive() || _instance.Host != Host)
+        if (_instance.IsAlive() && _instance.Host == Host && _instance != this)
         {
-            _instance = (T)this;
+            // A duplicate goes with its object at the end of the frame; it is not moved out of its scene
+            // first, which would keep everything under its root alive across loads.
+            _duplicate = true;
+            Destroy(Object);
             return;
         }
-        if (_instance == this)
-            return;
-        _duplicate = true;
-        Destroy(Object);
+        _instance = (T)this;
+        if (isSingleton)
+            Host.KeepAcrossLoads(Object);
     }
 
     /// <summary>Sets <see cref="now"/>: from the device clock, or from the world clock with up to <see cref="maxRetries"/> repetitions.</summary>
