@@ -26,6 +26,7 @@ public static class RewardAssets
 
     public static readonly AssetRef TileNormal = new("reward/tile");
     public static readonly AssetRef TileMarked = new("reward/tile-marked");
+    public static readonly AssetRef TileLight = new("reward/tile-light");
     public static readonly AssetRef Coins = new("reward/coins");
     public static readonly AssetRef Car = new("reward/car");
     public static readonly AssetRef Gift = new("reward/gift");
@@ -52,6 +53,7 @@ public static class RewardAssets
             set.Add(new SpriteAsset(Sectors[i].Name, Kit.Hex(SectorColours[i]), SpriteShape.Triangle));
 
         set.Add(new SpriteAsset(TileNormal.Name, Kit.Hex("#37474F"), SpriteShape.RoundedRectangle) { Accent = Kit.Hex("#90A4AE") });
+        set.Add(new SpriteAsset(TileLight.Name, Kit.Hex("#ECEFF1"), SpriteShape.RoundedRectangle) { Accent = Kit.Hex("#90A4AE") });
         set.Add(new SpriteAsset(TileMarked.Name, Kit.Hex("#F9A825"), SpriteShape.RoundedRectangle) { Accent = Kit.Hex("#FFFFFF") });
         set.Add(new SpriteAsset(Coins.Name, Kit.Hex("#F2C230"), SpriteShape.Circle) { Accent = Kit.Hex("#B8860B"), Caption = "$" });
         set.Add(new SpriteAsset(Car.Name, Kit.Hex("#1E88E5"), SpriteShape.RoundedRectangle) { Caption = "CAR" });

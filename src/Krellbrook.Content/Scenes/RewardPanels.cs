@@ -222,18 +222,21 @@ public static class RewardPanels
     {
         var tile = new Node("DailyRewardTile").OnLayer(Layers.Interface);
         tile.With("WidgetRect").Set("Size", new Vector2(160f, 170f));
-        var background = Ui.Image(tile, RewardAssets.TileNormal, Kit.Hex("#78909C"));
-        var day = Ui.Label(tile, "Day", "Day", Ui.Top, new Vector2(150f, 30f), new Vector2(0f, 8f), 22, bold: true);
+        // A light tile: a day not reached yet keeps it, an available or claimed day is tinted gold.
+        var background = Ui.Image(tile, RewardAssets.TileLight);
+        var day = Ui.Pinned(tile, "Day", Ui.Top, new Vector2(150f, 30f), new Vector2(0f, 8f));
+        Ui.Text(day, "Day", 22, bold: true, colour: "#263238");
         var icon = Ui.Pinned(tile, "Icon", Ui.Centre, new Vector2(64f, 64f), new Vector2(0f, -4f));
         var image = Ui.Image(icon, RewardAssets.Coins);
-        var amount = Ui.Label(tile, "Amount", "", Ui.Bottom, new Vector2(150f, 30f), new Vector2(0f, -10f), 20, bold: true);
+        var amount = Ui.Pinned(tile, "Amount", Ui.Bottom, new Vector2(150f, 30f), new Vector2(0f, -10f));
+        Ui.Text(amount, "", 20, bold: true, colour: "#263238");
         tile.With(nameof(DailyRewardUI))
             .Set("showRewardName", false)
             .Set("textDay", Ref.To(day.Get("TextWidget")))
             .Set("textReward", Ref.To(amount.Get("TextWidget")))
             .Set("imageRewardBackground", Ref.To(background))
             .Set("imageReward", Ref.To(image))
-            .Set("colorClaim", Kit.Hex("#F9A825"));
+            .Set("colorClaim", Kit.Hex("#FFC107"));
         return tile;
     }
 
@@ -361,7 +364,7 @@ public static class RewardPanels
         Kit.Particles(win, SharedAssets.Celebration, 60f);
 
         var panel = Ui.Filling(canvas, "WheelPanel").Hidden();
-        Ui.Label(panel, "Title", "PRIZE WHEEL", Ui.Top, new Vector2(600f, 60f), new Vector2(0f, 16f), 44, bold: true);
+        Ui.Label(panel, "Title", "PRIZE WHEEL", Ui.TopRight, new Vector2(420f, 60f), new Vector2(-30f, 20f), 44, bold: true);
         var coinsPlate = Ui.Pinned(panel, "CoinsPlate", Ui.TopLeft, new Vector2(230f, 56f), new Vector2(20f, 20f));
         Ui.Image(coinsPlate, SharedAssets.Panel);
         var coinIcon = Ui.Pinned(coinsPlate, "Icon", Ui.Left, new Vector2(44f, 44f), new Vector2(8f, 0f));
