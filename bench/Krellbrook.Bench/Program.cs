@@ -8,6 +8,7 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["level"] = LevelBench.Run,
     ["content"] = ContentBench.Run,
     ["bundles"] = BundleBench.Run,
+    ["wheel"] = WheelBench.Run,
 };
 
 var chosen = args.Length == 0 ? benches.Keys.ToArray() : args;

@@ -8,8 +8,8 @@ namespace Krellbrook.Content;
 
 /// <summary>
 /// Makes every file of the game's content folder, the same bytes on every run: the shared assets, the
-/// car templates and, per mode, its assets and its scene. The menu, start-up and loading scenes are added
-/// here as further files when they come.
+/// car templates, the menu, start-up and loading scenes with their assets, the rewards' assets and, per
+/// mode, its assets and its scene.
 /// </summary>
 public static class ContentBuilder
 {
@@ -21,8 +21,9 @@ public static class ContentBuilder
             new(CarBuilder.FileName + ContentLibrary.TemplatesSuffix, CarBuilder.Build().ToJson()),
             new(MenuAssets.FileName + ContentLibrary.AssetsSuffix, MenuAssets.Build().ToJson()),
             new(MenuScene.SceneName + ContentLibrary.SceneSuffix, MenuScene.Build().ToJson()),
-            new(Scenes.StartupScene.Name + ContentLibrary.SceneSuffix, Scenes.StartupScene.Build().ToJson()),
-            new(Scenes.LoadingScene.Name + ContentLibrary.SceneSuffix, Scenes.LoadingScene.Build().ToJson()),
+            new(StartupScene.Name + ContentLibrary.SceneSuffix, Scenes.StartupScene.Build().ToJson()),
+            new(LoadingScene.Name + ContentLibrary.SceneSuffix, LoadingScene.Build().ToJson()),
+            new(RewardAssets.FileName + ContentLibrary.AssetsSuffix, RewardPanels.Assets().ToJson()),
         };
         foreach (var theme in Themes.All)
         {

@@ -162,10 +162,14 @@ public sealed class DailyStreakTests : IDisposable
         first.ClaimPrize();
         var now = first.now;
 
-        var second = _t.Create("Second").AddComponent(new DailyRewards { useWorldClockApi = false });
+        var menu = _t.Create("Menu");
+        var second = _t.Create("Second", menu.Transform).AddComponent(new DailyRewards { useWorldClockApi = false });
         _t.Frames(2, 0f);
 
         Assert.False(second.Object.IsAlive());
+        // The duplicate's root stays in its own scene.
+        Assert.True(menu.IsAlive());
+        Assert.Same(_t.Host.ActiveScene, menu.Scene);
         Assert.Same(first, DailyRewardsCore<DailyRewards>.instance(_t.Host));
         Assert.Equal(now, first.now);
         Assert.Equal(0, first.availableReward);

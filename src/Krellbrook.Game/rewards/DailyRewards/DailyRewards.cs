@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Krellbrook.Engine.Scenes;
 
@@ -34,24 +33,11 @@ public sealed class DailyRewards : DailyRewardsCore<DailyRewards>
 
     public static event OnClaimPrize? onClaimPrize;
 
-    protected override void Start()
+    /// <summary>The clock without its seconds, then the streak check.</summary>
+    protected override void OnDateSet()
     {
-        if (IsLive)
-            StartRoutine(InitializeTimer());
-    }
-
-    /// <summary>Sets the clock, then checks the streak and tells the listeners.</summary>
-    public IEnumerator InitializeTimer()
-    {
-        yield return StartRoutine(InitializeDate());
-        if (isErrorConnect)
-        {
-            RaiseInitialize(true, errorMessage);
-            yield break;
-        }
         now = WithoutSeconds(now);
         CheckRewards();
-        RaiseInitialize(false, "");
     }
 
     /// <summary>Reads the saved claim and works out what can be claimed now; saves nothing.</summary>

@@ -75,17 +75,17 @@ public abstract class DailyRewardsCore<T> : Behaviour where T : DailyRewardsCore
 
     protected override void OnCreated()
     {
-        if (isSingleton)
-            Host.KeepAcrossLoads(Object);
-        if (!_instance.IsAlive() || _instance.Host != Host)
+        if (_instance.IsAlive() && _instance.Host == Host && _instance != this)
         {
-            _instance = (T)this;
+            // A duplicate goes with its object at the end of the frame; it is not moved out of its scene
+            // first, which would keep everything under its root alive across loads.
+            _duplicate = true;
+            Destroy(Object);
             return;
         }
-        if (_instance == this)
-            return;
-        _duplicate = true;
-        Destroy(Object);
+        _instance = (T)this;
+        if (isSingleton)
+            Host.KeepAcrossLoads(Object);
     }
 
     /// <summary>Sets <see cref="now"/>: from the device clock, or from the world clock with up to <see cref="maxRetries"/> repetitions.</summary>
@@ -131,6 +131,33 @@ public abstract class DailyRewardsCore<T> : Behaviour where T : DailyRewardsCore
             request.Dispose();
         }
     }
+
+    protected override void Start()
+    {
+        if (IsLive)
+            StartRoutine(InitializeTimer());
+    }
+
+    /// <summary>
+    /// The start routine: sets the clock, lets the derived component take its saved state, and tells the
+    /// listeners. A date that came at once (the device clock) is handed on a frame later, so the scene's
+    /// other components have started when they are told.
+    /// </summary>
+    public IEnumerator InitializeTimer()
+    {
+        var date = StartRoutine(InitializeDate());
+        yield return date.IsDone ? null : date;
+        if (isErrorConnect)
+        {
+            RaiseInitialize(true, errorMessage);
+            yield break;
+        }
+        OnDateSet();
+        RaiseInitialize(false, "");
+    }
+
+    /// <summary>The clock is set: the derived component reads its saved state against it.</summary>
+    protected abstract void OnDateSet();
 
     // A reply that is not a world-clock record, or whose time is not in the expected form, counts as a failed request.
     string? ReadWorldClock(string text)

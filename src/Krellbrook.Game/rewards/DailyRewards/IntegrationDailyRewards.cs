@@ -1,4 +1,3 @@
-using System.Globalization;
 using Krellbrook.Engine;
 
 namespace Thornvale;
@@ -12,8 +11,6 @@ public sealed class IntegrationDailyRewards : Behaviour
 
     public void OnClaimPrizeDailyRewards(int day)
     {
-        var reward = DailyRewardsCore<DailyRewards>.instance(Host).GetReward(day);
-        Host.Log.Info(reward.unit);
-        Host.Log.Info(reward.reward.ToString(CultureInfo.InvariantCulture));
+        RewardText.Log(Host.Log, DailyRewardsCore<DailyRewards>.instance(Host).GetReward(day));
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Krellbrook.Engine;
 
 namespace Thornvale;
@@ -12,8 +11,6 @@ public sealed class IntegrationTimedRewards : Behaviour
 
     public void OnClaimPrizeTimedRewards(int index)
     {
-        var reward = DailyRewardsCore<TimedRewards>.instance(Host).GetReward(index);
-        Host.Log.Info(reward.unit);
-        Host.Log.Info(reward.reward.ToString(CultureInfo.InvariantCulture));
+        RewardText.Log(Host.Log, DailyRewardsCore<TimedRewards>.instance(Host).GetReward(index));
     }
 }

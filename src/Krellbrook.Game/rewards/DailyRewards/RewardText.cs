@@ -1,4 +1,5 @@
 using System.Globalization;
+using Krellbrook.Engine.Platform;
 
 namespace Thornvale;
 
@@ -18,6 +19,13 @@ internal static class RewardText
     public static string Claimed(Reward reward) => reward.reward >= 1
         ? string.Format(CultureInfo.InvariantCulture, "You got {0} {1}!", reward.reward, reward.unit)
         : string.Format(CultureInfo.InvariantCulture, "You got {0}!", reward.unit);
+
+    /// <summary>Writes a claimed reward to the debug log: its unit, then its amount.</summary>
+    public static void Log(ILog log, Reward reward)
+    {
+        log.Info(reward.unit);
+        log.Info(reward.reward.ToString(CultureInfo.InvariantCulture));
+    }
 
     /// <summary>Hours (0 to 23), minutes and seconds of a span, two digits each.</summary>
     public static string Clock(TimeSpan span) => string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}:{2:D2}", span.Hours, span.Minutes, span.Seconds);

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Krellbrook.Engine.Scenes;
 
@@ -36,21 +35,12 @@ public sealed class TimedRewards : DailyRewardsCore<TimedRewards>
 
     TimeSpan MaxSpan => TimeSpan.FromSeconds(maxTime);
 
-    protected override void Start()
-    {
-        if (IsLive)
-            StartRoutine(InitializeTimer());
-    }
+    // The countdown runs only once the start routine has set the timer, never on the zero it starts with.
+    bool _timerSet;
 
-    /// <summary>Sets the clock, then resumes the saved countdown (or starts a full one) and tells the listeners.</summary>
-    public IEnumerator InitializeTimer()
+    /// <summary>Resumes the saved countdown, or starts a full one; the seconds of the clock stay.</summary>
+    protected override void OnDateSet()
     {
-        yield return StartRoutine(InitializeDate());
-        if (isErrorConnect)
-        {
-            RaiseInitialize(true, errorMessage);
-            yield break;
-        }
         var saved = Host.Settings.GetString(TIMED_REWARDS_TIME);
         // A saved start that does not parse counts as none.
         if (!string.IsNullOrEmpty(saved) && TryReadSavedTime(saved, out var start))
@@ -62,13 +52,13 @@ public sealed class TimedRewards : DailyRewardsCore<TimedRewards>
         {
             timer = MaxSpan;
         }
-        RaiseInitialize(false, "");
+        _timerSet = true;
     }
 
     protected override void Update()
     {
         base.Update();
-        if (!isInitialized || canClaim || !IsLive)
+        if (!isInitialized || !_timerSet || canClaim || !IsLive)
             return;
         timer -= TimeSpan.FromTicks((long)Math.Round(Time.UnscaledDeltaTime * (double)TimeSpan.TicksPerSecond));
         if (timer <= TimeSpan.Zero)

@@ -45,7 +45,7 @@ public sealed class TimerForSpin : Behaviour
             if (remainingTime.TotalMinutes <= 0)
                 ActivateFreeSpin();
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentOutOfRangeException or OverflowException)
+        catch (Exception e)
         {
             ActivateFreeSpin();
             Host.Log.Info(e.StackTrace ?? e.Message);

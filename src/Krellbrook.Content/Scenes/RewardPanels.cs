@@ -1,0 +1,399 @@
+using System.Globalization;
+using System.Numerics;
+using Krellbrook.Content.Data;
+using Krellbrook.Content.Looks;
+using Krellbrook.Engine;
+using Krellbrook.Engine.Physics2D;
+using Krellbrook.Game.Rewards.DailyBonusUI;
+using Thornvale;
+
+namespace Krellbrook.Content.Scenes;
+
+/// <summary>
+/// The rewards of the menu scene: the seven-day login calendar, the daily and timed reward panels with the
+/// module's two components, the prize wheel with its free-spin countdown, and the main-menu buttons that
+/// open them. One call adds it all.
+/// </summary>
+/// <remarks>
+/// The wheel turns in the world's x-y plane at <c>wheelAt</c>, facing -z, so the menu's camera must look at
+/// it along +z; its panel of buttons and texts sits on the menu's canvas. The calendar and the wheel's
+/// panel go on the menu's canvas; the daily and timed panels have canvases of their own, since their
+/// components switch those canvases' objects.
+/// </remarks>
+public static class RewardPanels
+{
+    /// <summary>The name of the tile template of the daily panel.</summary>
+    public const string DailyTile = "DailyRewardTile";
+
+    /// <summary>The name of the choice template of the timed panel.</summary>
+    public const string TimedChoice = "TimedRewardChoice";
+
+    /// <summary>The prizes of the wheel's sectors, in sector order.</summary>
+    public static readonly string[] WheelPrizes = ["500", "Try Again", "1000", "250", "Try Again", "2000", "100", "750"];
+
+    /// <summary>Rim lights round the wheel.</summary>
+    public const int WheelLights = 33;
+
+    const float WheelRadius = 1.2f;
+    const int SpinSeconds = 5;
+    const int SpinTurns = 4;
+
+    /// <summary>The assets the rewards use, to be written as their own asset file.</summary>
+    public static AssetSet Assets() => RewardAssets.Build(dailyReward.DayCoins);
+
+    /// <summary>
+    /// Adds the rewards to <paramref name="file"/>: their objects, their canvases and their templates; the
+    /// calendar and the wheel's panel under <paramref name="canvas"/>; the buttons and the "timereward" text on
+    /// <paramref name="mainMenuPanel"/>.
+    /// </summary>
+    /// <param name="file">The menu scene.</param>
+    /// <param name="canvas">The menu's canvas.</param>
+    /// <param name="ui">The menu's widget builder (with its click sound).</param>
+    /// <param name="mainMenuPanel">The menu's main panel, which the calendar, the daily panel and the wheel hide and show.</param>
+    /// <param name="wheelAt">Where the wheel stands in the world; in front of the menu's camera.</param>
+    public static void Add(SceneFile file, Node canvas, Ui ui, Node mainMenuPanel, Vector3 wheelAt)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        ArgumentNullException.ThrowIfNull(canvas);
+        ArgumentNullException.ThrowIfNull(ui);
+        ArgumentNullException.ThrowIfNull(mainMenuPanel);
+
+        Module(file);
+        var calendar = Calendar(file, canvas, ui, mainMenuPanel);
+        var daily = DailyPanel(file, ui, mainMenuPanel);
+        var timed = TimedPanel(file, ui);
+        var (wheelPanel, wheelWorld) = Wheel(file, canvas, ui, mainMenuPanel, wheelAt);
+
+        Ui.Label(mainMenuPanel, "TimeReward", "", Ui.BottomRight, new Vector2(260f, 30f), new Vector2(-20f, -170f), 20, bold: true)
+            .Tagged(DailyRewardsInterface.TimeRewardTag);
+        ui.Button(mainMenuPanel, "CalendarButton", "DAILY BONUS", Ui.BottomRight, new Vector2(260f, 56f), new Vector2(-20f, -100f), null,
+            Ui.Show(calendar.Canvas, true), Ui.Show(calendar.Panel, true), Ui.Show(mainMenuPanel, false));
+        ui.Button(mainMenuPanel, "DailyRewardsButton", "DAILY REWARDS", Ui.BottomRight, new Vector2(260f, 56f), new Vector2(-20f, -30f), null,
+            Ui.Show(daily, true), Ui.Show(mainMenuPanel, false));
+        ui.Button(mainMenuPanel, "TimedRewardButton", "GIFT", Ui.BottomRight, new Vector2(120f, 56f), new Vector2(-290f, -30f), null,
+            Ui.Show(timed, true));
+        ui.Button(mainMenuPanel, "WheelButton", "PRIZE WHEEL", Ui.BottomRight, new Vector2(260f, 56f), new Vector2(-20f, -240f), null,
+            Ui.Show(wheelPanel, true), Ui.Show(wheelWorld, true), Ui.Show(mainMenuPanel, false));
+    }
+
+    /// <summary>The rewards module's two components and their integration listeners, each on its own root.</summary>
+    static void Module(SceneFile file)
+    {
+        Rec Reward(string unit, int amount, AssetRef sprite) => new Rec().Set("unit", unit).Set("reward", amount).Set("sprite", sprite);
+
+        file.AddObject(new Node("DailyRewards")).With(nameof(DailyRewards)).Set("rewards", new List<Rec>
+        {
+            Reward("coins", 500, RewardAssets.Coins),
+            Reward("coins", 1000, RewardAssets.Coins),
+            Reward(DailyRewardsInterface.Car2Name, 0, RewardAssets.Car),
+            Reward("coins", 2500, RewardAssets.Coins),
+            Reward("coins", 5000, RewardAssets.Coins),
+            Reward(DailyRewardsInterface.Car7Name, 1000, RewardAssets.Car),
+            Reward("coins", 10000, RewardAssets.Coins),
+        });
+        file.AddObject(new Node("TimedRewards")).With(nameof(TimedRewards)).Set("rewards", new List<Rec>
+        {
+            Reward("coins", 200, RewardAssets.Coins),
+            Reward("coins", 300, RewardAssets.Gift),
+        });
+        var listeners = file.AddObject(new Node("RewardListeners"));
+        listeners.With(nameof(IntegrationDailyRewards));
+        listeners.With(nameof(IntegrationTimedRewards));
+    }
+
+    /// <summary>The login calendar: seven tiles, a claim button, a countdown, and a congratulation view per day.</summary>
+    static (Node Canvas, Node Panel) Calendar(SceneFile file, Node canvas, Ui ui, Node mainMenuPanel)
+    {
+        var holder = file.AddObject(new Node("LoginCalendar"));
+        var sound = Kit.Sound(holder, RewardAssets.Fanfare);
+        var calendar = holder.With(nameof(dailyReward));
+
+        var root = Ui.Filling(canvas, "CalendarCanvas").Hidden();
+        Ui.Image(root, SharedAssets.Backdrop, blocks: true);
+        var panel = Ui.Pinned(root, "CalendarPanel", Ui.Centre, new Vector2(1100f, 520f), Vector2.Zero);
+        Ui.Image(panel, SharedAssets.Panel);
+        Ui.Label(panel, "Title", "DAILY BONUS", Ui.Top, new Vector2(700f, 60f), new Vector2(0f, 20f), 44, bold: true);
+        Ui.Label(panel, "Hint", "Come back every day: the bonus grows for seven days.", Ui.Top, new Vector2(900f, 30f), new Vector2(0f, 84f), 22);
+        var tiles = new List<Ref>();
+        for (var day = 0; day < 7; day++)
+        {
+            var tile = Ui.Pinned(panel, $"Day{day + 1}", Ui.Centre, new Vector2(140f, 200f), new Vector2((day - 3) * 150f, 0f));
+            CalendarLook(tile, "Normal", day, RewardAssets.TileNormal);
+            CalendarLook(tile, "Marked", day, RewardAssets.TileMarked).Hidden();
+            tiles.Add(Ref.To(tile));
+        }
+        var timer = Ui.Label(panel, "NextBonus", "24:00:00", Ui.Bottom, new Vector2(400f, 36f), new Vector2(0f, -110f), 28, bold: true);
+        ui.Button(panel, "Claim", "CLAIM", Ui.Bottom, new Vector2(240f, 70f), new Vector2(0f, -24f), null, Ui.Call(calendar, nameof(dailyReward.GetDailyReward)));
+        var menuTimer = Ui.Label(mainMenuPanel, "CalendarTimer", "", Ui.BottomRight, new Vector2(260f, 30f), new Vector2(-20f, -200f), 20);
+
+        var congrats = Ui.Filling(root, "Congrats").Hidden();
+        Ui.Image(congrats, SharedAssets.Backdrop, blocks: true);
+        var pictures = new List<Ref>();
+        for (var day = 0; day < 7; day++)
+        {
+            var picture = Ui.Pinned(congrats, $"Picture{day + 1}", Ui.Centre, new Vector2(420f, 420f), new Vector2(0f, -40f)).Hidden();
+            pictures.Add(Ref.To(Ui.Image(picture, RewardAssets.Congrats(day))));
+        }
+        ui.Button(congrats, "Collect", "COLLECT", Ui.Bottom, new Vector2(260f, 70f), new Vector2(0f, -30f), null, Ui.Call(calendar, nameof(dailyReward.CloseCongratsImage)));
+
+        calendar.Set("reward_backgrounds", tiles)
+            .Set("rewardcanvas", Ref.To(root))
+            .Set("rewardMainPanel", Ref.To(panel))
+            .Set("congrats_panel", Ref.To(congrats))
+            .Set("congrats_image", pictures)
+            .Set("MainMenu", Ref.To(mainMenuPanel))
+            .Set("rewardSound", Ref.To(sound))
+            .Set("rewardTimerText", Ref.To(timer.Get("TextWidget")))
+            .Set("rewardTimerTextMenu", Ref.To(menuTimer.Get("TextWidget")));
+        return (root, panel);
+    }
+
+    static Node CalendarLook(Node tile, string name, int day, AssetRef sprite)
+    {
+        var look = Ui.Filling(tile, name);
+        Ui.Image(look, sprite);
+        Ui.Label(look, "Day", $"DAY {day + 1}", Ui.Top, new Vector2(130f, 36f), new Vector2(0f, 10f), 24, bold: true);
+        var icon = Ui.Pinned(look, "Icon", Ui.Centre, new Vector2(70f, 70f), Vector2.Zero);
+        Ui.Image(icon, RewardAssets.Coins);
+        Ui.Label(look, "Coins", dailyReward.DayCoins[day].ToString("N0", CultureInfo.InvariantCulture), Ui.Bottom, new Vector2(130f, 36f), new Vector2(0f, -12f), 24, bold: true);
+        return look;
+    }
+
+    /// <summary>The daily rewards panel on its own canvas, with its day-tile template.</summary>
+    static Node DailyPanel(SceneFile file, Ui ui, Node mainMenuPanel)
+    {
+        file.AddTemplate(DailyTile, DailyTileTemplate());
+
+        var root = file.AddObject(new Node("DailyRewardsCanvas").OnLayer(Layers.Interface));
+        var canvas = root.With("WidgetCanvas").Set("SortOrder", 5).Set("ReferenceSize", new Vector2(1280f, 720f));
+        var backdrop = Ui.Filling(root, "Backdrop");
+        Ui.Image(backdrop, SharedAssets.Backdrop, blocks: true);
+        var panel = Ui.Pinned(root, "Panel", Ui.Centre, new Vector2(760f, 620f), Vector2.Zero);
+        Ui.Image(panel, SharedAssets.Panel);
+        Ui.Label(panel, "Title", "DAILY REWARDS", Ui.Top, new Vector2(600f, 56f), new Vector2(0f, 16f), 40, bold: true);
+        var due = Ui.Label(panel, "TimeDue", "", Ui.Top, new Vector2(700f, 32f), new Vector2(0f, 74f), 22);
+
+        var scroll = Ui.Pinned(panel, "Scroll", Ui.Top, new Vector2(700f, 360f), new Vector2(0f, 116f));
+        Ui.Image(scroll, null, Kit.Hex("#00000055"));
+        var content = Ui.Pinned(scroll, "Days", Ui.TopLeft, new Vector2(700f, 360f), Vector2.Zero);
+        var grid = content.With("GridWidget").Set("CellSize", new Vector2(160f, 170f)).Set("Spacing", new Vector2(12f, 12f))
+            .Set("Padding", new Vector2(12f, 12f)).Set("Columns", 4).Set("FitHeight", true);
+        var scrollView = scroll.With("ScrollWidget").Set("Content", Ref.To(content)).Set("Vertical", true);
+
+        var claim = ui.Button(panel, "Claim", "CLAIM", Ui.Bottom, new Vector2(240f, 70f), new Vector2(0f, -28f), null);
+        var close = ui.Button(panel, "Close", "CLOSE", Ui.Bottom, new Vector2(240f, 70f), new Vector2(0f, -28f), SharedAssets.RoundButton);
+
+        var (message, pictureImage, text, ok) = Message(root, ui, RewardAssets.Coins);
+
+        var holder = file.AddObject(new Node("DailyRewardsPanel"));
+        holder.With(nameof(DailyRewardsInterface))
+            .Set("canvas", Ref.To(canvas))
+            .Set("dailyRewardPrefab", new TemplateRef(DailyTile))
+            .Set("panelReward", Ref.To(message))
+            .Set("textReward", Ref.To(text.Get("TextWidget")))
+            .Set("buttonCloseReward", Ref.To(ok.Get("ButtonWidget")))
+            .Set("buttonClaimGo", Ref.To(claim))
+            .Set("buttonCloseGo", Ref.To(close))
+            .Set("buttonClaim", Ref.To(claim.Get("ButtonWidget")))
+            .Set("buttonClose", Ref.To(close.Get("ButtonWidget")))
+            .Set("textTimeDue", Ref.To(due.Get("TextWidget")))
+            .Set("dailyRewardsGroup", Ref.To(grid))
+            .Set("scrollRect", Ref.To(scrollView))
+            .Set("imageReward", Ref.To(pictureImage))
+            .Set("MainMenuPanel", Ref.To(mainMenuPanel));
+        return root;
+    }
+
+    /// <summary>A claim message over the whole canvas: a card with the reward's picture, its text and an OK button.</summary>
+    static (Node Message, Part Picture, Node Text, Node Ok) Message(Node root, Ui ui, AssetRef sprite)
+    {
+        var message = Ui.Filling(root, "RewardMessage").Hidden();
+        Ui.Image(message, SharedAssets.Backdrop, blocks: true);
+        var card = Ui.Pinned(message, "Card", Ui.Centre, new Vector2(560f, 380f), Vector2.Zero);
+        Ui.Image(card, SharedAssets.Panel);
+        var picture = Ui.Pinned(card, "Picture", Ui.Top, new Vector2(150f, 150f), new Vector2(0f, 30f));
+        var image = Ui.Image(picture, sprite);
+        var text = Ui.Label(card, "Text", "", Ui.Centre, new Vector2(520f, 50f), new Vector2(0f, 50f), 32, bold: true);
+        var ok = ui.Button(card, "Ok", "OK", Ui.Bottom, new Vector2(200f, 64f), new Vector2(0f, -24f), null);
+        return (message, image, text, ok);
+    }
+
+    static Node DailyTileTemplate()
+    {
+        var tile = new Node("DailyRewardTile").OnLayer(Layers.Interface);
+        tile.With("WidgetRect").Set("Size", new Vector2(160f, 170f));
+        // A light tile: a day not reached yet keeps it, an available or claimed day is tinted gold.
+        var background = Ui.Image(tile, RewardAssets.TileLight);
+        var day = Ui.Pinned(tile, "Day", Ui.Top, new Vector2(150f, 30f), new Vector2(0f, 8f));
+        Ui.Text(day, "Day", 22, bold: true, colour: "#263238");
+        var icon = Ui.Pinned(tile, "Icon", Ui.Centre, new Vector2(64f, 64f), new Vector2(0f, -4f));
+        var image = Ui.Image(icon, RewardAssets.Coins);
+        var amount = Ui.Pinned(tile, "Amount", Ui.Bottom, new Vector2(150f, 30f), new Vector2(0f, -10f));
+        Ui.Text(amount, "", 20, bold: true, colour: "#263238");
+        tile.With(nameof(DailyRewardUI))
+            .Set("showRewardName", false)
+            .Set("textDay", Ref.To(day.Get("TextWidget")))
+            .Set("textReward", Ref.To(amount.Get("TextWidget")))
+            .Set("imageRewardBackground", Ref.To(background))
+            .Set("imageReward", Ref.To(image))
+            .Set("colorClaim", Kit.Hex("#FFC107"));
+        return tile;
+    }
+
+    /// <summary>The timed reward panel on its own canvas, with its choice template.</summary>
+    static Node TimedPanel(SceneFile file, Ui ui)
+    {
+        file.AddTemplate(TimedChoice, TimedChoiceTemplate());
+
+        var root = file.AddObject(new Node("TimedRewardsCanvas").OnLayer(Layers.Interface));
+        root.With("WidgetCanvas").Set("SortOrder", 4).Set("ReferenceSize", new Vector2(1280f, 720f));
+        var panel = Ui.Pinned(root, "Panel", Ui.TopRight, new Vector2(300f, 170f), new Vector2(-20f, 110f));
+        Ui.Image(panel, SharedAssets.Panel);
+        Ui.Label(panel, "Title", "FREE GIFT", Ui.Top, new Vector2(280f, 34f), new Vector2(0f, 8f), 26, bold: true);
+        var info = Ui.Label(panel, "Info", "", Ui.Centre, new Vector2(280f, 34f), new Vector2(0f, -6f), 26, bold: true);
+        var claim = ui.Button(panel, "Claim", "OPEN", Ui.Bottom, new Vector2(160f, 50f), new Vector2(0f, -12f), null);
+        ui.Button(panel, "Hide", "X", Ui.TopRight, new Vector2(36f, 36f), new Vector2(-6f, 6f), SharedAssets.RoundButton, Ui.Show(root, false));
+
+        var choices = Ui.Pinned(root, "Choices", Ui.Centre, new Vector2(620f, 300f), Vector2.Zero).Hidden();
+        Ui.Image(choices, SharedAssets.Panel);
+        Ui.Label(choices, "Title", "PICK YOUR GIFT", Ui.Top, new Vector2(560f, 44f), new Vector2(0f, 12f), 32, bold: true);
+        var group = Ui.Pinned(choices, "List", Ui.Top, new Vector2(580f, 200f), new Vector2(0f, 70f));
+        var grid = group.With("GridWidget").Set("CellSize", new Vector2(180f, 190f)).Set("Spacing", new Vector2(10f, 0f)).Set("Columns", 3);
+        var scroll = group.With("ScrollWidget").Set("Vertical", false);
+
+        var (message, pictureImage, text, ok) = Message(root, ui, RewardAssets.Gift);
+
+        var holder = file.AddObject(new Node("TimedRewardsPanel"));
+        holder.With(nameof(TimedRewardsInterface))
+            .Set("canvas", Ref.To(root))
+            .Set("buttonClaim", Ref.To(claim.Get("ButtonWidget")))
+            .Set("textInfo", Ref.To(info.Get("TextWidget")))
+            .Set("panelReward", Ref.To(message))
+            .Set("textReward", Ref.To(text.Get("TextWidget")))
+            .Set("buttonCloseReward", Ref.To(ok.Get("ButtonWidget")))
+            .Set("imageRewardMessage", Ref.To(pictureImage))
+            .Set("panelAvailableRewards", Ref.To(choices))
+            .Set("rewardPrefab", new TemplateRef(TimedChoice))
+            .Set("rewardsGroup", Ref.To(grid))
+            .Set("scrollRect", Ref.To(scroll));
+        return root;
+    }
+
+    static Node TimedChoiceTemplate()
+    {
+        var choice = new Node("TimedRewardChoice").OnLayer(Layers.Interface);
+        choice.With("WidgetRect").Set("Size", new Vector2(180f, 190f));
+        Ui.Image(choice, RewardAssets.TileNormal);
+        var icon = Ui.Pinned(choice, "Icon", Ui.Top, new Vector2(80f, 80f), new Vector2(0f, 14f));
+        var image = Ui.Image(icon, RewardAssets.Gift);
+        var amount = Ui.Label(choice, "Amount", "?", Ui.Centre, new Vector2(170f, 34f), new Vector2(0f, 30f), 28, bold: true);
+        var unit = Ui.Label(choice, "Unit", "", Ui.Bottom, new Vector2(170f, 30f), new Vector2(0f, -12f), 20);
+        // A template cannot reach the scene's click sound; the choice's button is silent.
+        var button = choice.With("ButtonWidget");
+        choice.With(nameof(TimedRewardUI))
+            .Set("textReward", Ref.To(amount.Get("TextWidget")))
+            .Set("textUnit", Ref.To(unit.Get("TextWidget")))
+            .Set("imageReward", Ref.To(image))
+            .Set("button", Ref.To(button));
+        return choice;
+    }
+
+    /// <summary>The prize wheel in the world and its panel on the menu's canvas.</summary>
+    static (Node Panel, Node World) Wheel(SceneFile file, Node canvas, Ui ui, Node mainMenuPanel, Vector3 wheelAt)
+    {
+        var holder = file.AddObject(new Node("PrizeWheel"));
+        // The configuration comes first: the wheel reads it when it is created.
+        holder.With("FortuneWheelConfig")
+            .Set("prizes", WheelPrizes)
+            .Set("tingSound", RewardAssets.Ting)
+            .Set("speedMultiplier", SpinTurns)
+            .Set("duration", SpinSeconds)
+            .Set("illuminatiDots", new[] { RewardAssets.DotRest, RewardAssets.DotLit })
+            .Set("animationCurve", new[] { new[] { 0f, 0f, 0f, 2.2f }, new[] { 0.6f, 0.93f, 0.45f, 0.45f }, new[] { 1f, 1f, 0f, 0f } });
+        var wheel = holder.With("FortuneWheel");
+
+        var world = holder.Child("WheelWorld").At(wheelAt).Hidden();
+        var disc = world.Child("Wheel");
+        disc.With(nameof(Body2D)).Set("Kind", Body2DKind.Kinematic);
+        Sprite(disc.Child("Disc"), RewardAssets.WheelDisc, 2f * WheelRadius + 0.1f, 0, Vector3.Zero);
+        Sprite(disc.Child("Rim"), RewardAssets.WheelRim, 2f * WheelRadius + 0.3f, 1, Vector3.Zero);
+        Sprite(disc.Child("Hub"), RewardAssets.Hub, 0.35f, 6, new Vector3(0f, 0f, -0.01f));
+
+        var parts = disc.Child("Parts");
+        var half = MathF.PI / WheelPrizes.Length;
+        var wedge = new List<Vector2> { Vector2.Zero, Polar(WheelRadius, MathF.PI / 2f - half), Polar(WheelRadius, MathF.PI / 2f), Polar(WheelRadius, MathF.PI / 2f + half) };
+        for (var i = 0; i < WheelPrizes.Length; i++)
+        {
+            var sector = parts.Child($"Sector{i}");
+            sector.With(nameof(PolygonCollider2D)).Set("IsTrigger", true).Set("Points", wedge);
+            var tan = MathF.Tan(half);
+            sector.Child("Fill").At(0f, WheelRadius * 0.5f, 0f).Turned(0f, 0f, 180f)
+                .With("SpriteVisual").Set("Sprite", RewardAssets.Sectors[i % RewardAssets.Sectors.Length])
+                .Set("Size", new Vector2(2f * WheelRadius * tan, WheelRadius)).Set("SortingOrder", 2);
+            var label = sector.Child("Label").At(0f, WheelRadius * 0.66f, -0.01f).Turned(0f, 0f, 90f);
+            var text = label.With("TextVisual").Set("Text", WheelPrizes[i]).Set("LetterHeight", 0.16f).Set("Color", Kit.Hex("#FFFFFF"));
+            label.With("SetSortOrder");
+            sector.With("WheelPart").Set("valueText", Ref.To(text));
+        }
+
+        var pegs = disc.Child("Pegs");
+        for (var i = 0; i < WheelPrizes.Length; i++)
+        {
+            var at = Polar(WheelRadius * 0.93f, MathF.PI / 2f - half - 2f * half * i);
+            var peg = pegs.Child($"Peg{i}").At(at.X, at.Y, -0.02f);
+            peg.With(nameof(CircleCollider2D)).Set("Radius", 0.035f);
+            peg.With("DotForSound");
+            peg.With("SpriteVisual").Set("Sprite", RewardAssets.Peg).Set("Size", new Vector2(0.08f, 0.08f)).Set("SortingOrder", 7);
+        }
+
+        var lights = disc.Child("Lights");
+        for (var i = 0; i < WheelLights; i++)
+        {
+            var light = lights.Child($"Light{i}");
+            var dot = light.Child("Dot").At(0f, WheelRadius + 0.08f, -0.02f);
+            var sprite = dot.With("SpriteVisual").Set("Sprite", RewardAssets.DotRest).Set("Size", new Vector2(0.1f, 0.1f)).Set("SortingOrder", 7);
+            light.With("DotLight").Set("spRend", Ref.To(sprite));
+        }
+
+        var pointer = world.Child("Pointer").At(0f, WheelRadius * 0.93f, -0.03f);
+        pointer.With(nameof(Body2D)).Set("Kind", Body2DKind.Held);
+        pointer.With(nameof(CircleCollider2D)).Set("Radius", 0.04f);
+        Sprite(pointer.Child("Arrow").At(0f, 0.22f, 0f).Turned(0f, 0f, 180f), RewardAssets.Pointer, 0.3f, 8, Vector3.Zero);
+
+        var win = world.Child("WinEffect").At(0f, 0f, -0.1f).Hidden();
+        Kit.Particles(win, SharedAssets.Celebration, 60f);
+
+        var panel = Ui.Filling(canvas, "WheelPanel").Hidden();
+        Ui.Label(panel, "Title", "PRIZE WHEEL", Ui.TopRight, new Vector2(420f, 60f), new Vector2(-30f, 20f), 44, bold: true);
+        var coinsPlate = Ui.Pinned(panel, "CoinsPlate", Ui.TopLeft, new Vector2(230f, 56f), new Vector2(20f, 20f));
+        Ui.Image(coinsPlate, SharedAssets.Panel);
+        var coinIcon = Ui.Pinned(coinsPlate, "Icon", Ui.Left, new Vector2(44f, 44f), new Vector2(8f, 0f));
+        Ui.Image(coinIcon, SharedAssets.CoinIcon);
+        var coins = Ui.Label(coinsPlate, "Coins", "3,000", Ui.Right, new Vector2(160f, 44f), new Vector2(-10f, 0f), 28, bold: true);
+        var selected = Ui.Label(panel, "Selected", "", Ui.Bottom, new Vector2(500f, 36f), new Vector2(0f, -110f), 28, bold: true);
+        var spin = ui.Button(panel, "Spin", "SPIN (WATCH AD)", Ui.BottomRight, new Vector2(300f, 76f), new Vector2(-30f, -30f), null);
+        var freeSpin = Ui.Label(panel, "FreeSpin", "", Ui.BottomRight, new Vector2(300f, 30f), new Vector2(-30f, -112f), 20);
+        freeSpin.With("TimerForSpin").Set("timerText", Ref.To(freeSpin.Get("TextWidget")));
+        ui.Button(panel, "Close", "BACK", Ui.BottomLeft, new Vector2(200f, 64f), new Vector2(30f, -30f), SharedAssets.RoundButton,
+            Ui.Show(panel, false), Ui.Show(world, false), Ui.Show(mainMenuPanel, true));
+
+        wheel.Set("spinButton", Ref.To(spin.Get("ButtonWidget")))
+            .Set("SpinButton", Ref.To(spin))
+            .Set("coinsText", Ref.To(coins.Get("TextWidget")))
+            .Set("selectedText", Ref.To(selected.Get("TextWidget")))
+            .Set("wheelToRotate", Ref.To(disc))
+            .Set("wheelPartsParent", Ref.To(parts))
+            .Set("lightsParent", Ref.To(lights))
+            .Set("winParticles", Ref.To(win));
+        return (panel, world);
+    }
+
+    static void Sprite(Node node, AssetRef sprite, float size, int order, Vector3 at)
+    {
+        if (at != Vector3.Zero)
+            node.At(at);
+        node.With("SpriteVisual").Set("Sprite", sprite).Set("Size", new Vector2(size, size)).Set("SortingOrder", order);
+    }
+
+    static Vector2 Polar(float radius, float angle) => new(radius * MathF.Cos(angle), radius * MathF.Sin(angle));
+}
