@@ -178,7 +178,7 @@ public static class MenuScene
         Kit.MeshChild(stage, "BackWall", MeshShape.Box, new Vector3(40f, 12f, 0.4f), MenuAssets.Wall, new Vector3(0f, 6f, 14f));
         var lamp = stage.Child("StageLamp").At(0f, 7f, -3f);
         Kit.Light(lamp, LightKind.Point, Kit.Hex("#FFE9C4"), 1.4f, range: 22f);
-        var pivot = stage.Child("CameraTarget").At(0f, -0.2f, 0f);
+        var pivot = stage.Child("CameraTarget").At(0f, 1.5f, 0f);
         // The models stand at the garage position of their holder; the holder puts that on the turntable.
         var holder = stage.Child("GarageCars").At(-GaragePosition);
         var models = new Node[CarCatalog.Count];
