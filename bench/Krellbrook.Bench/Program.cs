@@ -6,6 +6,7 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["engine"] = EngineBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["level"] = LevelBench.Run,
+    ["menu"] = MenuBench.Run,
 };
 
 var chosen = args.Length == 0 ? benches.Keys.ToArray() : args;
