@@ -115,6 +115,21 @@ public sealed class MenuContractTests
         Assert.Contains(buttons, b => b.Bindings.Any(x => x.Method == "UnlockImage"));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void The_quality_dropdown_sets_the_level_it_names(int level)
+    {
+        using var t = Online(out _);
+        t.Enter("Maingame");
+        var dropdown = t.Host.FindFirst<GameManager>()!.Quality!;
+        dropdown.Object.Transform.Parent!.Object.SetActive(true);
+        dropdown.Choose(level);
+        Assert.Equal(level, t.Platform.Quality.Level);
+        Assert.Equal(Krellbrook.Engine.Platform.QualitySettings.Names[level], dropdown.SelectedText);
+    }
+
     [Fact]
     public void Every_garage_model_carries_the_six_tyres_and_shows_the_chosen_one()
     {
@@ -163,6 +178,8 @@ public sealed class MenuContractTests
             Assert.Same(manager, ads.Manager);
             Assert.False(manager.IsDisposed);
         }
+        // The services met again in the menu built no manager of their own.
+        Assert.Single(ads.Managers);
         Assert.Empty(t.Errors());
     }
 }
