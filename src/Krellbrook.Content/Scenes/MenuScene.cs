@@ -284,7 +284,9 @@ public static class MenuScene
             // Child 0, the locked look, opens the level for a rewarded advert: level L is opened by L − 1 done.
             var locked = Ui.Filling(button, "Locked");
             Ui.Image(locked, MenuAssets.Lock);
-            ui.Clickable(locked, CallNumber(game, "UnlockLevelVideo", level - 1));
+            // Level 1 is open from the start: its locked look is never shown and opens nothing.
+            if (level > 1)
+                ui.Clickable(locked, CallNumber(game, "UnlockLevelVideo", level - 1));
             Ui.Label(locked, "Number", number, Ui.Top, new Vector2(120f, 44f), new Vector2(0f, 2f), 30, bold: true);
             Ui.Label(locked, "Ad", "LOCKED - AD", Ui.Bottom, new Vector2(124f, 28f), new Vector2(0f, -6f), 15, bold: true);
             var open = Ui.Filling(button, "Open");

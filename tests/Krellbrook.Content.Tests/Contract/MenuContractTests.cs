@@ -108,7 +108,7 @@ public sealed class MenuContractTests
         Assert.True(new HashSet<string> { "left", "right", "select" }.SetEquals(names["ChooseCar"]));
         Assert.True(Enumerable.Range(1, 6).Select(n => "tyre" + n).ToHashSet().SetEquals(names["tyreSelection"]));
         Assert.True(Enumerable.Range(1, 25).ToHashSet().SetEquals(numbers["LevelSelected"]));
-        Assert.True(Enumerable.Range(1, 24).ToHashSet().SetEquals(numbers["UnlockLevelVideo"].Where(n => n > 0)));
+        Assert.True(Enumerable.Range(1, 24).ToHashSet().SetEquals(numbers["UnlockLevelVideo"]));
         Assert.Contains(buttons, b => b.Bindings.Any(x => x.Method == "Quickplay"));
         Assert.Contains(buttons, b => b.Bindings.Any(x => x.Method == "backgarage"));
         Assert.Contains(buttons, b => b.Bindings.Any(x => x.Method == "UnlockCar"));
