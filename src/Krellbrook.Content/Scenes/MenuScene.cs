@@ -349,22 +349,23 @@ public static class MenuScene
     {
         Ui.Image(settings, SharedAssets.Backdrop, blocks: true);
         Ui.Label(settings, "Title", "SETTINGS", Ui.Top, new Vector2(600f, 70f), new Vector2(0f, 40f), 44, bold: true);
-        Row(settings, "ControlsLabel", "CONTROLS", 150f);
+        Row(settings, "ControlsLabel", "CONTROLS", 210f);
         string[] controls = ["steer", "button", "accelo"];
         string[] captions = ["WHEEL", "BUTTONS", "TILT"];
         var controlButtons = new Node[3];
         for (var i = 0; i < 3; i++)
-            controlButtons[i] = ui.Button(settings, $"Control{captions[i]}", captions[i], Ui.Top, new Vector2(180f, 56f), new Vector2(-100f + 200f * i, 150f), SharedAssets.Panel,
+            controlButtons[i] = ui.Button(settings, $"Control{captions[i]}", captions[i], Ui.Top, new Vector2(180f, 56f), new Vector2(-100f + 200f * i, 210f), SharedAssets.Button,
                 Ui.Call(game, "BtnClick", controls[i]));
-        Row(settings, "MusicLabel", "MUSIC", 230f);
-        var musicOff = ui.Button(settings, "MusicOffButton", "MUSIC: ON", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, 230f), SharedAssets.Button, Ui.Call(game, "BtnClick", "musicoff"));
-        var musicOn = ui.Button(settings, "MusicOnButton", "MUSIC: OFF", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, 230f), SharedAssets.Panel, Ui.Call(game, "BtnClick", "musicon")).Hidden();
-        Row(settings, "SoundLabel", "SOUND", 310f);
-        var soundOff = ui.Button(settings, "SoundOffButton", "SOUND: ON", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, 310f), SharedAssets.Button, Ui.Call(game, "BtnClick", "soundoff"));
-        var soundOn = ui.Button(settings, "SoundOnButton", "SOUND: OFF", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, 310f), SharedAssets.Panel, Ui.Call(game, "BtnClick", "soundon")).Hidden();
-        Row(settings, "QualityLabel", "QUALITY", 390f);
-        var quality = Ui.Pinned(settings, "Quality", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, 390f));
-        Ui.Image(quality, SharedAssets.Panel);
+        Row(settings, "MusicLabel", "MUSIC", 290f);
+        var musicOff = ui.Button(settings, "MusicOffButton", "MUSIC: ON", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, 290f), SharedAssets.Button, Ui.Call(game, "BtnClick", "musicoff"));
+        var musicOn = ui.Button(settings, "MusicOnButton", "MUSIC: OFF", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, 290f), SharedAssets.Panel, Ui.Call(game, "BtnClick", "musicon")).Hidden();
+        Row(settings, "SoundLabel", "SOUND", 370f);
+        var soundOff = ui.Button(settings, "SoundOffButton", "SOUND: ON", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, 370f), SharedAssets.Button, Ui.Call(game, "BtnClick", "soundoff"));
+        var soundOn = ui.Button(settings, "SoundOnButton", "SOUND: OFF", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, 370f), SharedAssets.Panel, Ui.Call(game, "BtnClick", "soundon")).Hidden();
+        // The quality row comes first: its open list falls over the rows below, clear of the banner.
+        Row(settings, "QualityLabel", "QUALITY", 130f);
+        var quality = Ui.Pinned(settings, "Quality", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, 130f));
+        Ui.Image(quality, SharedAssets.Button);
         quality.With("DropdownWidget").Set("Options", LevelScene.QualityNames).Set("Value", 2).Set("Bindings", new[] { Ui.Call(qualityChoice, "SetQuality") });
         ui.Button(settings, "Close", "CLOSE", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, 560f), SharedAssets.Button, Ui.Show(settings, false));
         return (musicOn, musicOff, soundOn, soundOff, quality, controlButtons);
