@@ -6,6 +6,7 @@ using Krellbrook.Content.Levels;
 using Krellbrook.Content.Looks;
 using Krellbrook.Engine;
 using Krellbrook.Engine.Interface;
+using Krellbrook.Engine.Platform;
 using Krellbrook.Engine.Rendering;
 using Krellbrook.Game.Content;
 
@@ -80,10 +81,9 @@ public static class MenuScene
 
         var main = Ui.Filling(canvas, "MainMenuPanel").Tagged("mainmenupanel");
         var cashText = CashPlate(main, "CashPlate").Tagged("menuscore");
-        ExperienceBar(main, ui, out var xp);
+        var xp = ExperienceBar(main);
         var home = Ui.Filling(main, "HomeButtons");
-        var title = Ui.Label(home, "Title", "KRELLBROOK", Ui.Top, new Vector2(700f, 80f), new Vector2(0f, 120f), 64, bold: true);
-        _ = title;
+        Ui.Label(home, "Title", "KRELLBROOK", Ui.Top, new Vector2(700f, 80f), new Vector2(0f, 120f), 64, bold: true);
         var tip = Ui.Pinned(home, "Tip", Ui.Top, new Vector2(1000f, 34f), new Vector2(0f, 200f));
         Ui.Text(tip, Tips[0], 20, colour: "#F2C230");
         tip.With("Typetext").Set("letterPause", 0.03f);
@@ -223,7 +223,7 @@ public static class MenuScene
         return cash;
     }
 
-    static void ExperienceBar(Node main, Ui ui, out Part component)
+    static Part ExperienceBar(Node main)
     {
         var plate = Ui.Pinned(main, "ExperienceBar", Ui.TopLeft, new Vector2(360f, 96f), new Vector2(20f, 20f));
         Ui.Image(plate, SharedAssets.Panel);
@@ -237,13 +237,12 @@ public static class MenuScene
         bar.With("SliderWidget").Set("MinValue", 0f).Set("MaxValue", 100f).Set("Interactable", false).Set("Value", 0f);
         var percent = Ui.Pinned(plate, "Xppecentage", Ui.TopLeft, new Vector2(60f, 30f), new Vector2(292f, 42f));
         Ui.Text(percent, "0%", 20, bold: true);
-        component = plate.With("XpCarUnlock")
+        return plate.With("XpCarUnlock")
             .Set("CarsSprite", Enumerable.Range(1, CarCatalog.Count - 1).Select(MenuAssets.CarPicture).ToArray())
             .Set("CarFill", Ref.To(fill.Get("ImageWidget")))
             .Set("CarBackground", Ref.To(back.Get("ImageWidget")))
             .Set("XPFill", Ref.To(bar.Get("SliderWidget")))
             .Set("Xppecentage", Ref.To(percent.Get("TextWidget")));
-        _ = ui;
     }
 
     static (Node[] Pages, Node[] ModeButtons) ModeChoice(Node modes, Node home, Ui ui, Part game, Rec step)
@@ -366,7 +365,7 @@ public static class MenuScene
         Row(settings, "QualityLabel", "QUALITY", 130f);
         var quality = Ui.Pinned(settings, "Quality", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, 130f));
         Ui.Image(quality, SharedAssets.Button);
-        quality.With("DropdownWidget").Set("Options", LevelScene.QualityNames).Set("Value", 2).Set("Bindings", new[] { Ui.Call(qualityChoice, "SetQuality") });
+        quality.With("DropdownWidget").Set("Options", QualitySettings.Names.ToArray()).Set("Value", 2).Set("Bindings", new[] { Ui.Call(qualityChoice, "SetQuality") });
         ui.Button(settings, "Close", "CLOSE", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, 560f), SharedAssets.Button, Ui.Show(settings, false));
         return (musicOn, musicOff, soundOn, soundOff, quality, controlButtons);
     }
