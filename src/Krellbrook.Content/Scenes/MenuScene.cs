@@ -19,10 +19,10 @@ namespace Krellbrook.Content.Scenes;
 /// </summary>
 /// <remarks>
 /// The main menu shows on start with the car the player selected turning on the stage behind it. PLAY opens
-/// the mode choice; a mode opens its page of 25 level buttons, whose arrows move to the neighbouring mode
-/// through that mode's own button, so the page on view is always the chosen mode. A locked level's locked
-/// look is itself the button that opens it for a rewarded advert. Every level choice and quick play also
-/// takes one step of the experience bar.
+/// the mode carousel, a page of 25 level buttons per mode behind a gate that holds the mode's button; the
+/// carousel's arrows close every gate again, so only the chosen mode's levels can be pressed. A locked level's
+/// locked look is itself the button that opens it for a rewarded advert. Every level choice and quick play
+/// also takes one step of the experience bar.
 /// </remarks>
 public static class MenuScene
 {
@@ -117,7 +117,7 @@ public static class MenuScene
         for (var i = 0; i < small.Length; i++)
             ui.Button(home, small[i].Caption.Replace(" ", ""), small[i].Caption, Ui.Right, new Vector2(200f, 54f), new Vector2(-50f, -150f + 64f * i), SharedAssets.Panel, small[i].Call);
 
-        var (pages, modeButtons) = ModeChoice(modes, home, ui, game, step);
+        var (pages, modeButtons, headers) = ModeCarousel(modes, home, ui, game, step);
         var garageParts = GaragePanel(garage, main, ui, game);
         var (musicOn, musicOff, soundOn, soundOff, quality, controls) = SettingsPanel(settings, ui, game, qualityChoice);
         QuitPanel(quit, ui, game);
@@ -136,7 +136,7 @@ public static class MenuScene
             .Set("JeepHealth", 100)
             .Set("Modes", pages.Select(p => Ref.To(p)).ToArray())
             .Set("ModesBtn", modeButtons.Select(b => Ref.To(b)).ToArray())
-            .Set("Modeslevels", pages.Select(p => Ref.To(p)).ToArray())
+            .Set("Modeslevels", headers.Select(h => Ref.To(h)).ToArray())
             .Set("carprice", Ref.To(garageParts.Price))
             .Set("CarPrice", Ref.To(garageParts.PriceDisplay))
             .Set("SelectBtn", Ref.To(garageParts.Select))
@@ -245,30 +245,34 @@ public static class MenuScene
             .Set("Xppecentage", Ref.To(percent.Get("TextWidget")));
     }
 
-    static (Node[] Pages, Node[] ModeButtons) ModeChoice(Node modes, Node home, Ui ui, Part game, Rec step)
+    /// <summary>
+    /// The mode carousel: one page of 25 level buttons per mode, the first on view. A page's gate covers its
+    /// level buttons until its mode button, on the gate, chooses that mode; the arrows page the carousel and
+    /// close every gate again, so the page whose levels can be pressed is always the chosen mode's.
+    /// </summary>
+    static (Node[] Pages, Node[] ModeButtons, Node[] Headers) ModeCarousel(Node modes, Node home, Ui ui, Part game, Rec step)
     {
         Ui.Image(modes, SharedAssets.Backdrop, blocks: true);
-        var choice = Ui.Filling(modes, "ModeChoice");
-        Ui.Label(choice, "Title", "CHOOSE A MODE", Ui.Top, new Vector2(700f, 70f), new Vector2(0f, 130f), 46, bold: true);
-        ui.Button(choice, "Back", "BACK", Ui.TopLeft, new Vector2(160f, 56f), new Vector2(20f, 20f), SharedAssets.Panel, Ui.Show(modes, false), Ui.Show(home, true));
-        var buttons = new Node[Modes];
         var pages = new Node[Modes];
+        var gates = new Node[Modes];
+        var buttons = new Node[Modes];
+        var headers = new Node[Modes];
         for (var m = 0; m < Modes; m++)
         {
-            var theme = Themes.All[m];
-            var column = m % 3;
-            var row = m / 3;
-            buttons[m] = ui.Button(choice, $"ModeButton{m + 1}", $"MODE {m + 1}\n{theme.Title.ToUpperInvariant()}", Ui.Centre, new Vector2(340f, 140f),
-                new Vector2(-360f + 360f * column, -40f + 160f * row), SharedAssets.Button, Ui.Call(game, "BtnClick", $"mode{m + 1}"));
-            pages[m] = Ui.Filling(modes, $"Mode{m + 1}Levels").Hidden();
+            pages[m] = Ui.Filling(modes, $"Mode{m + 1}Levels");
+            if (m > 0)
+                pages[m].Hidden();
+            (gates[m], buttons[m], headers[m]) = LevelPage(pages[m], m + 1, ui, game, step);
         }
-        for (var m = 0; m < Modes; m++)
-            LevelPage(pages[m], m + 1, choice, ui, game, step);
-        return (pages, buttons);
+        Rec[] Page(string direction) => [Ui.Call(game, "BtnClick", direction), .. gates.Select(g => Ui.Show(g, true)), .. headers.Select(h => Ui.Show(h, false))];
+        ui.Button(modes, "Previous", "<", Ui.Left, new Vector2(90f, 90f), new Vector2(40f, 20f), SharedAssets.ArrowLeft, Page("left"));
+        ui.Button(modes, "Next", ">", Ui.Right, new Vector2(90f, 90f), new Vector2(-40f, 20f), SharedAssets.ArrowRight, Page("right"));
+        ui.Button(modes, "Back", "BACK", Ui.TopLeft, new Vector2(160f, 56f), new Vector2(20f, 20f), SharedAssets.Panel, Ui.Show(modes, false), Ui.Show(home, true));
+        return (pages, buttons, headers);
     }
 
-    /// <summary>Children 0 to 24 are the level buttons; the title, arrows and back button follow them.</summary>
-    static void LevelPage(Node page, int mode, Node choice, Ui ui, Part game, Rec step)
+    /// <summary>Children 0 to 24 are the level buttons; the gate with the mode button, the title and the header follow them.</summary>
+    static (Node Gate, Node ModeButton, Node Header) LevelPage(Node page, int mode, Ui ui, Part game, Rec step)
     {
         for (var level = 1; level <= LevelsPerMode; level++)
         {
@@ -296,12 +300,17 @@ public static class MenuScene
                 open.Hidden();
         }
         var theme = Themes.All[mode - 1];
-        Ui.Label(page, "Title", $"MODE {mode}: {theme.Title.ToUpperInvariant()}", Ui.Top, new Vector2(800f, 70f), new Vector2(0f, 40f), 42, bold: true);
-        var previous = mode == 1 ? Modes : mode - 1;
-        var next = mode == Modes ? 1 : mode + 1;
-        ui.Button(page, "Previous", "<", Ui.Left, new Vector2(90f, 90f), new Vector2(60f, 20f), SharedAssets.ArrowLeft, Ui.Show(page, false), Ui.Call(game, "BtnClick", $"mode{previous}"));
-        ui.Button(page, "Next", ">", Ui.Right, new Vector2(90f, 90f), new Vector2(-60f, 20f), SharedAssets.ArrowRight, Ui.Show(page, false), Ui.Call(game, "BtnClick", $"mode{next}"));
-        ui.Button(page, "Back", "MODES", Ui.TopLeft, new Vector2(160f, 56f), new Vector2(20f, 20f), SharedAssets.Panel, Ui.Show(page, false), Ui.Show(choice, true));
+        var gate = Ui.Pinned(page, "Gate", Ui.Centre, new Vector2(780f, 500f), new Vector2(0f, 46f));
+        Ui.Image(gate, MenuAssets.Veil, blocks: true);
+        Ui.Label(gate, "Hint", "CHOOSE THIS MODE TO PLAY ITS LEVELS", Ui.Centre, new Vector2(700f, 40f), new Vector2(0f, -90f), 24, bold: true);
+        // Mode 1's button hides the gate of mode 2 (the parent of mode 2's button), so it closes its own as well.
+        Rec[] choose = mode == 1
+            ? [Ui.Call(game, "BtnClick", "mode1"), Ui.Show(gate, false)]
+            : [Ui.Call(game, "BtnClick", $"mode{mode}")];
+        var modeButton = ui.Button(gate, $"ModeButton{mode}", $"PLAY MODE {mode}", Ui.Centre, new Vector2(360f, 90f), new Vector2(0f, 10f), SharedAssets.Button, choose);
+        Ui.Label(page, "Title", $"MODE {mode}: {theme.Title.ToUpperInvariant()}", Ui.Top, new Vector2(800f, 64f), new Vector2(0f, 34f), 42, bold: true);
+        var header = Ui.Label(page, "Header", "CHOOSE A LEVEL", Ui.Top, new Vector2(600f, 34f), new Vector2(0f, 100f), 24, bold: true).Hidden();
+        return (gate, modeButton, header);
     }
 
     sealed record GarageParts(Node Items, Node Cash, Node Price, Node PriceDisplay, Node Select, Node Buy, Node[] TyreOverlays);

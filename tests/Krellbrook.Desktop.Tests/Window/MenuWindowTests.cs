@@ -18,7 +18,7 @@ public sealed class MenuWindowTests(WindowSession session)
     // Buttons of the menu scene, at 1280 × 720.
     static readonly (float X, float Y) Play = (210f, 340f);
     static readonly (float X, float Y) Garage = (210f, 516f);
-    static readonly (float X, float Y) ModeOne = (280f, 320f);
+    static readonly (float X, float Y) ModeOne = (640f, 416f);
     static readonly (float X, float Y) LevelTwo = (490f, 210f);
     static readonly (float X, float Y) CarRight = (1190f, 320f);
     static readonly (float X, float Y) BuyOrSelect = (640f, 518f);
@@ -134,7 +134,7 @@ public sealed class MenuWindowTests(WindowSession session)
     {
         var level = session.Shot("menu-level-2.png");
         var home = session.Shot("menu-after-home.png");
-        // Level 1 done, so that the mode's button opens level 2. PLAY, mode 1 (its interstitial closed), level 2 (the first choice's interstitial closed); the bar takes 5.1 s.
+        // Level 1 done, so that the mode's button opens level 2. PLAY, mode 1 on its page's gate (its interstitial closed), level 2 (the first choice's interstitial closed); the bar takes 5.1 s.
         string[] choose = ["--click", Click(Play, 10), "--click", Click(ModeOne, 20), "--click", Click(AdvertClose, 30), "--click", Click(LevelTwo, 40), "--click", Click(AdvertClose, 50)];
         var played = Run("play", Opened, ["--frames", "400", "--frame-time", FrameTime, .. choose, "--screenshot", level]);
         // The level's driving panel shows after its 7 s opening orbit; its pause panel's HOME (the same call as the
