@@ -9,6 +9,7 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["content"] = ContentBench.Run,
     ["bundles"] = BundleBench.Run,
     ["wheel"] = WheelBench.Run,
+    ["menu"] = MenuBench.Run,
 };
 
 var chosen = args.Length == 0 ? benches.Keys.ToArray() : args;

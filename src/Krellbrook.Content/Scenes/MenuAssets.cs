@@ -16,6 +16,7 @@ public static class MenuAssets
     public static readonly AssetRef Lock = new("menu/lock");
     public static readonly AssetRef Flash = new("menu/flash");
     public static readonly AssetRef BarBack = new("menu/bar-back");
+    public static readonly AssetRef Veil = new("menu/veil");
 
     // The pictures follow the cars' paints.
     static readonly string[] PictureColours = ["#C9482B", "#2E6FB5", "#E3B123", "#3F8F3A", "#E9E4D8", "#7A3FA6", "#1F1F24", "#D95F9B", "#4A5A3A"];
@@ -32,6 +33,7 @@ public static class MenuAssets
         set.Add(new SpriteAsset(Lock.Name, Kit.Hex("#101820E0"), SpriteShape.RoundedRectangle) { Accent = Kit.Hex("#F2C230") });
         set.Add(new SpriteAsset(Flash.Name, Kit.Hex("#FFFFFFB0")));
         set.Add(new SpriteAsset(BarBack.Name, Kit.Hex("#26323DF0"), SpriteShape.RoundedRectangle));
+        set.Add(new SpriteAsset(Veil.Name, Kit.Hex("#0B1117B8"), SpriteShape.RoundedRectangle));
         foreach (var spec in CarCatalog.All)
             set.Add(new SpriteAsset(CarPicture(spec.Index).Name, Kit.Hex(PictureColours[spec.Index]), SpriteShape.RoundedRectangle)
             {

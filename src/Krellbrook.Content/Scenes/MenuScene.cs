@@ -6,6 +6,7 @@ using Krellbrook.Content.Levels;
 using Krellbrook.Content.Looks;
 using Krellbrook.Engine;
 using Krellbrook.Engine.Interface;
+using Krellbrook.Engine.Platform;
 using Krellbrook.Engine.Rendering;
 using Krellbrook.Game.Content;
 
@@ -18,10 +19,10 @@ namespace Krellbrook.Content.Scenes;
 /// </summary>
 /// <remarks>
 /// The main menu shows on start with the car the player selected turning on the stage behind it. PLAY opens
-/// the mode choice; a mode opens its page of 25 level buttons, whose arrows move to the neighbouring mode
-/// through that mode's own button, so the page on view is always the chosen mode. A locked level's locked
-/// look is itself the button that opens it for a rewarded advert. Every level choice and quick play also
-/// takes one step of the experience bar.
+/// the mode carousel, a page of 25 level buttons per mode behind a gate that holds the mode's button; the
+/// carousel's arrows close every gate again, so only the chosen mode's levels can be pressed. A locked level's
+/// locked look is itself the button that opens it for a rewarded advert. Every level choice and quick play
+/// also takes one step of the experience bar.
 /// </remarks>
 public static class MenuScene
 {
@@ -80,10 +81,9 @@ public static class MenuScene
 
         var main = Ui.Filling(canvas, "MainMenuPanel").Tagged("mainmenupanel");
         var cashText = CashPlate(main, "CashPlate").Tagged("menuscore");
-        ExperienceBar(main, ui, out var xp);
+        var xp = ExperienceBar(main);
         var home = Ui.Filling(main, "HomeButtons");
-        var title = Ui.Label(home, "Title", "KRELLBROOK", Ui.Top, new Vector2(700f, 80f), new Vector2(0f, 120f), 64, bold: true);
-        _ = title;
+        Ui.Label(home, "Title", "KRELLBROOK", Ui.Top, new Vector2(700f, 80f), new Vector2(0f, 120f), 64, bold: true);
         var tip = Ui.Pinned(home, "Tip", Ui.Top, new Vector2(1000f, 34f), new Vector2(0f, 200f));
         Ui.Text(tip, Tips[0], 20, colour: "#F2C230");
         tip.With("Typetext").Set("letterPause", 0.03f);
@@ -117,7 +117,7 @@ public static class MenuScene
         for (var i = 0; i < small.Length; i++)
             ui.Button(home, small[i].Caption.Replace(" ", ""), small[i].Caption, Ui.Right, new Vector2(200f, 54f), new Vector2(-50f, -150f + 64f * i), SharedAssets.Panel, small[i].Call);
 
-        var (pages, modeButtons) = ModeChoice(modes, home, ui, game, step);
+        var (pages, modeButtons, headers) = ModeCarousel(modes, home, ui, game, step);
         var garageParts = GaragePanel(garage, main, ui, game);
         var (musicOn, musicOff, soundOn, soundOff, quality, controls) = SettingsPanel(settings, ui, game, qualityChoice);
         QuitPanel(quit, ui, game);
@@ -136,7 +136,7 @@ public static class MenuScene
             .Set("JeepHealth", 100)
             .Set("Modes", pages.Select(p => Ref.To(p)).ToArray())
             .Set("ModesBtn", modeButtons.Select(b => Ref.To(b)).ToArray())
-            .Set("Modeslevels", pages.Select(p => Ref.To(p)).ToArray())
+            .Set("Modeslevels", headers.Select(h => Ref.To(h)).ToArray())
             .Set("carprice", Ref.To(garageParts.Price))
             .Set("CarPrice", Ref.To(garageParts.PriceDisplay))
             .Set("SelectBtn", Ref.To(garageParts.Select))
@@ -178,7 +178,7 @@ public static class MenuScene
         Kit.MeshChild(stage, "BackWall", MeshShape.Box, new Vector3(40f, 12f, 0.4f), MenuAssets.Wall, new Vector3(0f, 6f, 14f));
         var lamp = stage.Child("StageLamp").At(0f, 7f, -3f);
         Kit.Light(lamp, LightKind.Point, Kit.Hex("#FFE9C4"), 1.4f, range: 22f);
-        var pivot = stage.Child("CameraTarget").At(0f, -0.2f, 0f);
+        var pivot = stage.Child("CameraTarget").At(0f, 1.5f, 0f);
         // The models stand at the garage position of their holder; the holder puts that on the turntable.
         var holder = stage.Child("GarageCars").At(-GaragePosition);
         var models = new Node[CarCatalog.Count];
@@ -223,7 +223,7 @@ public static class MenuScene
         return cash;
     }
 
-    static void ExperienceBar(Node main, Ui ui, out Part component)
+    static Part ExperienceBar(Node main)
     {
         var plate = Ui.Pinned(main, "ExperienceBar", Ui.TopLeft, new Vector2(360f, 96f), new Vector2(20f, 20f));
         Ui.Image(plate, SharedAssets.Panel);
@@ -237,39 +237,42 @@ public static class MenuScene
         bar.With("SliderWidget").Set("MinValue", 0f).Set("MaxValue", 100f).Set("Interactable", false).Set("Value", 0f);
         var percent = Ui.Pinned(plate, "Xppecentage", Ui.TopLeft, new Vector2(60f, 30f), new Vector2(292f, 42f));
         Ui.Text(percent, "0%", 20, bold: true);
-        component = plate.With("XpCarUnlock")
+        return plate.With("XpCarUnlock")
             .Set("CarsSprite", Enumerable.Range(1, CarCatalog.Count - 1).Select(MenuAssets.CarPicture).ToArray())
             .Set("CarFill", Ref.To(fill.Get("ImageWidget")))
             .Set("CarBackground", Ref.To(back.Get("ImageWidget")))
             .Set("XPFill", Ref.To(bar.Get("SliderWidget")))
             .Set("Xppecentage", Ref.To(percent.Get("TextWidget")));
-        _ = ui;
     }
 
-    static (Node[] Pages, Node[] ModeButtons) ModeChoice(Node modes, Node home, Ui ui, Part game, Rec step)
+    /// <summary>
+    /// The mode carousel: one page of 25 level buttons per mode, the first on view. A page's gate covers its
+    /// level buttons until its mode button, on the gate, chooses that mode; the arrows page the carousel and
+    /// close every gate again, so the page whose levels can be pressed is always the chosen mode's.
+    /// </summary>
+    static (Node[] Pages, Node[] ModeButtons, Node[] Headers) ModeCarousel(Node modes, Node home, Ui ui, Part game, Rec step)
     {
         Ui.Image(modes, SharedAssets.Backdrop, blocks: true);
-        var choice = Ui.Filling(modes, "ModeChoice");
-        Ui.Label(choice, "Title", "CHOOSE A MODE", Ui.Top, new Vector2(700f, 70f), new Vector2(0f, 130f), 46, bold: true);
-        ui.Button(choice, "Back", "BACK", Ui.TopLeft, new Vector2(160f, 56f), new Vector2(20f, 20f), SharedAssets.Panel, Ui.Show(modes, false), Ui.Show(home, true));
-        var buttons = new Node[Modes];
         var pages = new Node[Modes];
+        var gates = new Node[Modes];
+        var buttons = new Node[Modes];
+        var headers = new Node[Modes];
         for (var m = 0; m < Modes; m++)
         {
-            var theme = Themes.All[m];
-            var column = m % 3;
-            var row = m / 3;
-            buttons[m] = ui.Button(choice, $"ModeButton{m + 1}", $"MODE {m + 1}\n{theme.Title.ToUpperInvariant()}", Ui.Centre, new Vector2(340f, 140f),
-                new Vector2(-360f + 360f * column, -40f + 160f * row), SharedAssets.Button, Ui.Call(game, "BtnClick", $"mode{m + 1}"));
-            pages[m] = Ui.Filling(modes, $"Mode{m + 1}Levels").Hidden();
+            pages[m] = Ui.Filling(modes, $"Mode{m + 1}Levels");
+            if (m > 0)
+                pages[m].Hidden();
+            (gates[m], buttons[m], headers[m]) = LevelPage(pages[m], m + 1, ui, game, step);
         }
-        for (var m = 0; m < Modes; m++)
-            LevelPage(pages[m], m + 1, choice, ui, game, step);
-        return (pages, buttons);
+        Rec[] Page(string direction) => [Ui.Call(game, "BtnClick", direction), .. gates.Select(g => Ui.Show(g, true)), .. headers.Select(h => Ui.Show(h, false))];
+        ui.Button(modes, "Previous", "<", Ui.Left, new Vector2(90f, 90f), new Vector2(40f, 20f), SharedAssets.ArrowLeft, Page("left"));
+        ui.Button(modes, "Next", ">", Ui.Right, new Vector2(90f, 90f), new Vector2(-40f, 20f), SharedAssets.ArrowRight, Page("right"));
+        ui.Button(modes, "Back", "BACK", Ui.TopLeft, new Vector2(160f, 56f), new Vector2(20f, 20f), SharedAssets.Panel, Ui.Show(modes, false), Ui.Show(home, true));
+        return (pages, buttons, headers);
     }
 
-    /// <summary>Children 0 to 24 are the level buttons; the title, arrows and back button follow them.</summary>
-    static void LevelPage(Node page, int mode, Node choice, Ui ui, Part game, Rec step)
+    /// <summary>Children 0 to 24 are the level buttons; the gate with the mode button, the title and the header follow them.</summary>
+    static (Node Gate, Node ModeButton, Node Header) LevelPage(Node page, int mode, Ui ui, Part game, Rec step)
     {
         for (var level = 1; level <= LevelsPerMode; level++)
         {
@@ -284,7 +287,9 @@ public static class MenuScene
             // Child 0, the locked look, opens the level for a rewarded advert: level L is opened by L − 1 done.
             var locked = Ui.Filling(button, "Locked");
             Ui.Image(locked, MenuAssets.Lock);
-            ui.Clickable(locked, CallNumber(game, "UnlockLevelVideo", level - 1));
+            // Level 1 is open from the start: its locked look is never shown and opens nothing.
+            if (level > 1)
+                ui.Clickable(locked, CallNumber(game, "UnlockLevelVideo", level - 1));
             Ui.Label(locked, "Number", number, Ui.Top, new Vector2(120f, 44f), new Vector2(0f, 2f), 30, bold: true);
             Ui.Label(locked, "Ad", "LOCKED - AD", Ui.Bottom, new Vector2(124f, 28f), new Vector2(0f, -6f), 15, bold: true);
             var open = Ui.Filling(button, "Open");
@@ -295,12 +300,17 @@ public static class MenuScene
                 open.Hidden();
         }
         var theme = Themes.All[mode - 1];
-        Ui.Label(page, "Title", $"MODE {mode}: {theme.Title.ToUpperInvariant()}", Ui.Top, new Vector2(800f, 70f), new Vector2(0f, 40f), 42, bold: true);
-        var previous = mode == 1 ? Modes : mode - 1;
-        var next = mode == Modes ? 1 : mode + 1;
-        ui.Button(page, "Previous", "<", Ui.Left, new Vector2(90f, 90f), new Vector2(60f, 20f), SharedAssets.ArrowLeft, Ui.Show(page, false), Ui.Call(game, "BtnClick", $"mode{previous}"));
-        ui.Button(page, "Next", ">", Ui.Right, new Vector2(90f, 90f), new Vector2(-60f, 20f), SharedAssets.ArrowRight, Ui.Show(page, false), Ui.Call(game, "BtnClick", $"mode{next}"));
-        ui.Button(page, "Back", "MODES", Ui.TopLeft, new Vector2(160f, 56f), new Vector2(20f, 20f), SharedAssets.Panel, Ui.Show(page, false), Ui.Show(choice, true));
+        var gate = Ui.Pinned(page, "Gate", Ui.Centre, new Vector2(780f, 500f), new Vector2(0f, 46f));
+        Ui.Image(gate, MenuAssets.Veil, blocks: true);
+        Ui.Label(gate, "Hint", "CHOOSE THIS MODE TO PLAY ITS LEVELS", Ui.Centre, new Vector2(700f, 40f), new Vector2(0f, -90f), 24, bold: true);
+        // Mode 1's button hides the gate of mode 2 (the parent of mode 2's button), so it closes its own as well.
+        Rec[] choose = mode == 1
+            ? [Ui.Call(game, "BtnClick", "mode1"), Ui.Show(gate, false)]
+            : [Ui.Call(game, "BtnClick", $"mode{mode}")];
+        var modeButton = ui.Button(gate, $"ModeButton{mode}", $"PLAY MODE {mode}", Ui.Centre, new Vector2(360f, 90f), new Vector2(0f, 10f), SharedAssets.Button, choose);
+        Ui.Label(page, "Title", $"MODE {mode}: {theme.Title.ToUpperInvariant()}", Ui.Top, new Vector2(800f, 64f), new Vector2(0f, 34f), 42, bold: true);
+        var header = Ui.Label(page, "Header", "CHOOSE A LEVEL", Ui.Top, new Vector2(600f, 34f), new Vector2(0f, 100f), 24, bold: true).Hidden();
+        return (gate, modeButton, header);
     }
 
     sealed record GarageParts(Node Items, Node Cash, Node Price, Node PriceDisplay, Node Select, Node Buy, Node[] TyreOverlays);
@@ -347,23 +357,24 @@ public static class MenuScene
     {
         Ui.Image(settings, SharedAssets.Backdrop, blocks: true);
         Ui.Label(settings, "Title", "SETTINGS", Ui.Top, new Vector2(600f, 70f), new Vector2(0f, 40f), 44, bold: true);
-        Row(settings, "ControlsLabel", "CONTROLS", 150f);
+        Row(settings, "ControlsLabel", "CONTROLS", 210f);
         string[] controls = ["steer", "button", "accelo"];
         string[] captions = ["WHEEL", "BUTTONS", "TILT"];
         var controlButtons = new Node[3];
         for (var i = 0; i < 3; i++)
-            controlButtons[i] = ui.Button(settings, $"Control{captions[i]}", captions[i], Ui.Top, new Vector2(180f, 56f), new Vector2(-100f + 200f * i, 150f), SharedAssets.Panel,
+            controlButtons[i] = ui.Button(settings, $"Control{captions[i]}", captions[i], Ui.Top, new Vector2(180f, 56f), new Vector2(-100f + 200f * i, 210f), SharedAssets.Button,
                 Ui.Call(game, "BtnClick", controls[i]));
-        Row(settings, "MusicLabel", "MUSIC", 230f);
-        var musicOff = ui.Button(settings, "MusicOffButton", "MUSIC: ON", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, 230f), SharedAssets.Button, Ui.Call(game, "BtnClick", "musicoff"));
-        var musicOn = ui.Button(settings, "MusicOnButton", "MUSIC: OFF", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, 230f), SharedAssets.Panel, Ui.Call(game, "BtnClick", "musicon")).Hidden();
-        Row(settings, "SoundLabel", "SOUND", 310f);
-        var soundOff = ui.Button(settings, "SoundOffButton", "SOUND: ON", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, 310f), SharedAssets.Button, Ui.Call(game, "BtnClick", "soundoff"));
-        var soundOn = ui.Button(settings, "SoundOnButton", "SOUND: OFF", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, 310f), SharedAssets.Panel, Ui.Call(game, "BtnClick", "soundon")).Hidden();
-        Row(settings, "QualityLabel", "QUALITY", 390f);
-        var quality = Ui.Pinned(settings, "Quality", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, 390f));
-        Ui.Image(quality, SharedAssets.Panel);
-        quality.With("DropdownWidget").Set("Options", LevelScene.QualityNames).Set("Value", 2).Set("Bindings", new[] { Ui.Call(qualityChoice, "SetQuality") });
+        Row(settings, "MusicLabel", "MUSIC", 290f);
+        var musicOff = ui.Button(settings, "MusicOffButton", "MUSIC: ON", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, 290f), SharedAssets.Button, Ui.Call(game, "BtnClick", "musicoff"));
+        var musicOn = ui.Button(settings, "MusicOnButton", "MUSIC: OFF", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, 290f), SharedAssets.Panel, Ui.Call(game, "BtnClick", "musicon")).Hidden();
+        Row(settings, "SoundLabel", "SOUND", 370f);
+        var soundOff = ui.Button(settings, "SoundOffButton", "SOUND: ON", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, 370f), SharedAssets.Button, Ui.Call(game, "BtnClick", "soundoff"));
+        var soundOn = ui.Button(settings, "SoundOnButton", "SOUND: OFF", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, 370f), SharedAssets.Panel, Ui.Call(game, "BtnClick", "soundon")).Hidden();
+        // The quality row comes first: its open list falls over the rows below, clear of the banner.
+        Row(settings, "QualityLabel", "QUALITY", 130f);
+        var quality = Ui.Pinned(settings, "Quality", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, 130f));
+        Ui.Image(quality, SharedAssets.Button);
+        quality.With("DropdownWidget").Set("Options", QualitySettings.Names.ToArray()).Set("Value", 2).Set("Bindings", new[] { Ui.Call(qualityChoice, "SetQuality") });
         ui.Button(settings, "Close", "CLOSE", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, 560f), SharedAssets.Button, Ui.Show(settings, false));
         return (musicOn, musicOff, soundOn, soundOff, quality, controlButtons);
     }

@@ -27,21 +27,39 @@ internal sealed class SceneLoader(GameHost host)
             return null;
         }
         var operation = new SceneLoadOperation(resolved);
-        try
+        _queue.Add(operation);
+        if (host.Catalog.TryGetRead(resolved, out var known))
         {
-            operation.Document = host.Catalog.Read(resolved);
-            operation.Progress = 0.9f;
-        }
-        catch (SceneFormatException e)
-        {
-            host.Log.Error($"Scene '{resolved}' cannot be loaded: {e.Message}");
-            operation.Failed = true;
-            operation.IsDone = true;
-            operation.Progress = 1f;
+            Ready(operation, known);
             return operation;
         }
-        _queue.Add(operation);
+        // Reading and parsing a scene file takes many frames' worth of time: a worker does it, and the
+        // data comes back to the main thread at the start of a later frame.
+        host.Catalog.ReadOnWorker(resolved, host.Post, (document, problem) =>
+        {
+            if (document is not null)
+            {
+                Ready(operation, document);
+                return;
+            }
+            host.Log.Error($"Scene '{resolved}' cannot be loaded: {problem}");
+            _queue.Remove(operation);
+            Finish(operation, failed: true);
+        });
         return operation;
+    }
+
+    static void Ready(SceneLoadOperation operation, SceneDocument document)
+    {
+        operation.Document = document;
+        operation.Progress = 0.9f;
+    }
+
+    static void Finish(SceneLoadOperation operation, bool failed)
+    {
+        operation.Failed = failed;
+        operation.Progress = 1f;
+        operation.IsDone = true;
     }
 
     /// <summary>At the end of a frame: a synchronous request wins; otherwise the first queued load whose activation is allowed.</summary>
@@ -60,21 +78,22 @@ internal sealed class SceneLoader(GameHost host)
             }
             return;
         }
-        if (_queue.Count == 0 || !_queue[0].AllowActivation)
+        // Loads activate in the order they were asked for; one still being read holds back those after it.
+        if (_queue.Count == 0 || !_queue[0].AllowActivation || _queue[0].Document is not { } ready)
             return;
         var operation = _queue[0];
         _queue.RemoveAt(0);
+        var failed = false;
         try
         {
-            Switch(operation.SceneName, operation.Document!);
+            Switch(operation.SceneName, ready);
         }
         catch (SceneFormatException e)
         {
             host.Log.Error($"Scene '{operation.SceneName}' cannot be loaded: {e.Message}");
-            operation.Failed = true;
+            failed = true;
         }
-        operation.Progress = 1f;
-        operation.IsDone = true;
+        Finish(operation, failed);
     }
 
     void Switch(string name, SceneDocument document)

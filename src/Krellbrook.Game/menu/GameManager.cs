@@ -195,6 +195,9 @@ public sealed partial class GameManager : Behaviour
     protected override void Update()
     {
         ShowCash();
+        // A scene whose data turns out unreadable ends its load without a scene: the bar stops with it.
+        if (sceneLoadingOperation is { Failed: true })
+            sceneLoadingOperation = null;
         if (sceneLoadingOperation is { } load && Splash.IsAlive())
             Loading.TimedLoadingBar.Advance(Splash, load, Time.DeltaTime);
         SmoothOrbitCam.Garage = (MainMenuPanel.IsAlive() && MainMenuPanel.ActiveInHierarchy) || (Garage.IsAlive() && Garage.ActiveInHierarchy);

@@ -17,7 +17,7 @@ public sealed class MenuContractTests
 {
     static readonly string[] ClickNames =
     [
-        "steer", "button", "accelo", "musicoff", "musicon", "soundoff", "soundon", "yes", "freecoins", "share", "more", "rate",
+        "steer", "button", "accelo", "musicoff", "musicon", "soundoff", "soundon", "yes", "freecoins", "left", "right", "share", "more", "rate",
         "mode1", "mode2", "mode3", "mode4", "mode5", "mode6",
     ];
 
@@ -108,11 +108,64 @@ public sealed class MenuContractTests
         Assert.True(new HashSet<string> { "left", "right", "select" }.SetEquals(names["ChooseCar"]));
         Assert.True(Enumerable.Range(1, 6).Select(n => "tyre" + n).ToHashSet().SetEquals(names["tyreSelection"]));
         Assert.True(Enumerable.Range(1, 25).ToHashSet().SetEquals(numbers["LevelSelected"]));
-        Assert.True(Enumerable.Range(1, 24).ToHashSet().SetEquals(numbers["UnlockLevelVideo"].Where(n => n > 0)));
+        Assert.True(Enumerable.Range(1, 24).ToHashSet().SetEquals(numbers["UnlockLevelVideo"]));
         Assert.Contains(buttons, b => b.Bindings.Any(x => x.Method == "Quickplay"));
         Assert.Contains(buttons, b => b.Bindings.Any(x => x.Method == "backgarage"));
         Assert.Contains(buttons, b => b.Bindings.Any(x => x.Method == "UnlockCar"));
         Assert.Contains(buttons, b => b.Bindings.Any(x => x.Method == "UnlockImage"));
+    }
+
+    [Fact]
+    public void Only_the_chosen_modes_levels_can_be_pressed_on_the_carousel()
+    {
+        using var t = Online(out _);
+        t.Enter("Maingame");
+        var menu = t.Host.FindFirst<GameManager>()!;
+        SceneObject Named(SceneObject under, string name) => Geometry.Tree(under).First(o => o.Name == name);
+        var modes = Named(menu.MainMenuPanel!, "ModesPanel");
+        void Press(SceneObject under, string name) => Assert.True(Named(under, name).GetComponent<ButtonWidget>()!.Click(), $"'{name}' cannot be pressed");
+        SceneObject Gate(int mode) => Named(menu.Modes[mode - 1], "Gate");
+
+        Press(menu.MainMenuPanel!, "PLAY");
+        Assert.True(modes.ActiveInHierarchy);
+        Assert.True(menu.Modes[0].ActiveSelf);
+        Assert.True(Gate(1).ActiveSelf);
+        Press(Gate(1), "ModeButton1");
+        Assert.Equal("mode1", GameManager.modename);
+        Assert.False(Gate(1).ActiveSelf);
+        Assert.True(menu.Modeslevels[0].ActiveSelf);
+
+        Press(modes, "Next");
+        Assert.Equal(1, menu.Mode_number);
+        Assert.True(menu.Modes[1].ActiveSelf);
+        Assert.False(menu.Modes[0].ActiveSelf);
+        Assert.All(Enumerable.Range(1, 6), m => Assert.True(Gate(m).ActiveSelf));
+        Assert.False(menu.Modeslevels[0].ActiveSelf);
+        Press(Gate(2), "ModeButton2");
+        Assert.Equal("mode2", GameManager.modename);
+        Assert.False(Gate(2).ActiveSelf);
+
+        Press(modes, "Previous");
+        Press(modes, "Previous");
+        Assert.Equal(5, menu.Mode_number);
+        Assert.True(menu.Modes[5].ActiveSelf);
+        Assert.True(Gate(6).ActiveSelf);
+        Assert.Equal("mode2", GameManager.modename);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void The_quality_dropdown_sets_the_level_it_names(int level)
+    {
+        using var t = Online(out _);
+        t.Enter("Maingame");
+        var dropdown = t.Host.FindFirst<GameManager>()!.Quality!;
+        dropdown.Object.Transform.Parent!.Object.SetActive(true);
+        dropdown.Choose(level);
+        Assert.Equal(level, t.Platform.Quality.Level);
+        Assert.Equal(Krellbrook.Engine.Platform.QualitySettings.Names[level], dropdown.SelectedText);
     }
 
     [Fact]
@@ -163,6 +216,8 @@ public sealed class MenuContractTests
             Assert.Same(manager, ads.Manager);
             Assert.False(manager.IsDisposed);
         }
+        // The services met again in the menu built no manager of their own.
+        Assert.Single(ads.Managers);
         Assert.Empty(t.Errors());
     }
 }

@@ -22,6 +22,18 @@ public class CommandLineTests
         Assert.Empty(options.Holds);
     }
 
+    [Theory]
+    [InlineData(new string[0], "Maingame")]
+    [InlineData(new[] { "--demo" }, "mode1")]
+    [InlineData(new[] { "--demo", "--scene", "Maingame" }, "Maingame")]
+    [InlineData(new[] { "--scene", "mode4" }, "mode4")]
+    public void The_game_starts_in_the_menu_and_the_showcase_in_its_level_unless_a_scene_is_named(string[] args, string scene)
+    {
+        var options = CommandLine.Parse(args, out var error, out _);
+        Assert.Null(error);
+        Assert.Equal(scene, options!.Scene);
+    }
+
     [Fact]
     public void Every_option_is_read()
     {

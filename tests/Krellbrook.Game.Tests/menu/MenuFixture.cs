@@ -30,6 +30,13 @@ internal sealed class MenuFixture : IDisposable
         T = new GameTestHost(online: online, memoryMb: memoryMb);
         for (var mode = 1; mode <= 6; mode++)
             Host.Catalog.Add("mode" + mode, new SceneDocument("mode" + mode, [], []));
+        // A scene read on a worker is read by the time the load is asked for; it reaches the menu next frame.
+        Host.Catalog.Worker = static work =>
+        {
+            var worker = new Thread(() => work());
+            worker.Start();
+            worker.Join();
+        };
         Adverts = T.StartAdvertService();
         Camera = T.Create("GarageCamera").AddComponent<SmoothOrbitCam>();
     }

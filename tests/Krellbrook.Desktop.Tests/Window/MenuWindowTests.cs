@@ -1,0 +1,158 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Krellbrook.Desktop.Tests.Support;
+
+namespace Krellbrook.Desktop.Tests.Window;
+
+/// <summary>The menu and the garage of the real built content in the real window, looked at through screenshots.</summary>
+/// <remarks>
+/// Points are in the menu's 1280 × 720 layout units, where the buttons are placed; a larger window of the
+/// same shape scales them. An advert's close button is clicked after each request that may show one, so a
+/// run reads the same online or offline.
+/// </remarks>
+[Collection(WindowCollection.Name)]
+public sealed class MenuWindowTests(WindowSession session)
+{
+    const string FrameTime = "0.0333";
+
+    // Buttons of the menu scene, at 1280 × 720.
+    static readonly (float X, float Y) Play = (210f, 340f);
+    static readonly (float X, float Y) Garage = (210f, 516f);
+    static readonly (float X, float Y) ModeOne = (640f, 416f);
+    static readonly (float X, float Y) LevelTwo = (490f, 210f);
+    static readonly (float X, float Y) CarRight = (1190f, 320f);
+    static readonly (float X, float Y) BuyOrSelect = (640f, 518f);
+    static readonly (float X, float Y) AdvertClose = (1232f, 48f);
+    // The coin of the car's price display, and the middle of the stage where the car stands.
+    static readonly (int X, int Y, int W, int H) PriceCoin = (503, 418, 36, 36);
+    static readonly (int X, int Y, int W, int H) Stage = (490, 330, 300, 160);
+    // A level's pause button and its pause panel's HOME.
+    static readonly (float X, float Y) Pause = (1216f, 64f);
+    static readonly (float X, float Y) PauseHome = (640f, 346f);
+
+    static readonly (string, int)[] Opened = [("mode1level1", 2)];
+
+    static string Click((float X, float Y) point, int frame, float scale = 1f) =>
+        string.Create(CultureInfo.InvariantCulture, $"{point.X * scale:0},{point.Y * scale:0}@{frame}");
+
+    static bool Orange((byte R, byte G, byte B) p) => p.R > 200 && p.G > 130 && p.G < 200 && p.B < 90;
+
+    // The first car's red paint, lit or in shade: far more red than green or blue.
+    static bool CarRed((byte R, byte G, byte B) p) => p.R > 70 && p.R > 1.7 * p.G && p.R > 2 * p.B;
+
+    static bool CarBlue((byte R, byte G, byte B) p) => p.B > 90 && p.R < 110 && p.B > p.R + 60;
+
+    static bool Gold((byte R, byte G, byte B) p) => p.R > 200 && p.G > 160 && p.B < 90;
+
+    static (int X, int Y, int W, int H) Scaled((int X, int Y, int W, int H) box, float scale) =>
+        ((int)(box.X * scale), (int)(box.Y * scale), (int)(box.W * scale), (int)(box.H * scale));
+
+    /// <summary>A run with a data folder of its own, seeded with <paramref name="settings"/> (key, int) when given.</summary>
+    DesktopProcess.Result Run(string name, (string Key, int Value)[] settings, params string[] arguments)
+    {
+        var environment = session.Environment();
+        var data = Path.Combine(session.Folder, "data-" + name);
+        Directory.CreateDirectory(data);
+        var values = new JsonObject();
+        foreach (var (key, value) in settings)
+            values[key] = new JsonObject { ["int"] = value };
+        File.WriteAllText(Path.Combine(data, "settings.json"), new JsonObject { ["format"] = 1, ["values"] = values }.ToJsonString());
+        environment["KRELLBROOK_DATA_DIR"] = data;
+        return DesktopProcess.Run(environment, arguments);
+    }
+
+    static JsonObject Saved(DesktopProcess.Result run, string folder)
+    {
+        Assert.True(run.ExitCode == 0, run.ToString());
+        return JsonNode.Parse(File.ReadAllText(Path.Combine(folder, "settings.json")))!["values"]!.AsObject();
+    }
+
+    static int? SavedInt(JsonObject values, string key) => values[key]?["int"]?.GetValue<int>();
+
+    [WindowTheory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_window_starts_in_the_menu_with_the_selected_car_on_the_stage(int width, int height)
+    {
+        var scale = height / 720f;
+        var shot = session.Shot($"menu-{width}x{height}.png");
+        var run = Run($"start-{width}", [], "--frames", "60", "--frame-time", FrameTime, "--size", $"{width}x{height}", "--screenshot", shot);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var png = Png.Read(shot);
+        Assert.Equal((width, height), (png.Width, png.Height));
+        foreach (var button in new[] { Play, Garage })
+        {
+            var face = png.Share((int)((button.X - 120f) * scale), (int)((button.Y - 20f) * scale), (int)(240f * scale), (int)(40f * scale), Orange);
+            Assert.True(face > 0.5, $"no button face at {button}: {face:P0} orange");
+        }
+        var stage = Scaled(Stage, scale);
+        var car = png.Share(stage.X, stage.Y, stage.W, stage.H, CarRed);
+        Assert.True(car > 0.08, $"only {car:P0} of the stage is the red first car");
+    }
+
+    [WindowFact]
+    public void Paging_right_in_the_garage_shows_the_next_car_with_its_price()
+    {
+        var first = session.Shot("garage.png");
+        var next = session.Shot("garage-right.png");
+        var garage = Run("garage", [], "--frames", "60", "--frame-time", FrameTime, "--click", Click(Garage, 20), "--screenshot", first);
+        var paged = Run("garage-right", [], "--frames", "90", "--frame-time", FrameTime, "--click", Click(Garage, 20), "--click", Click(CarRight, 50), "--screenshot", next);
+
+        Assert.True(garage.ExitCode == 0, garage.ToString());
+        Assert.True(paged.ExitCode == 0, paged.ToString());
+        var before = Png.Read(first);
+        var after = Png.Read(next);
+        Assert.True(before.Share(Stage.X, Stage.Y, Stage.W, Stage.H, CarRed) > 0.08, "the garage does not open on the red first car");
+        var blue = after.Share(Stage.X, Stage.Y, Stage.W, Stage.H, CarBlue);
+        Assert.True(blue > 0.08, $"only {blue:P0} of the stage is the blue second car");
+        // The first car is owned and has no price; the second shows its coin and price.
+        Assert.True(before.Share(PriceCoin.X, PriceCoin.Y, PriceCoin.W, PriceCoin.H, Gold) < 0.1, "the owned first car shows a price");
+        Assert.True(after.Share(PriceCoin.X, PriceCoin.Y, PriceCoin.W, PriceCoin.H, Gold) > 0.3, "the second car shows no price");
+    }
+
+    [WindowFact]
+    public void With_coins_saved_a_car_is_bought_its_price_goes_and_the_purchase_is_kept()
+    {
+        var shot = session.Shot("garage-bought.png");
+        var run = Run("bought", [("cash", 60000)], "--frames", "100", "--frame-time", FrameTime,
+            "--click", Click(Garage, 20), "--click", Click(CarRight, 40), "--click", Click(BuyOrSelect, 60), "--screenshot", shot);
+
+        var values = Saved(run, Path.Combine(session.Folder, "data-bought"));
+        Assert.Equal(10000, SavedInt(values, "cash"));
+        Assert.Equal(2, SavedInt(values, "car1"));
+        // Bought, not selected.
+        Assert.Null(SavedInt(values, "car"));
+        var png = Png.Read(shot);
+        Assert.True(png.Share(PriceCoin.X, PriceCoin.Y, PriceCoin.W, PriceCoin.H, Gold) < 0.1, "the price still shows after buying");
+        var button = png.Share((int)BuyOrSelect.X - 100, (int)BuyOrSelect.Y - 20, 200, 40, Orange);
+        Assert.True(button > 0.4, $"no select button after buying: {button:P0} orange");
+    }
+
+    [WindowFact]
+    public void Choosing_mode_1_and_level_2_draws_level_2_after_the_bar_and_its_home_returns_to_the_menu()
+    {
+        var level = session.Shot("menu-level-2.png");
+        var home = session.Shot("menu-after-home.png");
+        // Level 1 done, so that the mode's button opens level 2. PLAY, mode 1 on its page's gate (its interstitial closed), level 2 (the first choice's interstitial closed); the bar takes 5.1 s.
+        string[] choose = ["--click", Click(Play, 10), "--click", Click(ModeOne, 20), "--click", Click(AdvertClose, 30), "--click", Click(LevelTwo, 40), "--click", Click(AdvertClose, 50)];
+        var played = Run("play", Opened, ["--frames", "400", "--frame-time", FrameTime, .. choose, "--screenshot", level]);
+        // The level's driving panel shows after its 7 s opening orbit; its pause panel's HOME (the same call as the
+        // result panel's) leads to the menu, behind an interstitial.
+        var back = Run("home", Opened, ["--frames", "520", "--frame-time", FrameTime, .. choose,
+            "--click", Click(Pause, 430), "--click", Click(AdvertClose, 440), "--click", Click(PauseHome, 450), "--click", Click(AdvertClose, 470), "--screenshot", home]);
+
+        var values = Saved(played, Path.Combine(session.Folder, "data-play"));
+        // The level's set-up ran (it counts the sky runs) and the level choice took a step of the experience bar.
+        Assert.Equal(1, SavedInt(values, "day"));
+        Assert.Equal(0.1f, values["xp"]?["float"]?.GetValue<float>());
+        var png = Png.Read(level);
+        var sky = png.Mean((int)(1280 * 0.63), 2, (int)(1280 * 0.07), 12);
+        Assert.True(sky.B > 150 && sky.B > sky.R + 20, $"the top of the screen is not the level's sky: {sky}");
+
+        Assert.True(back.ExitCode == 0, back.ToString());
+        var menu = Png.Read(home);
+        var face = menu.Share((int)Play.X - 120, (int)Play.Y - 20, 240, 40, Orange);
+        Assert.True(face > 0.5, $"HOME did not bring the menu back: {face:P0} of the PLAY button is orange");
+    }
+}
