@@ -10,6 +10,7 @@ using Krellbrook.Engine;
 using Krellbrook.Engine.Input;
 using Krellbrook.Engine.Interface;
 using Krellbrook.Engine.Platform;
+using Krellbrook.Engine.Platform.Web;
 using Krellbrook.Engine.Rendering;
 using Krellbrook.Engine.Sdk;
 using Krellbrook.Engine.Sdk.Ads;
@@ -32,7 +33,7 @@ public sealed unsafe class DesktopApp : IDisposable
     public const string Title = "Krellbrook";
 
     readonly DesktopOptions _options;
-    readonly PlatformServices _platform;
+    PlatformServices _platform;
     readonly ILog _log;
     readonly List<IDisposable> _owned = [];
     SavedSettings? _settings;
@@ -80,6 +81,9 @@ public sealed unsafe class DesktopApp : IDisposable
     ExitCode? Start()
     {
         _settings = new SavedSettings(SavedSettings.DefaultFilePath(), _log);
+        // The world clock asks the same content server as the downloads.
+        var address = GameContent.Address(_options, _settings, _options.ContentFolder ?? GameContent.Find(), _log);
+        _platform = _platform with { WorldClockUrl = WorldClockAddress.Path, ContentRoot = address.ResolveAsync };
         _host = new GameHost(_platform, _settings);
         var host = _host;
         // Held against the game's own choice by memory size, so a level really runs at the asked-for quality.
@@ -89,7 +93,7 @@ public sealed unsafe class DesktopApp : IDisposable
         // The content is data only: it is read before the window opens, and nothing stands in for it.
         // The engine's systems come first (input is sampled before anything else), then the desktop's SDKs.
         _sound = new RaylibSoundOutput(_log);
-        if (GameContent.Install(host, _options, _sound, out var problem) is not { } folder)
+        if (GameContent.Install(host, _options, _sound, out var problem, address) is not { } folder)
         {
             _log.Error($"Krellbrook cannot start: {problem}.");
             return ExitCode.NoContent;
@@ -130,6 +134,7 @@ public sealed unsafe class DesktopApp : IDisposable
         // A mode scene started directly is chosen as the menu would choose it, so its next-level buttons work.
         if (_options.Scene.StartsWith("mode", StringComparison.Ordinal))
             GameManager.modename = _options.Scene;
+        GameContent.LoadBundledScene(host, folder, _options.Scene);
         if (!host.Catalog.Contains(_options.Scene))
         {
             _log.Error($"There is no scene '{_options.Scene}'; the scenes are: {string.Join(", ", host.Catalog.Names)}.");

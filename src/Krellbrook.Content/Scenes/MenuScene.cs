@@ -33,6 +33,9 @@ public static class MenuScene
     /// <summary>Where the garage models stand in their holder; the holder is placed so that this is the stage's centre.</summary>
     public static readonly Vector3 GaragePosition = new(0.62f, -1.14f, 15.53f);
 
+    /// <summary>Where the prize wheel stands: between the garage camera's starting place and the car, facing the camera.</summary>
+    static readonly Vector3 WheelPosition = new(0f, 1.6f, -4.5f);
+
     static readonly string[] Tips =
     [
         "TIP: FINISH A LEVEL TO OPEN THE NEXT ONE, OR WATCH AN AD TO OPEN IT AT ONCE.",
@@ -52,8 +55,8 @@ public static class MenuScene
     /// </summary>
     static void AddFurtherPanels(MenuSceneParts parts)
     {
-        // Further panels go here.
-        _ = parts;
+        RewardPanels.Add(parts.File, parts.Canvas, parts.Ui, parts.MainMenuPanel, WheelPosition);
+        DownloadButtons.Add(parts.File, parts.Canvas, parts.Ui, parts.ModeButtons);
     }
 
     /// <summary>The menu scene's objects, before any further panel.</summary>

@@ -17,6 +17,8 @@ public static class StartupScene
     public static SceneFile Build()
     {
         var file = new SceneFile();
+        // The first scene holds the advert service, kept across loads for the whole process.
+        MenuScene.AdvertService(file);
         var camera = file.AddObject(new Node("MainCamera").At(0f, 1f, -10f));
         camera.With("ViewCamera").Set("Clear", CameraClear.Color).Set("Background", Kit.Hex("#1B2A1F"));
 

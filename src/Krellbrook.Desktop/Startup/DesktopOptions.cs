@@ -7,7 +7,7 @@ public sealed record DesktopOptions
     public const int DefaultHeight = 720;
 
     /// <summary>The scene to start in.</summary>
-    public string Scene { get; init; } = "Maingame";
+    public string Scene { get; init; } = "StartUp";
 
     /// <summary>The level within the mode, written to the game's class-wide level number.</summary>
     public int Level { get; init; } = 1;
@@ -45,7 +45,7 @@ public sealed record DesktopOptions
     public const string Usage =
         """
         Usage: Krellbrook.Desktop [options]
-          --scene NAME          scene to start in (default Maingame, the menu)
+          --scene NAME          scene to start in (default StartUp, the title screen before the menu)
           --level N             level within the mode (default 1)
           --frames N            run N frames, then exit with 0
           --screenshot PATH     save a PNG of the last frame (with --frames)

@@ -1,7 +1,10 @@
 using System.Text.Json;
 using Krellbrook.Engine;
 using Krellbrook.Engine.Audio;
+using Krellbrook.Engine.Bundles;
+using Krellbrook.Engine.Platform;
 using Krellbrook.Engine.Scenes;
+using Krellbrook.Engine.Settings;
 using Krellbrook.Game.Content;
 using Krellbrook.Game.Loading;
 
@@ -15,7 +18,7 @@ public static class GameContent
     /// command line, else the one found). Returns the folder used, or null with <paramref name="problem"/>
     /// saying why there is no usable content.
     /// </summary>
-    public static string? Install(GameHost host, DesktopOptions options, ISoundOutput sound, out string? problem)
+    public static string? Install(GameHost host, DesktopOptions options, ISoundOutput sound, out string? problem, ContentAddress? address = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(options);
@@ -42,25 +45,46 @@ public static class GameContent
             return null;
         }
         host.Log.Info($"Content from '{folder}': {scenes.Count} scenes.");
-        AddDownloads(host, options, folder);
+        AddDownloads(host, folder, address ?? Address(options, host.Settings, folder, host.Log));
         problem = null;
         return folder;
     }
 
     /// <summary>
-    /// The downloads of modes 2 to 6: cached in the data folder beside the settings, fetched from the
-    /// configured content address or else from a server of the game's own over the built bundles. The
-    /// server lives as long as the process.
+    /// Where the downloads and the world clock are fetched from: the configured content address, or else a
+    /// server of the game's own over the bundles built in <paramref name="folder"/>, started on first use.
     /// </summary>
-    static void AddDownloads(GameHost host, DesktopOptions options, string folder)
+    public static ContentAddress Address(DesktopOptions options, SavedSettings settings, string? folder, ILog log)
     {
-        var bundles = Path.Combine(folder, BundledContent.BundlesFolderName);
-        var configured = ContentAddress.Configured(options, Environment.GetEnvironmentVariable, host.Settings, host.Log);
-        var address = new ContentAddress(configured, Directory.Exists(bundles) ? bundles : null, host.Log);
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(settings);
+        var configured = ContentAddress.Configured(options, Environment.GetEnvironmentVariable, settings, log);
+        if (configured is not null)
+            log.Info($"Downloadable modes from {configured}.");
+        var bundles = folder is null ? null : Path.Combine(folder, BundledContent.BundlesFolderName);
+        return new ContentAddress(configured, bundles is not null && Directory.Exists(bundles) ? bundles : null, log);
+    }
+
+    /// <summary>The downloads of modes 2 to 6, cached in the data folder beside the settings.</summary>
+    static void AddDownloads(GameHost host, string folder, ContentAddress address)
+    {
         var dataFolder = Path.GetDirectoryName(host.Settings.FilePath) ?? folder;
         BundledContent.AddDownloads(host, dataFolder, address.ResolveAsync);
-        if (configured is not null)
-            host.Log.Info($"Downloadable modes from {configured}.");
+    }
+
+    /// <summary>
+    /// A start straight into a downloadable mode (<c>--scene mode3</c>): its bundle beside the content is
+    /// loaded as a finished download would be. Anything else is left to the catalog.
+    /// </summary>
+    public static void LoadBundledScene(GameHost host, string folder, string scene)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        if (host.Catalog.Contains(scene) || host.GetSystem<BundleSystem>() is not { } downloads || !BundleFormat.IsPlainName(scene))
+            return;
+        var file = scene + BundleFormat.FileSuffix;
+        var path = Path.Combine(folder, BundledContent.BundlesFolderName, file);
+        if (File.Exists(path))
+            downloads.LoadFile(path, $"{BundledContent.BundlesFolderName}/{file}");
     }
 
     /// <summary>The content folder beside the executable or above it, else above the working folder.</summary>

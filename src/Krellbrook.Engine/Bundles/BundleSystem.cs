@@ -169,6 +169,28 @@ public sealed class BundleSystem : IEngineSystem, IDisposable
         return bundle;
     }
 
+    /// <summary>
+    /// Main thread: loads the bundle file at <paramref name="path"/> with every check a download gets, under
+    /// <paramref name="address"/>, the address its download asks for, so a later download of it takes this
+    /// one. Null when refused, with a log line.
+    /// </summary>
+    public AssetBundle? LoadFile(string path, string address)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(address);
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Refuse(address, $"'{path}' cannot be read: {e.Message}");
+        }
+        var prepared = PreparedBundle.TryPrepare(data, 0, Limits, address, out var why);
+        return prepared is null ? Refuse(address, why) : Install(address, prepared);
+    }
+
     AssetBundle? Refuse(string address, string why)
     {
         Host.Log.Error($"Bundle '{address}' refused: {why}.");

@@ -33,6 +33,12 @@ public sealed record PlatformServices
     /// <summary>Where the rewards ask the world clock; a scene may name its own address instead.</summary>
     public string WorldClockUrl { get; init; } = Web.WorldClockAddress.Default;
 
+    /// <summary>
+    /// The game's content server, which a relative web address (the world clock's, say) is resolved against;
+    /// called off the main thread. Null: relative addresses fail.
+    /// </summary>
+    public Func<CancellationToken, Task<Uri>>? ContentRoot { get; init; }
+
     /// <summary>The real services of a desktop machine, all reporting to one console log.</summary>
     /// <remarks>
     /// The network status listens for system changes for as long as it lives; a host that stops before the

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Krellbrook.Content.Tests.Support;
-using Krellbrook.Engine.Scenes;
+using Krellbrook.Engine.Sdk.Ads;
 using Krellbrook.Game.Menu;
 
 namespace Krellbrook.Content.Tests.Behavior;
@@ -13,8 +13,8 @@ public sealed class StartupAndLoadingSceneTests
     public void The_start_up_scene_shows_its_title_and_reaches_the_menu_after_two_seconds()
     {
         using var t = new ContentHost();
-        if (!t.Host.Catalog.Contains("Maingame"))
-            t.Host.Catalog.Add("Maingame", new SceneDocument("Maingame", [], []));
+        // The start-up scene holds the advert service, which builds its adverts when it starts online.
+        t.Host.AddSystem(new ScriptedAdMediation());
         t.Enter("StartUp");
         t.Frames(18, 0.1f);
         Assert.Equal("StartUp", t.Host.ActiveSceneName);

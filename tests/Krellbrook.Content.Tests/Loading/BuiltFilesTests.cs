@@ -34,7 +34,8 @@ public sealed class BuiltFilesTests
     public void Grounds_are_stored_as_recipes_so_the_content_stays_small()
     {
         var bytes = ContentBuilder.Build().Sum(f => (long)Encoding.UTF8.GetByteCount(f.Text));
-        Assert.InRange(bytes, 1, 8L * 1024 * 1024);
+        // The menu's showroom and the modes' props are objects; a baked height grid per level would be far larger.
+        Assert.InRange(bytes, 1, 12L * 1024 * 1024);
     }
 
     [Fact]

@@ -12,7 +12,7 @@ public class CommandLineTests
         Assert.NotNull(options);
         Assert.Null(error);
         Assert.False(help);
-        Assert.Equal("Maingame", options.Scene);
+        Assert.Equal("StartUp", options.Scene);
         Assert.Equal(1, options.Level);
         Assert.Equal((1280, 720), (options.Width, options.Height));
         Assert.Null(options.Frames);
@@ -23,11 +23,10 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData(new string[0], "Maingame")]
-    [InlineData(new[] { "--demo" }, "mode1")]
-    [InlineData(new[] { "--demo", "--scene", "Maingame" }, "Maingame")]
+    [InlineData(new string[0], "StartUp")]
+    [InlineData(new[] { "--scene", "Maingame" }, "Maingame")]
     [InlineData(new[] { "--scene", "mode4" }, "mode4")]
-    public void The_game_starts_in_the_menu_and_the_showcase_in_its_level_unless_a_scene_is_named(string[] args, string scene)
+    public void The_game_starts_in_its_start_up_scene_unless_a_scene_is_named(string[] args, string scene)
     {
         var options = CommandLine.Parse(args, out var error, out _);
         Assert.Null(error);
@@ -45,7 +44,7 @@ public class CommandLineTests
 
         Assert.Null(error);
         Assert.NotNull(options);
-        Assert.Equal("Maingame", options.Scene);
+        Assert.Equal("StartUp", options.Scene);
         Assert.Equal(7, options.Level);
         Assert.Equal(240, options.Frames);
         Assert.Equal("out/shot.png", options.ScreenshotPath);

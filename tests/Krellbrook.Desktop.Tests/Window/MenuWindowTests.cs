@@ -47,7 +47,10 @@ public sealed class MenuWindowTests(WindowSession session)
     static (int X, int Y, int W, int H) Scaled((int X, int Y, int W, int H) box, float scale) =>
         ((int)(box.X * scale), (int)(box.Y * scale), (int)(box.W * scale), (int)(box.H * scale));
 
-    /// <summary>A run with a data folder of its own, seeded with <paramref name="settings"/> (key, int) when given.</summary>
+    /// <summary>
+    /// A run that starts in the menu, with a data folder of its own seeded with <paramref name="settings"/>
+    /// (key, int) when given.
+    /// </summary>
     DesktopProcess.Result Run(string name, (string Key, int Value)[] settings, params string[] arguments)
     {
         var environment = session.Environment();
@@ -58,7 +61,7 @@ public sealed class MenuWindowTests(WindowSession session)
             values[key] = new JsonObject { ["int"] = value };
         File.WriteAllText(Path.Combine(data, "settings.json"), new JsonObject { ["format"] = 1, ["values"] = values }.ToJsonString());
         environment["KRELLBROOK_DATA_DIR"] = data;
-        return DesktopProcess.Run(environment, arguments);
+        return DesktopProcess.Run(environment, ["--scene", "Maingame", .. arguments]);
     }
 
     static JsonObject Saved(DesktopProcess.Result run, string folder)
@@ -72,7 +75,7 @@ public sealed class MenuWindowTests(WindowSession session)
     [WindowTheory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
-    public void The_window_starts_in_the_menu_with_the_selected_car_on_the_stage(int width, int height)
+    public void The_menu_shows_its_buttons_and_the_selected_car_on_the_stage(int width, int height)
     {
         var scale = height / 720f;
         var shot = session.Shot($"menu-{width}x{height}.png");

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text.Json;
+using Krellbrook.Engine.Platform.Web;
 using Krellbrook.Server.Tests.Support;
 
 namespace Krellbrook.Server.Tests.Server;
@@ -81,6 +82,33 @@ public sealed class ContentServerTests
         foreach (var member in new[] { "utcOffset", "isDayLightSavingsTime", "dayOfTheWeek", "timeZoneName", "currentFileTime", "ordinalDate", "serviceResponse" })
             Assert.True(root.TryGetProperty(member, out _), $"no '{member}'");
         Assert.Equal(time.DayOfWeek.ToString(), root.GetProperty("dayOfTheWeek").GetString());
+    }
+
+    [Fact]
+    public async Task The_games_world_clock_request_reaches_the_server_through_the_content_root()
+    {
+        await using var server = await BundleServer.StartAsync([]);
+        var resolved = 0;
+        using var request = WebTextRequest.Get(WorldClockAddress.Path, root: _ =>
+        {
+            Interlocked.Increment(ref resolved);
+            return Task.FromResult(server.Address);
+        });
+        Assert.True(SpinWait.SpinUntil(() => request.IsDone, TimeSpan.FromSeconds(30)), "no answer in 30 s");
+
+        Assert.Null(request.Error);
+        Assert.Equal(1, resolved);
+        using var json = JsonDocument.Parse(request.Text);
+        Assert.Matches(@"^\d{4}-\d{2}-\d{2}T\d{2}:\d{2}[+-]\d{2}:\d{2}$", json.RootElement.GetProperty("currentDateTime").GetString());
+    }
+
+    [Fact]
+    public void A_relative_address_without_a_content_root_fails_at_once()
+    {
+        using var request = WebTextRequest.Get(WorldClockAddress.Path);
+
+        Assert.True(request.IsDone);
+        Assert.Contains("not an http or https address", request.Error, StringComparison.Ordinal);
     }
 
     [Theory]

@@ -21,20 +21,27 @@ public sealed class WebTextRequest : IAsyncOperation, IDisposable
     {
     }
 
-    /// <summary>Starts a GET of <paramref name="url"/>; <paramref name="client"/> defaults to one client shared by the process.</summary>
-    public static WebTextRequest Get(string? url, HttpClient? client = null)
+    /// <summary>
+    /// Starts a GET of <paramref name="url"/>: an http or https address, or a relative one resolved against
+    /// <paramref name="root"/> off the main thread. <paramref name="client"/> defaults to one client shared by
+    /// the process.
+    /// </summary>
+    public static WebTextRequest Get(string? url, HttpClient? client = null, Func<CancellationToken, Task<Uri>>? root = null)
     {
         var request = new WebTextRequest();
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var address) || (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps))
+        var absolute = Uri.TryCreate(url, UriKind.Absolute, out var address);
+        if (absolute ? !IsWeb(address!) : root is null || !Uri.TryCreate(url, UriKind.Relative, out _))
         {
             request.Finish("", $"Cannot send a web request to '{url}': not an http or https address.");
             return request;
         }
         var http = client ?? SharedClient;
         var token = request._cancel.Token;
-        _ = Task.Run(() => request.SendAsync(http, address, token), CancellationToken.None);
+        _ = Task.Run(() => request.SendAsync(http, absolute ? address! : null, url!, root, token), CancellationToken.None);
         return request;
     }
+
+    static bool IsWeb(Uri address) => address.Scheme == Uri.UriSchemeHttp || address.Scheme == Uri.UriSchemeHttps;
 
     /// <summary>True once the request has finished, with a reply or an error.</summary>
     public bool IsDone => Volatile.Read(ref _done);
@@ -51,10 +58,19 @@ public sealed class WebTextRequest : IAsyncOperation, IDisposable
     /// <summary>True once done with an error.</summary>
     public bool IsError => Error is not null;
 
-    async Task SendAsync(HttpClient http, Uri address, CancellationToken token)
+    async Task SendAsync(HttpClient http, Uri? address, string url, Func<CancellationToken, Task<Uri>>? root, CancellationToken token)
     {
         try
         {
+            if (address is null)
+            {
+                address = new Uri(await root!(token).ConfigureAwait(false), url);
+                if (!IsWeb(address))
+                {
+                    Finish("", $"Cannot send a web request to '{address}': not an http or https address.");
+                    return;
+                }
+            }
             using var response = await http.GetAsync(address, token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
             {

@@ -99,7 +99,7 @@ public abstract class DailyRewardsCore<T> : Behaviour where T : DailyRewardsCore
         }
 
         var url = string.IsNullOrEmpty(worldClockUrl) ? Host.Platform.WorldClockUrl : worldClockUrl;
-        var request = WebTextRequest.Get(url);
+        var request = WebTextRequest.Get(url, root: Host.Platform.ContentRoot);
         try
         {
             while (!request.IsDone)
