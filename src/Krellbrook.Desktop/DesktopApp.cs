@@ -43,6 +43,7 @@ public sealed unsafe class DesktopApp : IDisposable
     LitShader? _shader;
     SkyShader? _sky;
     ShadowMap? _shadowMap;
+    readonly MotionBlend _blend = new();
     MeshLibrary? _meshes;
     WorldRenderer? _world;
     WidgetPainter? _widgets;
@@ -115,7 +116,7 @@ public sealed unsafe class DesktopApp : IDisposable
         _sky = new SkyShader();
         _shadowMap = new ShadowMap();
         _meshes = new MeshLibrary();
-        _world = new WorldRenderer(_shader, _sky, _shadowMap, _meshes, _textures, _fonts);
+        _world = new WorldRenderer(_shader, _sky, _shadowMap, _blend, _meshes, _textures, _fonts);
         _widgets = new WidgetPainter(_fonts, _textures);
         _adverts = new AdvertPainter(_widgets);
         _target = new ViewTarget();
@@ -221,6 +222,7 @@ public sealed unsafe class DesktopApp : IDisposable
         else
         {
             var plan = ViewPlan.Choose(rendering.Quality, (int)screen.X, (int)screen.Y, _multisampled, camera.Far);
+            _blend.Begin(host, camera);
             _world!.DrawShadows(rendering, camera);
             if (plan.Direct)
             {

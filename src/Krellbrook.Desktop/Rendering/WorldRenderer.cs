@@ -38,6 +38,7 @@ public sealed unsafe class WorldRenderer
     readonly LitShader _shader;
     readonly SkyShader _sky;
     readonly ShadowMap _shadowMap;
+    readonly MotionBlend _blend;
     readonly List<MeshVisual> _grounds = new(4);
     readonly MeshLibrary _meshes;
     readonly TextureLibrary _textures;
@@ -57,8 +58,9 @@ public sealed unsafe class WorldRenderer
 
     bool _shadowReady;
 
-    public WorldRenderer(LitShader shader, SkyShader sky, ShadowMap shadowMap, MeshLibrary meshes, TextureLibrary textures, FontSet fonts)
+    public WorldRenderer(LitShader shader, SkyShader sky, ShadowMap shadowMap, MotionBlend blend, MeshLibrary meshes, TextureLibrary textures, FontSet fonts)
     {
+        _blend = blend;
         _shader = shader;
         _sky = sky;
         _shadowMap = shadowMap;
@@ -96,7 +98,7 @@ public sealed unsafe class WorldRenderer
             return;
         var sunDirection = SafeNormal(sun.Transform.Forward, -Vector3.UnitY);
         var view = camera.Transform;
-        var focus = view.Position + SafeNormal(view.Forward, Vector3.UnitZ) * (ShadowReach * 0.6f);
+        var focus = view.Position + _blend.CameraShift + SafeNormal(view.Forward, Vector3.UnitZ) * (ShadowReach * 0.6f);
         if (!_shadowMap.Begin(size, focus, sunDirection, ShadowReach))
             return;
         var visuals = rendering.Visuals;
@@ -105,7 +107,7 @@ public sealed unsafe class WorldRenderer
             if (visuals[i] is not MeshVisual { IsShown: true, CastsShadows: true } mesh || mesh.Shape == MeshShape.HeightField || mesh.SurfaceColor.A < 0.999f)
                 continue;
             var matrix = MeshMatrix(mesh, out var uploaded, out _, out var reach);
-            var offset = mesh.Transform.Position - focus;
+            var offset = matrix.Translation - focus;
             if (new Vector2(offset.X, offset.Z).Length() > ShadowReach * 1.5f + reach)
                 continue;
             _shadowMap.Draw(uploaded.Mesh, matrix);
@@ -121,7 +123,7 @@ public sealed unsafe class WorldRenderer
         MeshesDrawn = MeshesCulled = ParticlesDrawn = GroundShadows = 0;
         var atmosphere = rendering.Atmosphere;
         var view = camera.Transform;
-        _eye = view.Position;
+        _eye = view.Position + _blend.CameraShift;
         _forward = SafeNormal(view.Forward, Vector3.UnitZ);
         _up = SafeNormal(view.Up, Vector3.UnitY);
         _right = SafeNormal(Vector3.Cross(_up, _forward), Vector3.UnitX);
@@ -310,7 +312,7 @@ public sealed unsafe class WorldRenderer
             return;
         }
         var matrix = MeshMatrix(visual, out var mesh, out var size, out var reach);
-        if (!Visible(position, reach))
+        if (!Visible(matrix.Translation, reach))
         {
             MeshesCulled++;
             return;
@@ -334,7 +336,8 @@ public sealed unsafe class WorldRenderer
             scale = new Vector3(size.X, size.Y / ratio, size.Z);
         }
         reach = mesh.Radius * MaxAbs(scale);
-        return Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(transform.Rotation) * Matrix4x4.CreateTranslation(transform.Position);
+        var matrix = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(transform.Rotation) * Matrix4x4.CreateTranslation(transform.Position);
+        return _blend.TryCorrection(transform, out var correction) ? matrix * correction : matrix;
     }
 
     /// <summary>
@@ -360,7 +363,7 @@ public sealed unsafe class WorldRenderer
             if (visuals[i] is not MeshVisual { IsShown: true, CastsShadows: true } mesh || mesh.Shape == MeshShape.HeightField || mesh.SurfaceColor.A < 0.999f)
                 continue;
             var transform = mesh.Transform;
-            var centre = transform.Position;
+            var centre = _blend.TryCorrection(transform, out var correction) ? Vector3.Transform(transform.Position, correction) : transform.Position;
             if (Vector3.DistanceSquared(centre, _eye) > BlobReach * BlobReach)
                 continue;
             var size = Vector3.Abs(mesh.Size * transform.LossyScale);
