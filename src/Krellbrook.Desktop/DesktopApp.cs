@@ -206,7 +206,7 @@ public sealed unsafe class DesktopApp : IDisposable
     /// <summary>What the last frame drew, as "name value" lines for the report.</summary>
     string DrawSummary() => _world is not { } world
         ? ""
-        : FormattableString.Invariant($"quality {_platform.Quality.Level}\nmeshes_drawn {world.MeshesDrawn}\nshadow_casters {world.ShadowCasters}\nground_shadows {world.GroundShadows}\nparticles_drawn {world.ParticlesDrawn}\n");
+        : FormattableString.Invariant($"quality {_platform.Quality.Level}\nmeshes_drawn {world.MeshesDrawn}\nshadow_casters {world.ShadowCasters}\nground_shadows {world.GroundShadows}\nbatches_drawn {world.BatchesDrawn}\nparticles_drawn {world.ParticlesDrawn}\n");
 
     bool Draw(Vector2 screen, string? screenshot)
     {
@@ -223,7 +223,7 @@ public sealed unsafe class DesktopApp : IDisposable
         {
             var plan = ViewPlan.Choose(rendering.Quality, (int)screen.X, (int)screen.Y, _multisampled, camera.Far);
             _blend.Begin(host, camera);
-            _world!.DrawShadows(rendering, camera);
+            _world!.BeginFrame(rendering, camera);
             if (plan.Direct)
             {
                 _world!.Draw(rendering, camera, plan);
@@ -283,6 +283,7 @@ public sealed unsafe class DesktopApp : IDisposable
         if (!_windowOpen)
             return;
         _target?.Dispose();
+        _world?.Dispose();
         _meshes?.Dispose();
         _shader?.Dispose();
         _sky?.Dispose();

@@ -18,7 +18,7 @@ namespace Krellbrook.Desktop.Rendering;
 /// The engine's space is left-handed (x right, y up, z forward) and raylib's right-handed, so the
 /// projection is mirrored in x and the faces kept are the ones that turn clockwise after that.
 /// </remarks>
-public sealed unsafe class WorldRenderer
+public sealed unsafe class WorldRenderer : IDisposable
 {
     const int CullFront = 0;
     const int CullBack = 1;
@@ -39,6 +39,7 @@ public sealed unsafe class WorldRenderer
     readonly SkyShader _sky;
     readonly ShadowMap _shadowMap;
     readonly MotionBlend _blend;
+    readonly StaticBatches _batches;
     readonly List<MeshVisual> _grounds = new(4);
     readonly MeshLibrary _meshes;
     readonly TextureLibrary _textures;
@@ -61,6 +62,7 @@ public sealed unsafe class WorldRenderer
     public WorldRenderer(LitShader shader, SkyShader sky, ShadowMap shadowMap, MotionBlend blend, MeshLibrary meshes, TextureLibrary textures, FontSet fonts)
     {
         _blend = blend;
+        _batches = new StaticBatches(meshes);
         _shader = shader;
         _sky = sky;
         _shadowMap = shadowMap;
@@ -84,13 +86,17 @@ public sealed unsafe class WorldRenderer
     /// <summary>Ground shadows drawn under solids in the last frame (the low-quality form).</summary>
     public int GroundShadows { get; private set; }
 
+    /// <summary>Merged meshes of solids that stay put, drawn in the last frame.</summary>
+    public int BatchesDrawn { get; private set; }
+
     /// <summary>
-    /// Draws the sun's shadow map at the quality level's map size, before <see cref="Draw"/> and outside any
-    /// render target; at a map size of 0 (or when the map can't be made) <see cref="Draw"/> lays soft
-    /// shadows on the ground under the solids instead.
+    /// Once a frame, before <see cref="Draw"/> and outside any render target: merges the solids that have
+    /// settled and draws the sun's shadow map at the quality level's map size. At a map size of 0 (or when
+    /// the map can't be made) <see cref="Draw"/> lays soft shadows on the ground under the solids instead.
     /// </summary>
-    public void DrawShadows(RenderingSystem rendering, ViewCamera camera)
+    public void BeginFrame(RenderingSystem rendering, ViewCamera camera)
     {
+        _batches.Update(rendering.Visuals);
         _shadowReady = false;
         ShadowCasters = 0;
         var size = rendering.Quality.ShadowMapSize;
@@ -104,13 +110,22 @@ public sealed unsafe class WorldRenderer
         var visuals = rendering.Visuals;
         for (var i = 0; i < visuals.Count; i++)
         {
-            if (visuals[i] is not MeshVisual { IsShown: true, CastsShadows: true } mesh || mesh.Shape == MeshShape.HeightField || mesh.SurfaceColor.A < 0.999f)
+            if (visuals[i] is not MeshVisual { IsShown: true, CastsShadows: true } mesh || mesh.Shape == MeshShape.HeightField
+                || mesh.SurfaceColor.A < 0.999f || _batches.IsMerged(mesh))
                 continue;
             var matrix = MeshMatrix(mesh, out var uploaded, out _, out var reach);
             var offset = matrix.Translation - focus;
             if (new Vector2(offset.X, offset.Z).Length() > ShadowReach * 1.5f + reach)
                 continue;
             _shadowMap.Draw(uploaded.Mesh, matrix);
+            ShadowCasters++;
+        }
+        foreach (var batch in _batches.Batches)
+        {
+            var offset = batch.Mesh.Centre - focus;
+            if (!batch.Look.CastsShadows || new Vector2(offset.X, offset.Z).Length() > ShadowReach * 1.5f + batch.Mesh.Radius)
+                continue;
+            _shadowMap.Draw(batch.Mesh.Mesh, Matrix4x4.Identity);
             ShadowCasters++;
         }
         _shadowMap.End();
@@ -120,7 +135,7 @@ public sealed unsafe class WorldRenderer
     /// <summary>Draws into the current target (window or texture), whose size gives the aspect ratio.</summary>
     public void Draw(RenderingSystem rendering, ViewCamera camera, in ViewPlan plan)
     {
-        MeshesDrawn = MeshesCulled = ParticlesDrawn = GroundShadows = 0;
+        MeshesDrawn = MeshesCulled = ParticlesDrawn = GroundShadows = BatchesDrawn = 0;
         var atmosphere = rendering.Atmosphere;
         var view = camera.Transform;
         _eye = view.Position + _blend.CameraShift;
@@ -160,7 +175,7 @@ public sealed unsafe class WorldRenderer
                 case MeshVisual mesh:
                     if (mesh.SurfaceColor.A < 0.999f)
                         _transparent.Add(new Entry(mesh, Vector3.DistanceSquared(mesh.Transform.Position, _eye), 0));
-                    else
+                    else if (!_batches.IsMerged(mesh))
                         DrawMesh(mesh);
                     break;
                 case SpriteVisual or TextVisual:
@@ -168,6 +183,7 @@ public sealed unsafe class WorldRenderer
                     break;
             }
         }
+        DrawBatches();
         if (!_shadowReady)
             DrawGroundShadows(visuals);
         // After the solids, so the sky is shaded only where nothing covers it; before anything see-through.
@@ -322,22 +338,48 @@ public sealed unsafe class WorldRenderer
         MeshesDrawn++;
     }
 
-    /// <summary>The world matrix of a solid other than ground, its unit mesh, its size and the radius that holds it.</summary>
+    void DrawBatches()
+    {
+        foreach (var batch in _batches.Batches)
+        {
+            var mesh = batch.Mesh;
+            if (!Visible(mesh.Centre, mesh.Radius))
+            {
+                MeshesCulled++;
+                continue;
+            }
+            var look = batch.Look;
+            _shader.SetSurface(RayColor.From(look.Surface), RayColor.Rgba(look.Second), look.Pattern, look.Glow, Vector3.One, merged: true);
+            Raylib.DrawMesh(mesh.Mesh, _shader.Material, Matrix4x4.Identity);
+            MeshesDrawn++;
+            BatchesDrawn++;
+        }
+    }
+
+    public void Dispose() => _batches.Dispose();
+
+    /// <summary>The world matrix of a solid other than ground as drawn this frame, its unit mesh, its size and the radius that holds it.</summary>
     Matrix4x4 MeshMatrix(MeshVisual visual, out UploadedMesh mesh, out Vector3 size, out float reach)
+    {
+        var matrix = UnitMatrix(visual, _meshes, out mesh, out size, out var scale);
+        reach = mesh.Radius * MaxAbs(scale);
+        return _blend.TryCorrection(visual.Transform, out var correction) ? matrix * correction : matrix;
+    }
+
+    /// <summary>The world matrix that places the unit mesh of a solid other than ground where its object stands, the mesh and the solid's size.</summary>
+    public static Matrix4x4 UnitMatrix(MeshVisual visual, MeshLibrary meshes, out UploadedMesh mesh, out Vector3 size, out Vector3 scale)
     {
         var transform = visual.Transform;
         size = visual.Size * transform.LossyScale;
-        mesh = _meshes.Get(visual.Shape, size);
-        var scale = size;
+        mesh = meshes.Get(visual.Shape, size);
+        scale = size;
         if (visual.Shape == MeshShape.Capsule)
         {
             var width = Math.Max(1e-3f, Math.Max(MathF.Abs(size.X), MathF.Abs(size.Z)));
             var ratio = Math.Clamp(MathF.Round(MathF.Abs(size.Y) / width * 20f), 20f, 400f) / 20f;
             scale = new Vector3(size.X, size.Y / ratio, size.Z);
         }
-        reach = mesh.Radius * MaxAbs(scale);
-        var matrix = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(transform.Rotation) * Matrix4x4.CreateTranslation(transform.Position);
-        return _blend.TryCorrection(transform, out var correction) ? matrix * correction : matrix;
+        return Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(transform.Rotation) * Matrix4x4.CreateTranslation(transform.Position);
     }
 
     /// <summary>
@@ -583,7 +625,8 @@ public sealed unsafe class WorldRenderer
         Rlgl.Vertex3f(position.X, position.Y, position.Z);
     }
 
-    static int PatternOf(SurfacePattern pattern) => pattern switch
+    /// <summary>The shader's number for <paramref name="pattern"/>.</summary>
+    public static int PatternOf(SurfacePattern pattern) => pattern switch
     {
         SurfacePattern.Checker => LitShader.PatternChecker,
         SurfacePattern.Stripes => LitShader.PatternStripes,
