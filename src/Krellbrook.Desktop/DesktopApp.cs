@@ -44,6 +44,7 @@ public sealed unsafe class DesktopApp : IDisposable
     SkyShader? _sky;
     ShadowMap? _shadowMap;
     readonly MotionBlend _blend = new();
+    DrawRecorder? _recorder;
     MeshLibrary? _meshes;
     WorldRenderer? _world;
     WidgetPainter? _widgets;
@@ -120,6 +121,11 @@ public sealed unsafe class DesktopApp : IDisposable
         _widgets = new WidgetPainter(_fonts, _textures);
         _adverts = new AdvertPainter(_widgets);
         _target = new ViewTarget();
+        if (_options.RecordPath is { } record)
+        {
+            _recorder = new DrawRecorder(record, _options.Width, _options.Height);
+            _world.Recorder = _recorder;
+        }
         _input = new DesktopInput(host, host.GetSystem<InputService>()!, host.GetSystem<InterfaceSystem>()!, _options);
 
         GameManager.Level_Number = _options.Level;
@@ -206,7 +212,7 @@ public sealed unsafe class DesktopApp : IDisposable
     /// <summary>What the last frame drew, as "name value" lines for the report.</summary>
     string DrawSummary() => _world is not { } world
         ? ""
-        : FormattableString.Invariant($"quality {_platform.Quality.Level}\nmeshes_drawn {world.MeshesDrawn}\nshadow_casters {world.ShadowCasters}\nground_shadows {world.GroundShadows}\nbatches_drawn {world.BatchesDrawn}\nparticles_drawn {world.ParticlesDrawn}\n");
+        : FormattableString.Invariant($"quality {_platform.Quality.Level}\nmeshes_drawn {world.MeshesDrawn}\nshadow_casters {world.ShadowCasters}\nground_shadows {world.GroundShadows}\nbatches_drawn {world.BatchesDrawn}\nparticles_drawn {world.ParticlesDrawn}\nresident_mb {Environment.WorkingSet / (1024 * 1024)}\n");
 
     bool Draw(Vector2 screen, string? screenshot)
     {
@@ -223,7 +229,7 @@ public sealed unsafe class DesktopApp : IDisposable
         {
             var plan = ViewPlan.Choose(rendering.Quality, (int)screen.X, (int)screen.Y, _multisampled, camera.Far);
             _blend.Begin(host, camera);
-            _world!.BeginFrame(rendering, camera);
+            _world!.BeginFrame(rendering, camera, plan);
             if (plan.Direct)
             {
                 _world!.Draw(rendering, camera, plan);
@@ -283,6 +289,7 @@ public sealed unsafe class DesktopApp : IDisposable
         if (!_windowOpen)
             return;
         _target?.Dispose();
+        _recorder?.Dispose();
         _world?.Dispose();
         _meshes?.Dispose();
         _shader?.Dispose();

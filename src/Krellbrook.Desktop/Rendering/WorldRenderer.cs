@@ -94,18 +94,28 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// settled and draws the sun's shadow map at the quality level's map size. At a map size of 0 (or when
     /// the map can't be made) <see cref="Draw"/> lays soft shadows on the ground under the solids instead.
     /// </summary>
-    public void BeginFrame(RenderingSystem rendering, ViewCamera camera)
+    public void BeginFrame(RenderingSystem rendering, ViewCamera camera, in ViewPlan plan)
     {
         _batches.Update(rendering.Visuals);
         _shadowReady = false;
         ShadowCasters = 0;
         var size = rendering.Quality.ShadowMapSize;
-        if (size <= 0 || FindSun(rendering) is not { } sun)
-            return;
-        var sunDirection = SafeNormal(sun.Transform.Forward, -Vector3.UnitY);
+        var sun = FindSun(rendering);
+        var sunDirection = SunDirection(sun);
         var view = camera.Transform;
-        var focus = view.Position + _blend.CameraShift + SafeNormal(view.Forward, Vector3.UnitZ) * (ShadowReach * 0.6f);
-        if (!_shadowMap.Begin(size, focus, sunDirection, ShadowReach))
+        var eye = view.Position + _blend.CameraShift;
+        var forward = SafeNormal(view.Forward, Vector3.UnitZ);
+        var focus = eye + forward * (ShadowReach * 0.6f);
+        var began = size > 0 && sun is not null && _shadowMap.Begin(size, focus, sunDirection, ShadowReach);
+        if (Recorder is { } recorder)
+        {
+            var atmosphere = rendering.Atmosphere;
+            var sky = camera.Clear == CameraClear.Sky ? atmosphere.SkyMaterial : null;
+            recorder.BeginFrame(plan, eye, forward, SafeNormal(view.Up, Vector3.UnitY), FieldOfView(camera), camera.Near,
+                RayColor.From(sky is null ? camera.Background : sky.SecondColor), atmosphere.Fog ? Math.Max(0f, atmosphere.FogDensity) : 0f,
+                RayColor.Rgb(atmosphere.FogColor), sunDirection, SunColor(sun), RayColor.Rgb(atmosphere.AmbientColor), began ? size : 0, _shadowMap.LightMatrix);
+        }
+        if (!began)
             return;
         var visuals = rendering.Visuals;
         for (var i = 0; i < visuals.Count; i++)
@@ -118,6 +128,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             if (new Vector2(offset.X, offset.Z).Length() > ShadowReach * 1.5f + reach)
                 continue;
             _shadowMap.Draw(uploaded.Mesh, matrix);
+            Recorder?.Draw(0, uploaded.Mesh, matrix, Raylib_cs.Color.White);
             ShadowCasters++;
         }
         foreach (var batch in _batches.Batches)
@@ -126,6 +137,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             if (!batch.Look.CastsShadows || new Vector2(offset.X, offset.Z).Length() > ShadowReach * 1.5f + batch.Mesh.Radius)
                 continue;
             _shadowMap.Draw(batch.Mesh.Mesh, Matrix4x4.Identity);
+            Recorder?.Draw(0, batch.Mesh.Mesh, Matrix4x4.Identity, Raylib_cs.Color.White);
             ShadowCasters++;
         }
         _shadowMap.End();
@@ -143,7 +155,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         _up = SafeNormal(view.Up, Vector3.UnitY);
         _right = SafeNormal(Vector3.Cross(_up, _forward), Vector3.UnitX);
         _far = plan.Far;
-        var fov = Math.Clamp(float.IsFinite(camera.FieldOfView) ? camera.FieldOfView : 60f, 1f, 170f);
+        var fov = FieldOfView(camera);
         var aspect = plan.Width / (float)Math.Max(1, plan.Height);
         var tanHalf = MathF.Tan(fov * 0.5f * MathF.PI / 180f);
         var cone = MathF.Atan(tanHalf * MathF.Sqrt(1f + aspect * aspect));
@@ -216,7 +228,18 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
+        Recorder?.EndFrame();
     }
+
+    /// <summary>The draws of every frame go here too when set (the benchmark's recording run).</summary>
+    public DrawRecorder? Recorder { get; set; }
+
+    static float FieldOfView(ViewCamera camera) => Math.Clamp(float.IsFinite(camera.FieldOfView) ? camera.FieldOfView : 60f, 1f, 170f);
+
+    static Vector3 SunDirection(LightSource? sun) =>
+        sun is null ? Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f)) : SafeNormal(sun.Transform.Forward, -Vector3.UnitY);
+
+    static Vector3 SunColor(LightSource? sun) => sun is null ? Vector3.Zero : RayColor.Rgb(sun.Color) * Math.Max(0f, sun.Intensity);
 
     static LightSource? FindSun(RenderingSystem rendering)
     {
@@ -258,9 +281,7 @@ public sealed unsafe class WorldRenderer : IDisposable
                 }
             }
         }
-        var sunDirection = sun is null ? Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f)) : SafeNormal(sun.Transform.Forward, -Vector3.UnitY);
-        var sunColor = sun is null ? Vector3.Zero : RayColor.Rgb(sun.Color) * Math.Max(0f, sun.Intensity);
-        _shader.SetFrame(_eye, sunDirection, sunColor, RayColor.Rgb(atmosphere.AmbientColor), atmosphere.Fog,
+        _shader.SetFrame(_eye, SunDirection(sun), SunColor(sun), RayColor.Rgb(atmosphere.AmbientColor), atmosphere.Fog,
             RayColor.Rgb(atmosphere.FogColor), atmosphere.FogDensity, pixelFog);
         if (_shadowReady)
             _shader.SetShadow(_shadowMap.Texture, _shadowMap.LightMatrix, smooth: rendering.Quality.ShadowMapSize >= 2048);
@@ -288,6 +309,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         Raylib.DrawMesh(box.Mesh, material, Matrix4x4.Transpose(world));
+        Recorder?.Draw(2, box.Mesh, world, RayColor.From(top));
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
@@ -323,6 +345,7 @@ public sealed unsafe class WorldRenderer : IDisposable
                     drawn = true;
                 }
                 Raylib.DrawMesh(chunk.Mesh, _shader.Material, Matrix4x4.Transpose(world));
+                Recorder?.Draw(1, chunk.Mesh, world, RayColor.From(surface));
                 MeshesDrawn++;
             }
             return;
@@ -335,6 +358,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
         _shader.SetSurface(RayColor.From(surface), RayColor.Rgba(second), pattern, glow, size);
         Raylib.DrawMesh(mesh.Mesh, _shader.Material, Matrix4x4.Transpose(matrix));
+        Recorder?.Draw(1, mesh.Mesh, matrix, RayColor.From(surface));
         MeshesDrawn++;
     }
 
@@ -351,6 +375,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             var look = batch.Look;
             _shader.SetSurface(RayColor.From(look.Surface), RayColor.Rgba(look.Second), look.Pattern, look.Glow, Vector3.One, merged: true);
             Raylib.DrawMesh(mesh.Mesh, _shader.Material, Matrix4x4.Identity);
+            Recorder?.Draw(1, mesh.Mesh, Matrix4x4.Identity, RayColor.From(look.Surface));
             MeshesDrawn++;
             BatchesDrawn++;
         }

@@ -97,6 +97,11 @@ public static class CommandLine
                         return Fail(out error, "--report needs a file path");
                     options = options with { ReportPath = value };
                     break;
+                case "--record":
+                    if (string.IsNullOrWhiteSpace(value))
+                        return Fail(out error, "--record needs a file path");
+                    options = options with { RecordPath = value };
+                    break;
             }
         }
         if (options.ScreenshotPath is not null && options.Frames is null)
@@ -152,7 +157,7 @@ public static class CommandLine
     }
 
     static bool IsKnown(string name) => name is "--scene" or "--level" or "--frames" or "--screenshot" or "--frame-time"
-        or "--size" or "--quality" or "--click" or "--hold" or "--report";
+        or "--size" or "--quality" or "--click" or "--hold" or "--report" or "--record";
 
     static DesktopOptions? Fail(out string? error, string message)
     {

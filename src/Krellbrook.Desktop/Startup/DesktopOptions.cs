@@ -33,6 +33,9 @@ public sealed record DesktopOptions
     /// <summary>Where to write frame timings and allocations when the run ends.</summary>
     public string? ReportPath { get; init; }
 
+    /// <summary>Where to record every frame's 3-D draws for the benchmark's bare replay.</summary>
+    public string? RecordPath { get; init; }
+
     public IReadOnlyList<ScriptedClick> Clicks { get; init; } = [];
     public IReadOnlyList<ScriptedHold> Holds { get; init; } = [];
 
@@ -51,6 +54,7 @@ public sealed record DesktopOptions
           --hold KEY@FROM-TO    hold KEY from frame FROM to TO (repeatable), e.g. Up@100-400
           --demo                the window's own showcase scenes instead of the game's content
           --report PATH         write frame times and allocations to PATH at the end
+          --record PATH         record every frame's 3-D draws to PATH (for the benchmark's replay)
           --help                this text
         """;
 }
