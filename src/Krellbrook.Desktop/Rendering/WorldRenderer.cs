@@ -131,8 +131,11 @@ public sealed unsafe class WorldRenderer : IDisposable
             Recorder?.Draw(0, uploaded.Mesh, matrix, Raylib_cs.Color.White);
             ShadowCasters++;
         }
-        foreach (var batch in _batches.Batches)
+        var batches = _batches.Batches;
+        for (var i = 0; i < batches.Count; i++)
         {
+            // An index loop: a foreach over the read-only list would box its enumerator every frame.
+            var batch = batches[i];
             var offset = batch.Mesh.Centre - focus;
             if (!batch.Look.CastsShadows || new Vector2(offset.X, offset.Z).Length() > ShadowReach * 1.5f + batch.Mesh.Radius)
                 continue;
@@ -364,8 +367,10 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     void DrawBatches()
     {
-        foreach (var batch in _batches.Batches)
+        var batches = _batches.Batches;
+        for (var i = 0; i < batches.Count; i++)
         {
+            var batch = batches[i];
             var mesh = batch.Mesh;
             if (!Visible(mesh.Centre, mesh.Radius))
             {
