@@ -28,7 +28,7 @@ public class CommandLineTests
         var options = CommandLine.Parse(
             ["--scene", "Maingame", "--level", "7", "--frames", "240", "--screenshot", "out/shot.png", "--frame-time", "0.02",
              "--size", "1920x1080", "--quality", "5", "--click", "64.5,62@100", "--click", "10,20@3", "--hold", "up@100-400",
-             "--hold", "Space@5-5", "--demo", "--report", "r.txt"],
+             "--hold", "Space@5-5", "--demo", "--report", "r.txt", "--record", "d.draws"],
             out var error, out _);
 
         Assert.Null(error);
@@ -42,6 +42,7 @@ public class CommandLineTests
         Assert.Equal(5, options.Quality);
         Assert.True(options.Demo);
         Assert.Equal("r.txt", options.ReportPath);
+        Assert.Equal("d.draws", options.RecordPath);
         Assert.Equal([new ScriptedClick(64.5f, 62f, 100), new ScriptedClick(10f, 20f, 3)], options.Clicks);
         Assert.Equal([new ScriptedHold(DesktopKey.Up, 100, 400), new ScriptedHold(DesktopKey.Space, 5, 5)], options.Holds);
     }
@@ -70,6 +71,7 @@ public class CommandLineTests
     [InlineData("--hold 3@1-2", "--hold needs KEY@FROM-TO")]
     [InlineData("--hold Up@0-2", "--hold needs KEY@FROM-TO")]
     [InlineData("--screenshot a.png", "--screenshot needs --frames")]
+    [InlineData("--record", "--record needs a value")]
     public void A_bad_command_line_is_refused_with_a_sentence_naming_the_fault(string line, string expected)
     {
         var options = CommandLine.Parse(line.Split(' '), out var error, out _);
