@@ -1,6 +1,4 @@
-using System.Globalization;
 using System.Numerics;
-using System.Text;
 using Raylib_cs;
 
 namespace Krellbrook.Replay;
@@ -201,20 +199,6 @@ internal sealed unsafe class Player : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
-    }
-
-    /// <summary>The figures in the window's report format, over the second half of the frames.</summary>
-    public static string Summary(List<double> times)
-    {
-        var steady = times.Skip(times.Count / 2).ToArray();
-        var sorted = steady.OrderBy(t => t).ToArray();
-        var text = new StringBuilder();
-        text.AppendLine(CultureInfo.InvariantCulture, $"frames {times.Count}");
-        text.AppendLine(CultureInfo.InvariantCulture, $"steady_frames {sorted.Length}");
-        text.AppendLine(CultureInfo.InvariantCulture, $"fps {1000.0 * sorted.Length / sorted.Sum():0.0}");
-        text.AppendLine(CultureInfo.InvariantCulture, $"frame_ms_median {sorted[sorted.Length / 2]:0.00}");
-        text.AppendLine(CultureInfo.InvariantCulture, $"frame_ms_p99 {sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)]:0.00}");
-        return text.ToString();
     }
 
     public void Dispose()

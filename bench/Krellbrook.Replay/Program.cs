@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Krellbrook.Desktop.Diagnostics;
 using Krellbrook.Replay;
 
 // The bare replay: draws a recorded stream of the game's 3-D draws with nothing but raylib and one minimal
@@ -38,19 +39,19 @@ if (recording.Frames.Count == 0)
     return 1;
 }
 using var player = new Player(recording);
-var times = new List<double>(recording.Frames.Count * loops);
+var stats = new FrameStats(recording.Frames.Count * loops);
 for (var loop = 0; loop < loops && !player.Closed; loop++)
 {
     foreach (var frame in recording.Frames)
     {
         var start = Stopwatch.GetTimestamp();
         player.Draw(frame);
-        times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        stats.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds, 0, 0);
     }
 }
 if (screenshot is not null)
     player.Screenshot(recording.Frames[^1], screenshot);
-var summary = Player.Summary(times);
+var summary = stats.Summary();
 Console.Out.Write(summary);
 if (report is not null)
     File.WriteAllText(report, summary);
