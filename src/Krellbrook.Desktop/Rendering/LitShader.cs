@@ -126,8 +126,6 @@ public sealed unsafe class LitShader : IDisposable
         var variant = _variants[key] ??= Compile(pattern, lamps, _fogKind, _shadowKind, merged);
         if (variant.Frame != _frame)
             Upload(variant);
-        else if (_shadowKind != 0)
-            variant.Material.Maps[(int)MaterialMapIndex.Metalness].Texture = _shadowTexture;
         return variant;
     }
 
