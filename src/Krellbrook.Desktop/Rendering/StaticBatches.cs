@@ -10,7 +10,9 @@ namespace Krellbrook.Desktop.Rendering;
 /// Solids that stay put, merged into one mesh per look and patch of ground so that a level's props cost a
 /// few draw calls instead of one each. A solid counts as staying put once its object has not moved for
 /// <see cref="SettleFrames"/> frames; when a merged solid moves, changes its look or goes, its whole batch
-/// is split up again and its solids are drawn one by one until they settle once more.
+/// is split up again and its solids are drawn one by one until they settle once more. A solid that moves,
+/// blinks or changes after it had settled is drawn on its own from then on, so that it does not make its
+/// batch be built again and again.
 /// </summary>
 public sealed unsafe class StaticBatches : IDisposable
 {
@@ -23,6 +25,7 @@ public sealed unsafe class StaticBatches : IDisposable
     readonly MeshLibrary _meshes;
     readonly Dictionary<MeshVisual, Track> _tracks = new(256);
     readonly Dictionary<MeshVisual, Batch> _memberOf = new(256);
+    readonly HashSet<MeshVisual> _restless = new(64);
     readonly List<Batch> _batches = new(32);
     readonly MergedMeshBuilder _builder = new();
     int _frame;
@@ -50,21 +53,36 @@ public sealed unsafe class StaticBatches : IDisposable
     {
         _frame++;
         for (var i = _batches.Count - 1; i >= 0; i--)
-            if (!_batches[i].StillHolds())
+        {
+            if (_batches[i].Changed() is { } changed)
+            {
+                _restless.Add(changed);
                 Dissolve(i);
+            }
+        }
         var loose = 0;
         for (var i = 0; i < visuals.Count; i++)
         {
-            if (visuals[i] is not MeshVisual mesh || !Mergeable(mesh) || _memberOf.ContainsKey(mesh))
+            if (visuals[i] is not MeshVisual mesh || mesh.Shape == MeshShape.HeightField || _memberOf.ContainsKey(mesh) || _restless.Contains(mesh))
                 continue;
             ref var track = ref CollectionsMarshal.GetValueRefOrAddDefault(_tracks, mesh, out _);
             track.Seen = _frame;
+            if (!Mergeable(mesh))
+            {
+                // Hidden or see-through now: one that had settled blinks, and stays apart.
+                if (track.Still >= SettleFrames)
+                    _restless.Add(mesh);
+                track.Still = 0;
+                continue;
+            }
             var transform = mesh.Transform;
             // Reading the pose brings the world pose up to date, so the next move marks the object again.
             _ = transform.Position;
             var signature = new Signature(mesh);
             if (transform.HasChanged || signature != track.Signature)
             {
+                if (track.Still >= SettleFrames)
+                    _restless.Add(mesh);
                 transform.HasChanged = false;
                 track.Signature = signature;
                 track.Still = 0;
@@ -92,6 +110,7 @@ public sealed unsafe class StaticBatches : IDisposable
         for (var i = _batches.Count - 1; i >= 0; i--)
             Dissolve(i);
         _tracks.Clear();
+        _restless.Clear();
     }
 
     static bool Mergeable(MeshVisual mesh) =>
@@ -163,6 +182,7 @@ public sealed unsafe class StaticBatches : IDisposable
         foreach (var (visual, track) in _tracks)
             if (track.Seen != _frame || visual.IsDestroyed)
                 _tracks.Remove(visual);
+        _restless.RemoveWhere(static visual => visual.IsDestroyed);
     }
 
     static UploadedMesh Upload(MeshData data, Vector3[] pattern)
@@ -217,23 +237,23 @@ public sealed unsafe class StaticBatches : IDisposable
         public Look Look { get; }
         internal Member[] Members { get; }
 
-        /// <summary>True while every solid is shown, unmoved and unchanged.</summary>
-        internal bool StillHolds()
+        /// <summary>The first solid that is no longer shown, unmoved and unchanged; null while the batch holds.</summary>
+        internal MeshVisual? Changed()
         {
             foreach (var member in Members)
             {
                 var visual = member.Visual;
                 if (visual.IsDestroyed || !visual.IsShown || new Signature(visual) != member.Signature)
-                    return false;
+                    return visual;
                 var material = visual.Material;
                 if ((material?.Color ?? EngineColor.White) != member.MaterialColor || (material?.SecondColor ?? EngineColor.Grey) != member.MaterialSecond)
-                    return false;
+                    return visual;
                 var transform = visual.Transform;
                 _ = transform.Position;
                 if (transform.HasChanged)
-                    return false;
+                    return visual;
             }
-            return true;
+            return null;
         }
     }
 
