@@ -1,44 +1,71 @@
 #!/usr/bin/env bash
-# Window benchmark: frames per second and frame times of the showcase level at 1280x720 at quality 2 and
-# 5, steady-state allocations per frame, and the time from process start to the first drawn frame.
-# Runs the Release build under the display in DISPLAY, or under an Xvfb it starts (software rendering).
-#   bash bench/desktop/run.sh [FRAMES]
+# Window benchmark on the real content: mode 1 level 1, mode 4 level 25 and mode 6 level 25 at quality 0, 2
+# and 5, at 1280x720 and 1920x1080. For each, the game runs once to record its 3-D draw stream, then the
+# game and the bare replay of that stream (bench/Krellbrook.Replay: raylib and one minimal lit-with-fog
+# shader) run in turn ROUNDS times; figures are medians over the rounds of each run's steady frames (the
+# second half, after the 7 s opening orbit; the car drives forward from frame 240). Then process start to
+# the first drawn frame. Runs the Release builds under the display in DISPLAY, or under an Xvfb it starts.
+#   bash bench/desktop/run.sh [ROUNDS] [FRAMES]
 set -euo pipefail
 cd "$(dirname "$0")/../.."
-frames="${1:-900}"
-dotnet build -c Release src/Krellbrook.Desktop -v quiet -nologo >/dev/null
-program=src/Krellbrook.Desktop/bin/Release/net10.0/Krellbrook.Desktop.dll
+rounds="${1:-2}"
+frames="${2:-440}"
 work="$(mktemp -d)"
 xvfb_pid=""
 cleanup() { [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null; rm -rf "$work"; }
 trap cleanup EXIT
+dotnet build -c Release src/Krellbrook.Desktop -v quiet -nologo >/dev/null
+dotnet build -c Release bench/Krellbrook.Replay -v quiet -nologo >/dev/null
+# Copies, so that builds during a long run do not change what is measured.
+cp -r src/Krellbrook.Desktop/bin/Release/net10.0 "$work/game"
+cp -r content "$work/content"
+cp -r bench/Krellbrook.Replay/bin/Release/net10.0 "$work/replay"
+game="$work/game/Krellbrook.Desktop.dll"
+replay="$work/replay/Krellbrook.Replay.dll"
 if [ -z "${DISPLAY:-}" ]; then
   exec 3< <(Xvfb -displayfd 1 -screen 0 1920x1080x24 -nolisten tcp 2>/dev/null & echo "pid $!")
   read -r _ xvfb_pid <&3
   read -r number <&3
   export DISPLAY=":$number"
 fi
-export KRELLBROOK_DATA_DIR="$work/data" KRELLBROOK_VIRTUAL_DISPLAY=1
+export KRELLBROOK_VIRTUAL_DISPLAY=1
 
-run() { dotnet "$program" --demo --size 1280x720 --frame-time 0.0333 "$@" 2>/dev/null | grep -v '^ALSA'; }
-value() { grep "^$1 " | awk '{print $2}'; }
-
-echo "renderer: $(glxinfo -B 2>/dev/null | grep -m1 'OpenGL renderer' | cut -d: -f2 || echo 'software (Mesa llvmpipe under Xvfb)')"
-measure() {
-  local label="$1" report="$work/$1.txt"
-  shift
-  run "$@" --frames "$frames" --report "$report" >/dev/null
-  printf '%-24s %6s fps   frame median %6s ms   p99 %6s ms   alloc %s B/frame (drawing %s B/frame) over the last %s frames\n' \
-    "$label:" "$(value fps <"$report")" "$(value frame_ms_median <"$report")" "$(value frame_ms_p99 <"$report")" \
-    "$(value alloc_bytes_per_frame <"$report")" "$(value draw_alloc_bytes_per_frame <"$report")" "$(value steady_frames <"$report")"
+value() { grep "^$1 " "$2" | awk '{print $2}'; }
+median() { sort -g | awk '{a[NR]=$1} END {if (NR % 2) print a[(NR+1)/2]; else printf "%.2f\n", (a[NR/2]+a[NR/2+1])/2}'; }
+play() {
+  local data="$work/data-$RANDOM"
+  KRELLBROOK_DATA_DIR="$data" dotnet "$game" --frame-time 0.0333 --frames "$frames" --hold Up@240-"$frames" "$@" 2>/dev/null | grep -v '^ALSA' >/dev/null
+  rm -rf "$data"
 }
-measure "quality 2" --quality 2
-measure "quality 5" --quality 5
-# Multisampling is off on virtual displays; forced on, it shows what quality 5's smoothing costs.
-KRELLBROOK_MSAA=1 measure "quality 5, 4x MSAA" --quality 5
+
+echo "machine: $(nproc) cores, load average $(cut -d' ' -f1-3 /proc/loadavg) at the start"
+printf '%-14s %-9s %3s | %6s %7s %7s | %6s %7s %7s | %5s | %5s %4s %6s %6s\n' level size q "fps" "median" "p99" "replay" "median" "p99" "ratio" "draws" "rss" "alloc" "load"
+for level in "mode1 1" "mode4 25" "mode6 25"; do
+  set -- $level
+  scene="$1" number="$2"
+  for size in 1280x720 1920x1080; do
+    for quality in 0 2 5; do
+      tag="$scene-$number-$size-q$quality"
+      args=(--scene "$scene" --level "$number" --size "$size" --quality "$quality")
+      play "${args[@]}" --record "$work/$tag.draws"
+      for round in $(seq "$rounds"); do
+        play "${args[@]}" --report "$work/$tag-game-$round.txt"
+        dotnet "$replay" "$work/$tag.draws" --report "$work/$tag-replay-$round.txt" >/dev/null 2>&1
+      done
+      g() { for r in $(seq "$rounds"); do value "$1" "$work/$tag-game-$r.txt"; done | median; }
+      p() { for r in $(seq "$rounds"); do value "$1" "$work/$tag-replay-$r.txt"; done | median; }
+      gm="$(g frame_ms_median)" pm="$(p frame_ms_median)"
+      ratio="$(awk -v a="$gm" -v b="$pm" 'BEGIN {printf "%.2f", a / b}')"
+      printf '%-14s %-9s %3s | %6s %7s %7s | %6s %7s %7s | %5s | %5s %4s %6s %6s\n' "$scene L$number" "$size" "$quality" \
+        "$(g fps)" "$gm" "$(g frame_ms_p99)" "$(p fps)" "$pm" "$(p frame_ms_p99)" "$ratio" \
+        "$(g meshes_drawn)" "$(g resident_mb)" "$(g alloc_bytes_per_frame)" "$(cut -d' ' -f1 /proc/loadavg)"
+    done
+  done
+done
 starts=()
 for i in 1 2 3 4 5; do
-  starts+=("$(run --frames 1 | value first_frame_ms)")
+  KRELLBROOK_DATA_DIR="$work/data-start" dotnet "$game" --scene mode1 --level 1 --frames 1 --report "$work/start.txt" >/dev/null 2>&1
+  starts+=("$(value first_frame_ms "$work/start.txt")")
 done
-median="$(printf '%s\n' "${starts[@]}" | sort -n | sed -n 3p)"
-echo "process start to first drawn frame: median ${median} ms of 5 runs (${starts[*]})"
+echo "process start to first drawn frame (mode 1 level 1): median $(printf '%s\n' "${starts[@]}" | median) ms of 5 runs (${starts[*]})"
+echo "load average at the end: $(cut -d' ' -f1-3 /proc/loadavg)"

@@ -44,6 +44,8 @@ public sealed unsafe class DesktopApp : IDisposable
     LitShader? _shader;
     SkyShader? _sky;
     ShadowMap? _shadowMap;
+    readonly MotionBlend _blend = new();
+    DrawRecorder? _recorder;
     MeshLibrary? _meshes;
     WorldRenderer? _world;
     WidgetPainter? _widgets;
@@ -124,10 +126,15 @@ public sealed unsafe class DesktopApp : IDisposable
         _sky = new SkyShader();
         _shadowMap = new ShadowMap();
         _meshes = new MeshLibrary();
-        _world = new WorldRenderer(_shader, _sky, _shadowMap, _meshes, _textures, _fonts);
+        _world = new WorldRenderer(_shader, _sky, _shadowMap, _blend, _meshes, _textures, _fonts);
         _widgets = new WidgetPainter(_fonts, _textures);
         _adverts = new AdvertPainter(_widgets);
         _target = new ViewTarget();
+        if (_options.RecordPath is { } record)
+        {
+            _recorder = new DrawRecorder(record, _options.Width, _options.Height);
+            _world.Recorder = _recorder;
+        }
         _input = new DesktopInput(host, host.GetSystem<InputService>()!, host.GetSystem<InterfaceSystem>()!, _options);
 
         GameManager.Level_Number = _options.Level;
@@ -218,7 +225,8 @@ public sealed unsafe class DesktopApp : IDisposable
     /// <summary>What the last frame drew, as "name value" lines for the report.</summary>
     string DrawSummary() => _world is not { } world
         ? ""
-        : FormattableString.Invariant($"quality {_platform.Quality.Level}\nmeshes_drawn {world.MeshesDrawn}\nshadow_casters {world.ShadowCasters}\nground_shadows {world.GroundShadows}\nparticles_drawn {world.ParticlesDrawn}\n");
+        : FormattableString.Invariant($"quality {_platform.Quality.Level}\nmeshes_drawn {world.MeshesDrawn}\nshadow_casters {world.ShadowCasters}\nground_shadows {world.GroundShadows}\nbatches_drawn {world.BatchesDrawn}\nparticles_drawn {world.ParticlesDrawn}\nresident_mb {Environment.WorkingSet / (1024 * 1024)}\n");
+
     string? ShotAt(int frame)
     {
         foreach (var shot in _options.Shots)
@@ -241,7 +249,8 @@ public sealed unsafe class DesktopApp : IDisposable
         else
         {
             var plan = ViewPlan.Choose(rendering.Quality, (int)screen.X, (int)screen.Y, _multisampled, camera.Far);
-            _world!.DrawShadows(rendering, camera);
+            _blend.Begin(host, camera);
+            _world!.BeginFrame(rendering, camera, plan);
             if (plan.Direct)
             {
                 _world!.Draw(rendering, camera, plan);
@@ -301,6 +310,8 @@ public sealed unsafe class DesktopApp : IDisposable
         if (!_windowOpen)
             return;
         _target?.Dispose();
+        _recorder?.Dispose();
+        _world?.Dispose();
         _meshes?.Dispose();
         _shader?.Dispose();
         _sky?.Dispose();

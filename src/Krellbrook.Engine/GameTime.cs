@@ -50,6 +50,12 @@ public sealed class GameTime
 
     internal double FixedAccumulator;
 
+    /// <summary>
+    /// How far scaled time has run past the last fixed step, as a share (0 to 1) of a step: drawing blends a
+    /// body's pose this far from its last step's start to its end.
+    /// </summary>
+    public float FixedStepFraction => (float)Math.Clamp(FixedAccumulator / FixedDeltaTime, 0.0, 1.0);
+
     internal void BeginFrame(float realDelta)
     {
         var delta = float.IsFinite(realDelta) && realDelta > 0f ? realDelta : 0f;

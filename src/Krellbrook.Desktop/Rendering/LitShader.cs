@@ -28,7 +28,7 @@ public sealed unsafe class LitShader : IDisposable
     const int FogKinds = 3;
     const int ShadowKinds = 3;
 
-    readonly Variant?[] _variants = new Variant?[PatternCount * 2 * FogKinds * ShadowKinds];
+    readonly Variant?[] _variants = new Variant?[PatternCount * 2 * FogKinds * ShadowKinds * 2];
     readonly Vector4[] _lampPosition = new Vector4[MaxLamps];
     readonly Vector4[] _lampDirection = new Vector4[MaxLamps];
     readonly Vector4[] _lampColor = new Vector4[MaxLamps];
@@ -91,10 +91,13 @@ public sealed unsafe class LitShader : IDisposable
     /// <summary>Switches lamp <paramref name="index"/> off.</summary>
     public void ClearLamp(int index) => _lampColor[index] = Vector4.Zero;
 
-    /// <summary>Picks the variant for <paramref name="pattern"/> and sets one surface's look before its draw.</summary>
-    public void SetSurface(Color color, Vector4 second, int pattern, float glow, Vector3 objectScale)
+    /// <summary>
+    /// Picks the variant for <paramref name="pattern"/> and sets one surface's look before its draw; a
+    /// <paramref name="merged"/> mesh brings each vertex's pattern coordinate along instead of <paramref name="objectScale"/>.
+    /// </summary>
+    public void SetSurface(Color color, Vector4 second, int pattern, float glow, Vector3 objectScale, bool merged = false)
     {
-        var variant = Pick(pattern);
+        var variant = Pick(pattern, merged);
         _current = variant;
         variant.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = color;
         var shader = variant.Shader;
@@ -113,17 +116,16 @@ public sealed unsafe class LitShader : IDisposable
         }
     }
 
-    Variant Pick(int pattern)
+    Variant Pick(int pattern, bool merged = false)
     {
         var lamps = false;
         for (var i = 0; i < MaxLamps; i++)
             lamps |= _lampColor[i].W > 0f;
-        var key = ((Math.Clamp(pattern, 0, PatternCount - 1) * 2 + (lamps ? 1 : 0)) * FogKinds + _fogKind) * ShadowKinds + _shadowKind;
-        var variant = _variants[key] ??= Compile(Math.Clamp(pattern, 0, PatternCount - 1), lamps, _fogKind, _shadowKind);
+        pattern = Math.Clamp(pattern, 0, PatternCount - 1);
+        var key = (((pattern * 2 + (lamps ? 1 : 0)) * FogKinds + _fogKind) * ShadowKinds + _shadowKind) * 2 + (merged ? 1 : 0);
+        var variant = _variants[key] ??= Compile(pattern, lamps, _fogKind, _shadowKind, merged);
         if (variant.Frame != _frame)
             Upload(variant);
-        else if (_shadowKind != 0)
-            variant.Material.Maps[(int)MaterialMapIndex.Metalness].Texture = _shadowTexture;
         return variant;
     }
 
@@ -155,9 +157,9 @@ public sealed unsafe class LitShader : IDisposable
         }
     }
 
-    Variant Compile(int pattern, bool lamps, int fog, int shadow)
+    Variant Compile(int pattern, bool lamps, int fog, int shadow, bool merged)
     {
-        var defines = $"#version 330\n#define PATTERN {pattern}\n#define LAMPS {(lamps ? 1 : 0)}\n#define FOG {fog}\n#define SHADOW {shadow}\n";
+        var defines = $"#version 330\n#define PATTERN {pattern}\n#define LAMPS {(lamps ? 1 : 0)}\n#define FOG {fog}\n#define SHADOW {shadow}\n#define MERGED {(merged ? 1 : 0)}\n";
         var shader = Raylib.LoadShaderFromMemory(defines + LitShaderSource.Vertex, defines + LitShaderSource.Fragment);
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException($"The lighting shader (pattern {pattern}, lamps {lamps}, fog {fog}, shadow {shadow}) did not compile; the log above says why.");

@@ -3,7 +3,7 @@ namespace Krellbrook.Desktop.Rendering;
 /// <summary>
 /// The lighting shader's source. Each variant is this text after a header that defines PATTERN (0 plain,
 /// 1 checker, 2 stripes, 3 noise), LAMPS (0 or 1), FOG (0 none, 1 per vertex, 2 per pixel) and SHADOW
-/// (0 none, 1 one tap, 2 four taps).
+/// (0 none, 1 one tap, 2 four taps) and MERGED (1: a merged mesh whose tangents carry each vertex's pattern coordinate).
 /// </summary>
 static class LitShaderSource
 {
@@ -14,7 +14,11 @@ static class LitShaderSource
         uniform mat4 matModel;
         uniform mat4 matNormal;
         #if PATTERN != 0
+        #if MERGED
+        in vec4 vertexTangent;
+        #else
         uniform vec3 objectScale;
+        #endif
         out vec3 localPosition;
         #endif
         #if FOG == 1
@@ -29,7 +33,9 @@ static class LitShaderSource
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-        #if PATTERN != 0
+        #if PATTERN != 0 && MERGED
+            localPosition = vertexTangent.xyz;
+        #elif PATTERN != 0
             localPosition = vertexPosition * objectScale;
         #endif
         #if FOG == 1

@@ -60,7 +60,7 @@ public sealed unsafe class MeshLibrary : IDisposable
         var plan = GroundChunks.Plan(ground.Columns, ground.Rows);
         chunks = new UploadedMesh[plan.Count];
         for (var i = 0; i < plan.Count; i++)
-            chunks[i] = Upload(Geometry.HeightFieldChunk(ground.Columns, ground.Rows, ground.CellSize, ground.Heights, plan[i]));
+            chunks[i] = Upload(Geometry.HeightFieldChunk(ground.Columns, ground.Rows, ground.CellSize, ground.Heights, plan[i]), keepData: false);
         _grounds.Add(ground, chunks);
         return chunks;
     }
@@ -75,7 +75,7 @@ public sealed unsafe class MeshLibrary : IDisposable
         Array.Clear(_units);
     }
 
-    UploadedMesh Upload(MeshData data)
+    UploadedMesh Upload(MeshData data, bool keepData = true)
     {
         var mesh = new Mesh(data.VertexCount, data.TriangleCount);
         mesh.AllocVertices();
@@ -85,7 +85,7 @@ public sealed unsafe class MeshLibrary : IDisposable
         data.Normals.CopyTo(mesh.NormalsAs<Vector3>());
         data.Indices.CopyTo(mesh.IndicesAs<ushort>());
         Raylib.UploadMesh(ref mesh, false);
-        var uploaded = new UploadedMesh(mesh, data.Centre, data.Radius);
+        var uploaded = new UploadedMesh(mesh, data.Centre, data.Radius) { Data = keepData ? data : null };
         _all.Add(uploaded);
         return uploaded;
     }

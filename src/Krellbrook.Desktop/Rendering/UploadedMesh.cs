@@ -4,4 +4,8 @@ using Raylib_cs;
 namespace Krellbrook.Desktop.Rendering;
 
 /// <summary>A mesh on the graphics card with the sphere that holds it, in its own space.</summary>
-public sealed record UploadedMesh(Mesh Mesh, Vector3 Centre, float Radius);
+public sealed record UploadedMesh(Mesh Mesh, Vector3 Centre, float Radius)
+{
+    /// <summary>The mesh as it was uploaded, kept for the shapes that static solids are merged from; null for ground.</summary>
+    public MeshData? Data { get; init; }
+}

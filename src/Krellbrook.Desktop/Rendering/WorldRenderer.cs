@@ -18,7 +18,7 @@ namespace Krellbrook.Desktop.Rendering;
 /// The engine's space is left-handed (x right, y up, z forward) and raylib's right-handed, so the
 /// projection is mirrored in x and the faces kept are the ones that turn clockwise after that.
 /// </remarks>
-public sealed unsafe class WorldRenderer
+public sealed unsafe class WorldRenderer : IDisposable
 {
     const int CullFront = 0;
     const int CullBack = 1;
@@ -38,6 +38,8 @@ public sealed unsafe class WorldRenderer
     readonly LitShader _shader;
     readonly SkyShader _sky;
     readonly ShadowMap _shadowMap;
+    readonly MotionBlend _blend;
+    readonly StaticBatches _batches;
     readonly List<MeshVisual> _grounds = new(4);
     readonly MeshLibrary _meshes;
     readonly TextureLibrary _textures;
@@ -57,8 +59,10 @@ public sealed unsafe class WorldRenderer
 
     bool _shadowReady;
 
-    public WorldRenderer(LitShader shader, SkyShader sky, ShadowMap shadowMap, MeshLibrary meshes, TextureLibrary textures, FontSet fonts)
+    public WorldRenderer(LitShader shader, SkyShader sky, ShadowMap shadowMap, MotionBlend blend, MeshLibrary meshes, TextureLibrary textures, FontSet fonts)
     {
+        _blend = blend;
+        _batches = new StaticBatches(meshes);
         _shader = shader;
         _sky = sky;
         _shadowMap = shadowMap;
@@ -82,33 +86,61 @@ public sealed unsafe class WorldRenderer
     /// <summary>Ground shadows drawn under solids in the last frame (the low-quality form).</summary>
     public int GroundShadows { get; private set; }
 
+    /// <summary>Merged meshes of solids that stay put, drawn in the last frame.</summary>
+    public int BatchesDrawn { get; private set; }
+
     /// <summary>
-    /// Draws the sun's shadow map at the quality level's map size, before <see cref="Draw"/> and outside any
-    /// render target; at a map size of 0 (or when the map can't be made) <see cref="Draw"/> lays soft
-    /// shadows on the ground under the solids instead.
+    /// Once a frame, before <see cref="Draw"/> and outside any render target: merges the solids that have
+    /// settled and draws the sun's shadow map at the quality level's map size. At a map size of 0 (or when
+    /// the map can't be made) <see cref="Draw"/> lays soft shadows on the ground under the solids instead.
     /// </summary>
-    public void DrawShadows(RenderingSystem rendering, ViewCamera camera)
+    public void BeginFrame(RenderingSystem rendering, ViewCamera camera, in ViewPlan plan)
     {
+        _batches.Update(rendering.Visuals);
         _shadowReady = false;
         ShadowCasters = 0;
         var size = rendering.Quality.ShadowMapSize;
-        if (size <= 0 || FindSun(rendering) is not { } sun)
-            return;
-        var sunDirection = SafeNormal(sun.Transform.Forward, -Vector3.UnitY);
+        var sun = FindSun(rendering);
+        var sunDirection = SunDirection(sun);
         var view = camera.Transform;
-        var focus = view.Position + SafeNormal(view.Forward, Vector3.UnitZ) * (ShadowReach * 0.6f);
-        if (!_shadowMap.Begin(size, focus, sunDirection, ShadowReach))
+        var eye = view.Position + _blend.CameraShift;
+        var forward = SafeNormal(view.Forward, Vector3.UnitZ);
+        var focus = eye + forward * (ShadowReach * 0.6f);
+        var began = size > 0 && sun is not null && _shadowMap.Begin(size, focus, sunDirection, ShadowReach);
+        if (Recorder is { } recorder)
+        {
+            var atmosphere = rendering.Atmosphere;
+            var sky = camera.Clear == CameraClear.Sky ? atmosphere.SkyMaterial : null;
+            recorder.BeginFrame(plan, eye, forward, SafeNormal(view.Up, Vector3.UnitY), FieldOfView(camera), camera.Near,
+                RayColor.From(sky is null ? camera.Background : sky.SecondColor), atmosphere.Fog ? Math.Max(0f, atmosphere.FogDensity) : 0f,
+                RayColor.Rgb(atmosphere.FogColor), sunDirection, SunColor(sun), RayColor.Rgb(atmosphere.AmbientColor), began ? size : 0, _shadowMap.LightMatrix);
+        }
+        if (!began)
             return;
         var visuals = rendering.Visuals;
         for (var i = 0; i < visuals.Count; i++)
         {
-            if (visuals[i] is not MeshVisual { IsShown: true, CastsShadows: true } mesh || mesh.Shape == MeshShape.HeightField || mesh.SurfaceColor.A < 0.999f)
+            if (visuals[i] is not MeshVisual { IsShown: true, CastsShadows: true } mesh || mesh.Shape == MeshShape.HeightField
+                || mesh.SurfaceColor.A < 0.999f || _batches.IsMerged(mesh))
                 continue;
             var matrix = MeshMatrix(mesh, out var uploaded, out _, out var reach);
-            var offset = mesh.Transform.Position - focus;
+            var offset = matrix.Translation - focus;
             if (new Vector2(offset.X, offset.Z).Length() > ShadowReach * 1.5f + reach)
                 continue;
             _shadowMap.Draw(uploaded.Mesh, matrix);
+            Recorder?.Draw(0, uploaded.Mesh, matrix, Raylib_cs.Color.White);
+            ShadowCasters++;
+        }
+        var batches = _batches.Batches;
+        for (var i = 0; i < batches.Count; i++)
+        {
+            // An index loop: a foreach over the read-only list would box its enumerator every frame.
+            var batch = batches[i];
+            var offset = batch.Mesh.Centre - focus;
+            if (!batch.Look.CastsShadows || new Vector2(offset.X, offset.Z).Length() > ShadowReach * 1.5f + batch.Mesh.Radius)
+                continue;
+            _shadowMap.Draw(batch.Mesh.Mesh, Matrix4x4.Identity);
+            Recorder?.Draw(0, batch.Mesh.Mesh, Matrix4x4.Identity, Raylib_cs.Color.White);
             ShadowCasters++;
         }
         _shadowMap.End();
@@ -118,15 +150,15 @@ public sealed unsafe class WorldRenderer
     /// <summary>Draws into the current target (window or texture), whose size gives the aspect ratio.</summary>
     public void Draw(RenderingSystem rendering, ViewCamera camera, in ViewPlan plan)
     {
-        MeshesDrawn = MeshesCulled = ParticlesDrawn = GroundShadows = 0;
+        MeshesDrawn = MeshesCulled = ParticlesDrawn = GroundShadows = BatchesDrawn = 0;
         var atmosphere = rendering.Atmosphere;
         var view = camera.Transform;
-        _eye = view.Position;
+        _eye = view.Position + _blend.CameraShift;
         _forward = SafeNormal(view.Forward, Vector3.UnitZ);
         _up = SafeNormal(view.Up, Vector3.UnitY);
         _right = SafeNormal(Vector3.Cross(_up, _forward), Vector3.UnitX);
         _far = plan.Far;
-        var fov = Math.Clamp(float.IsFinite(camera.FieldOfView) ? camera.FieldOfView : 60f, 1f, 170f);
+        var fov = FieldOfView(camera);
         var aspect = plan.Width / (float)Math.Max(1, plan.Height);
         var tanHalf = MathF.Tan(fov * 0.5f * MathF.PI / 180f);
         var cone = MathF.Atan(tanHalf * MathF.Sqrt(1f + aspect * aspect));
@@ -158,7 +190,7 @@ public sealed unsafe class WorldRenderer
                 case MeshVisual mesh:
                     if (mesh.SurfaceColor.A < 0.999f)
                         _transparent.Add(new Entry(mesh, Vector3.DistanceSquared(mesh.Transform.Position, _eye), 0));
-                    else
+                    else if (!_batches.IsMerged(mesh))
                         DrawMesh(mesh);
                     break;
                 case SpriteVisual or TextVisual:
@@ -166,6 +198,7 @@ public sealed unsafe class WorldRenderer
                     break;
             }
         }
+        DrawBatches();
         if (!_shadowReady)
             DrawGroundShadows(visuals);
         // After the solids, so the sky is shaded only where nothing covers it; before anything see-through.
@@ -198,7 +231,18 @@ public sealed unsafe class WorldRenderer
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
+        Recorder?.EndFrame();
     }
+
+    /// <summary>The draws of every frame go here too when set (the benchmark's recording run).</summary>
+    public DrawRecorder? Recorder { get; set; }
+
+    static float FieldOfView(ViewCamera camera) => Math.Clamp(float.IsFinite(camera.FieldOfView) ? camera.FieldOfView : 60f, 1f, 170f);
+
+    static Vector3 SunDirection(LightSource? sun) =>
+        sun is null ? Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f)) : SafeNormal(sun.Transform.Forward, -Vector3.UnitY);
+
+    static Vector3 SunColor(LightSource? sun) => sun is null ? Vector3.Zero : RayColor.Rgb(sun.Color) * Math.Max(0f, sun.Intensity);
 
     static LightSource? FindSun(RenderingSystem rendering)
     {
@@ -240,9 +284,7 @@ public sealed unsafe class WorldRenderer
                 }
             }
         }
-        var sunDirection = sun is null ? Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f)) : SafeNormal(sun.Transform.Forward, -Vector3.UnitY);
-        var sunColor = sun is null ? Vector3.Zero : RayColor.Rgb(sun.Color) * Math.Max(0f, sun.Intensity);
-        _shader.SetFrame(_eye, sunDirection, sunColor, RayColor.Rgb(atmosphere.AmbientColor), atmosphere.Fog,
+        _shader.SetFrame(_eye, SunDirection(sun), SunColor(sun), RayColor.Rgb(atmosphere.AmbientColor), atmosphere.Fog,
             RayColor.Rgb(atmosphere.FogColor), atmosphere.FogDensity, pixelFog);
         if (_shadowReady)
             _shader.SetShadow(_shadowMap.Texture, _shadowMap.LightMatrix, smooth: rendering.Quality.ShadowMapSize >= 2048);
@@ -270,6 +312,7 @@ public sealed unsafe class WorldRenderer
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         Raylib.DrawMesh(box.Mesh, material, Matrix4x4.Transpose(world));
+        Recorder?.Draw(2, box.Mesh, world, RayColor.From(top));
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
@@ -305,35 +348,67 @@ public sealed unsafe class WorldRenderer
                     drawn = true;
                 }
                 Raylib.DrawMesh(chunk.Mesh, _shader.Material, Matrix4x4.Transpose(world));
+                Recorder?.Draw(1, chunk.Mesh, world, RayColor.From(surface));
                 MeshesDrawn++;
             }
             return;
         }
         var matrix = MeshMatrix(visual, out var mesh, out var size, out var reach);
-        if (!Visible(position, reach))
+        if (!Visible(matrix.Translation, reach))
         {
             MeshesCulled++;
             return;
         }
         _shader.SetSurface(RayColor.From(surface), RayColor.Rgba(second), pattern, glow, size);
         Raylib.DrawMesh(mesh.Mesh, _shader.Material, Matrix4x4.Transpose(matrix));
+        Recorder?.Draw(1, mesh.Mesh, matrix, RayColor.From(surface));
         MeshesDrawn++;
     }
 
-    /// <summary>The world matrix of a solid other than ground, its unit mesh, its size and the radius that holds it.</summary>
+    void DrawBatches()
+    {
+        var batches = _batches.Batches;
+        for (var i = 0; i < batches.Count; i++)
+        {
+            var batch = batches[i];
+            var mesh = batch.Mesh;
+            if (!Visible(mesh.Centre, mesh.Radius))
+            {
+                MeshesCulled++;
+                continue;
+            }
+            var look = batch.Look;
+            _shader.SetSurface(RayColor.From(look.Surface), RayColor.Rgba(look.Second), look.Pattern, look.Glow, Vector3.One, merged: true);
+            Raylib.DrawMesh(mesh.Mesh, _shader.Material, Matrix4x4.Identity);
+            Recorder?.Draw(1, mesh.Mesh, Matrix4x4.Identity, RayColor.From(look.Surface));
+            MeshesDrawn++;
+            BatchesDrawn++;
+        }
+    }
+
+    public void Dispose() => _batches.Dispose();
+
+    /// <summary>The world matrix of a solid other than ground as drawn this frame, its unit mesh, its size and the radius that holds it.</summary>
     Matrix4x4 MeshMatrix(MeshVisual visual, out UploadedMesh mesh, out Vector3 size, out float reach)
+    {
+        var matrix = UnitMatrix(visual, _meshes, out mesh, out size, out var scale);
+        reach = mesh.Radius * MaxAbs(scale);
+        return _blend.TryCorrection(visual.Transform, out var correction) ? matrix * correction : matrix;
+    }
+
+    /// <summary>The world matrix that places the unit mesh of a solid other than ground where its object stands, the mesh and the solid's size.</summary>
+    public static Matrix4x4 UnitMatrix(MeshVisual visual, MeshLibrary meshes, out UploadedMesh mesh, out Vector3 size, out Vector3 scale)
     {
         var transform = visual.Transform;
         size = visual.Size * transform.LossyScale;
-        mesh = _meshes.Get(visual.Shape, size);
-        var scale = size;
+        mesh = meshes.Get(visual.Shape, size);
+        scale = size;
         if (visual.Shape == MeshShape.Capsule)
         {
             var width = Math.Max(1e-3f, Math.Max(MathF.Abs(size.X), MathF.Abs(size.Z)));
             var ratio = Math.Clamp(MathF.Round(MathF.Abs(size.Y) / width * 20f), 20f, 400f) / 20f;
             scale = new Vector3(size.X, size.Y / ratio, size.Z);
         }
-        reach = mesh.Radius * MaxAbs(scale);
         return Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(transform.Rotation) * Matrix4x4.CreateTranslation(transform.Position);
     }
 
@@ -360,7 +435,7 @@ public sealed unsafe class WorldRenderer
             if (visuals[i] is not MeshVisual { IsShown: true, CastsShadows: true } mesh || mesh.Shape == MeshShape.HeightField || mesh.SurfaceColor.A < 0.999f)
                 continue;
             var transform = mesh.Transform;
-            var centre = transform.Position;
+            var centre = _blend.TryCorrection(transform, out var correction) ? Vector3.Transform(transform.Position, correction) : transform.Position;
             if (Vector3.DistanceSquared(centre, _eye) > BlobReach * BlobReach)
                 continue;
             var size = Vector3.Abs(mesh.Size * transform.LossyScale);
@@ -580,7 +655,8 @@ public sealed unsafe class WorldRenderer
         Rlgl.Vertex3f(position.X, position.Y, position.Z);
     }
 
-    static int PatternOf(SurfacePattern pattern) => pattern switch
+    /// <summary>The shader's number for <paramref name="pattern"/>.</summary>
+    public static int PatternOf(SurfacePattern pattern) => pattern switch
     {
         SurfacePattern.Checker => LitShader.PatternChecker,
         SurfacePattern.Stripes => LitShader.PatternStripes,

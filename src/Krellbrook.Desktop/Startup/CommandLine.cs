@@ -108,6 +108,11 @@ public static class CommandLine
                         return Fail(out error, "--report needs a file path");
                     options = options with { ReportPath = value };
                     break;
+                case "--record":
+                    if (string.IsNullOrWhiteSpace(value))
+                        return Fail(out error, "--record needs a file path");
+                    options = options with { RecordPath = value };
+                    break;
             }
         }
         if (options.ScreenshotPath is not null && options.Frames is null)
@@ -176,7 +181,7 @@ public static class CommandLine
     }
 
     static bool IsKnown(string name) => name is "--scene" or "--level" or "--frames" or "--screenshot" or "--frame-time"
-        or "--size" or "--quality" or "--click" or "--hold" or "--report" or "--content-url" or "--content" or "--shot";
+        or "--size" or "--quality" or "--click" or "--hold" or "--report" or "--content-url" or "--content" or "--shot" or "--record";
 
     static DesktopOptions? Fail(out string? error, string message)
     {

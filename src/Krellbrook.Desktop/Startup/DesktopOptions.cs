@@ -35,8 +35,12 @@ public sealed record DesktopOptions
 
     /// <summary>Where the downloadable modes' bundles are fetched from; null: the setting, the environment or the built-in server.</summary>
     public Uri? ContentUrl { get; init; }
+
     /// <summary>Screenshots to save on the way, before the last frame's one.</summary>
     public IReadOnlyList<ScriptedShot> Shots { get; init; } = [];
+
+    /// <summary>Where to record every frame's 3-D draws for the benchmark's bare replay.</summary>
+    public string? RecordPath { get; init; }
 
     public IReadOnlyList<ScriptedClick> Clicks { get; init; } = [];
     public IReadOnlyList<ScriptedHold> Holds { get; init; } = [];
@@ -59,6 +63,7 @@ public sealed record DesktopOptions
                                 the program or above the working folder)
           --report PATH         write frame times and allocations to PATH at the end
           --content-url URL     fetch the downloadable modes from URL (default: a server of its own)
+          --record PATH         record every frame's 3-D draws to PATH (for the benchmark's replay)
           --help                this text
         """;
 }

@@ -52,6 +52,8 @@ public sealed class PhysicsBody : Behaviour
     internal Vector3 StepStartVelocity;
     internal Vector3 StepStartAngularVelocity;
     internal Vector3 StepStartCentre;
+    internal Vector3 StepStartPosition;
+    internal Quaternion StepStartRotation = Quaternion.Identity;
 
     /// <summary>Mass in kilograms; above 0.</summary>
     public float Mass
@@ -466,6 +468,25 @@ public sealed class PhysicsBody : Behaviour
         StepStartVelocity = native.Velocity.ToNumerics();
         StepStartAngularVelocity = native.AngularVelocity.ToNumerics();
         StepStartCentre = native.Position.ToNumerics();
+    }
+
+    /// <summary>
+    /// The pose to draw <paramref name="fraction"/> (0 to 1) of the way from the object's pose at the start of
+    /// the last physics step to its pose after it, so that motion looks smooth at any frame rate; game logic
+    /// keeps reading the object's own pose. False when there is nothing to blend: the body is not in a world,
+    /// did not move in that step, or game code has moved the object since.
+    /// </summary>
+    public bool TryBlendedPose(float fraction, out Vector3 position, out Quaternion rotation)
+    {
+        position = Transform.Position;
+        rotation = Transform.Rotation;
+        if (Native is null || position != SyncedPosition || rotation != SyncedRotation
+            || (StepStartPosition == position && StepStartRotation == rotation))
+            return false;
+        var t = Math.Clamp(fraction, 0f, 1f);
+        position = Vector3.Lerp(StepStartPosition, position, t);
+        rotation = Quaternion.Slerp(StepStartRotation, rotation, t);
+        return true;
     }
 
     /// <summary>Velocity at a point as it was before the last step, for contact reports.</summary>

@@ -135,6 +135,15 @@ public sealed class PhysicsSystem : IEngineSystem
     // ---- bookkeeping ----
 
     /// <summary>The worlds in use, for diagnostics and tests.</summary>
+    /// <summary>Fills <paramref name="bodies"/> (cleared first) with the bodies of every loaded scene's world.</summary>
+    public void GetBodies(List<PhysicsBody> bodies)
+    {
+        ArgumentNullException.ThrowIfNull(bodies);
+        bodies.Clear();
+        foreach (var world in _worlds)
+            bodies.AddRange(world.Bodies);
+    }
+
     internal int WorldCount => _worlds.Count;
 
     internal PhysicsWorld? ActiveWorld => Existing(_host.ActiveScene);

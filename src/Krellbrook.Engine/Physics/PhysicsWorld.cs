@@ -62,6 +62,8 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter
             var rotation = transform.Rotation;
             if (position != body.SyncedPosition || rotation != body.SyncedRotation)
                 body.Teleport(position, rotation);
+            body.StepStartPosition = position;
+            body.StepStartRotation = rotation;
             body.ApplyGatheredForces(dt);
             body.BeginStep(gravity, dt);
         }

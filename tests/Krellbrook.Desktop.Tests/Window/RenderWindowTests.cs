@@ -60,10 +60,11 @@ public sealed class RenderWindowTests(WindowSession session)
     [InlineData(1, false)]
     [InlineData(2, true)]
     [InlineData(5, true)]
-    public void Every_quality_level_grounds_the_solids_with_shadows(int quality, bool shadowMap)
+    public void Every_quality_level_grounds_the_solids_with_shadows_and_merges_the_props_that_stay_put(int quality, bool shadowMap)
     {
         var run = Level(quality, out _);
         Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(Reported(run, "batches_drawn") > 0, run.Output);
 
         // A shadow map where the quality table gives it a size, soft ground shadows where it gives none.
         if (shadowMap)

@@ -57,20 +57,46 @@ public sealed class WheelDustTests : IDisposable
     }
 
     [Fact]
-    public void Over_nothing_the_dust_keeps_going_after_ground_and_stays_off_before_any()
+    public void Over_nothing_the_dust_stops_after_ground_and_stays_off_before_any()
     {
         _rig.Ground(size: 40f);
-        var (jumping, jumpPuff, jumpEmitter) = DustAt(new Vector3(0f, 1f, 0f));
+        var (jumping, jumpPuff, _) = DustAt(new Vector3(0f, 1f, 0f));
         var (_, voidPuff, _) = DustAt(new Vector3(500f, 1f, 0f));
         JeeepBehavior.HitForce = 8f;
         _rig.Frames(2);
+        Assert.True(jumpPuff.ActiveSelf);
 
+        // Off the edge the wheel is in the air: no dust, though the last ray that met anything met ground.
         jumping.Transform.Position = new Vector3(400f, 1f, 0f);
         JeeepBehavior.HitForce = 6f;
         _rig.Frames(2);
-        Assert.True(jumpPuff.ActiveSelf);
-        Assert.Equal(6f, jumpEmitter.EmissionRate);
+        Assert.False(jumpPuff.ActiveSelf);
+        Assert.True(jumping.isGrounded);
         Assert.False(voidPuff.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0.3f, true)]
+    [InlineData(OnGround.GroundReach - 0.05f, true)]
+    [InlineData(OnGround.GroundReach + 0.05f, false)]
+    [InlineData(6f, false)]
+    public void Dust_rises_only_while_the_wheel_is_on_the_ground_and_stops_in_the_air(float height, bool shown)
+    {
+        _rig.Ground(size: 40f);
+        var (dust, puff, _) = DustAt(new Vector3(0f, 0.3f, 0f));
+        JeeepBehavior.HitForce = 8f;
+        _rig.Frames(2);
+        Assert.True(puff.ActiveSelf);
+
+        dust.Transform.Position = new Vector3(0f, height, 0f);
+        _rig.Frames(1);
+        Assert.Equal(shown, puff.ActiveSelf);
+        Assert.True(dust.isGrounded);
+
+        // Back on the ground the dust comes again.
+        dust.Transform.Position = new Vector3(0f, 0.3f, 0f);
+        _rig.Frames(1);
+        Assert.True(puff.ActiveSelf);
     }
 
     [Fact]

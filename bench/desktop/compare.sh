@@ -1,0 +1,51 @@
+#!/usr/bin/env bash
+# Before and after: the window at quality 2 and 1280x720 on mode 1 level 1, mode 4 level 25 and mode 6 level
+# 25, the Release build of REV and of the working tree run in turn ROUNDS times; medians over the rounds.
+# (Before the quality option held in a level, the game chose quality 2 by memory size on this machine.)
+#   bash bench/desktop/compare.sh REV [ROUNDS] [FRAMES]
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+rev="${1:?name the revision to compare with}"
+rounds="${2:-2}"
+frames="${3:-440}"
+work="$(mktemp -d)"
+xvfb_pid=""
+cleanup() { [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null; rm -rf "$work"; }
+trap cleanup EXIT
+mkdir -p "$work/before"
+git archive "$rev" | tar -x -C "$work/before"
+dotnet build -c Release "$work/before/src/Krellbrook.Desktop" -v quiet -nologo >/dev/null
+dotnet build -c Release src/Krellbrook.Desktop -v quiet -nologo >/dev/null
+cp -r src/Krellbrook.Desktop/bin/Release/net10.0 "$work/after"
+cp -r content "$work/content"
+if [ -z "${DISPLAY:-}" ]; then
+  exec 3< <(Xvfb -displayfd 1 -screen 0 1920x1080x24 -nolisten tcp 2>/dev/null & echo "pid $!")
+  read -r _ xvfb_pid <&3
+  read -r number <&3
+  export DISPLAY=":$number"
+fi
+export KRELLBROOK_VIRTUAL_DISPLAY=1
+value() { grep "^$1 " "$2" | awk '{print $2}'; }
+median() { sort -g | awk '{a[NR]=$1} END {if (NR % 2) print a[(NR+1)/2]; else printf "%.2f\n", (a[NR/2]+a[NR/2+1])/2}'; }
+echo "machine: $(nproc) cores, load average $(cut -d' ' -f1-3 /proc/loadavg) at the start"
+printf '%-12s | %-22s | %-22s\n' level "before: fps, median" "after: fps, median"
+for level in "mode1 1" "mode4 25" "mode6 25"; do
+  set -- $level
+  for round in $(seq "$rounds"); do
+    for side in before after; do
+      program="$work/after/Krellbrook.Desktop.dll"
+      [ "$side" = before ] && program="$work/before/src/Krellbrook.Desktop/bin/Release/net10.0/Krellbrook.Desktop.dll"
+      KRELLBROOK_DATA_DIR="$work/data-$side" dotnet "$program" --scene "$1" --level "$2" --size 1280x720 --frame-time 0.0333 \
+        --frames "$frames" --hold Up@240-"$frames" --report "$work/$side-$1-$round.txt" >/dev/null 2>&1
+      rm -rf "$work/data-$side"
+    done
+  done
+  row=""
+  for side in before after; do
+    fps="$(for r in $(seq "$rounds"); do value fps "$work/$side-$1-$r.txt"; done | median)"
+    ms="$(for r in $(seq "$rounds"); do value frame_ms_median "$work/$side-$1-$r.txt"; done | median)"
+    row="$row | $(printf '%-22s' "$fps fps, $ms ms")"
+  done
+  printf '%-12s%s\n' "$1 L$2" "$row"
+done
+echo "load average at the end: $(cut -d' ' -f1-3 /proc/loadavg)"

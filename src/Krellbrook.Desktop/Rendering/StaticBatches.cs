@@ -1,0 +1,261 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Krellbrook.Engine.Rendering;
+using Raylib_cs;
+using EngineColor = Krellbrook.Engine.Rendering.Color;
+
+namespace Krellbrook.Desktop.Rendering;
+
+/// <summary>
+/// Solids that stay put, merged into one mesh per look and patch of ground so that a level's props cost a
+/// few draw calls instead of one each. A solid counts as staying put once its object has not moved for
+/// <see cref="SettleFrames"/> frames; when a merged solid moves, changes its look or goes, its whole batch
+/// is split up again and its solids are drawn one by one until they settle once more. A solid that moves,
+/// blinks or changes after it had settled is drawn on its own from then on, so that it does not make its
+/// batch be built again and again.
+/// </summary>
+public sealed unsafe class StaticBatches : IDisposable
+{
+    /// <summary>Frames a solid must stand still before it is merged.</summary>
+    public const int SettleFrames = 30;
+
+    /// <summary>Side of the square patches of ground that batches are split by, in metres, so that culling still works.</summary>
+    public const float PatchSize = 60f;
+
+    readonly MeshLibrary _meshes;
+    readonly Dictionary<MeshVisual, Track> _tracks = new(256);
+    readonly Dictionary<MeshVisual, Batch> _memberOf = new(256);
+    readonly HashSet<MeshVisual> _restless = new(64);
+    readonly List<Batch> _batches = new(32);
+    readonly MergedMeshBuilder _builder = new();
+    int _frame;
+    int _lastLoose = -1;
+    int _lastMerge = -SettleFrames;
+
+    public StaticBatches(MeshLibrary meshes) => _meshes = meshes;
+
+    /// <summary>The merged meshes in use.</summary>
+    public IReadOnlyList<Batch> Batches => _batches;
+
+    /// <summary>Whether <paramref name="visual"/> is drawn as part of a batch (and so not on its own).</summary>
+    public bool IsMerged(MeshVisual visual) => _memberOf.ContainsKey(visual);
+
+    /// <summary>What a solid looks like to the shader: solids that look the same can share a draw.</summary>
+    public static Look LookOf(MeshVisual visual)
+    {
+        var material = visual.Material;
+        var second = (material?.SecondColor ?? EngineColor.Grey) * visual.Color;
+        return new Look(visual.SurfaceColor, second, material is null ? LitShader.PatternPlain : WorldRenderer.PatternOf(material.Pattern), material?.Glow ?? 0f, visual.CastsShadows);
+    }
+
+    /// <summary>Once a frame before drawing: splits batches whose solids changed, notes which solids stand still and merges the settled ones.</summary>
+    public void Update(IReadOnlyList<Visual> visuals)
+    {
+        _frame++;
+        for (var i = _batches.Count - 1; i >= 0; i--)
+        {
+            if (_batches[i].Changed() is { } changed)
+            {
+                _restless.Add(changed);
+                Dissolve(i);
+            }
+        }
+        var loose = 0;
+        for (var i = 0; i < visuals.Count; i++)
+        {
+            if (visuals[i] is not MeshVisual mesh || mesh.Shape == MeshShape.HeightField || _memberOf.ContainsKey(mesh) || _restless.Contains(mesh))
+                continue;
+            ref var track = ref CollectionsMarshal.GetValueRefOrAddDefault(_tracks, mesh, out _);
+            track.Seen = _frame;
+            if (!Mergeable(mesh))
+            {
+                // Hidden or see-through now: one that had settled blinks, and stays apart.
+                if (track.Still >= SettleFrames)
+                    _restless.Add(mesh);
+                track.Still = 0;
+                continue;
+            }
+            var transform = mesh.Transform;
+            // Reading the pose brings the world pose up to date, so the next move marks the object again.
+            _ = transform.Position;
+            var signature = new Signature(mesh);
+            if (transform.HasChanged || signature != track.Signature)
+            {
+                if (track.Still >= SettleFrames)
+                    _restless.Add(mesh);
+                transform.HasChanged = false;
+                track.Signature = signature;
+                track.Still = 0;
+            }
+            else if (track.Still < SettleFrames)
+            {
+                track.Still++;
+            }
+            if (track.Still >= SettleFrames)
+                loose++;
+        }
+        if (_frame % 600 == 0)
+            Prune();
+        // Merging costs an upload, so it waits while solids are still settling one after another.
+        if (loose >= 2 && loose != _lastLoose && _frame - _lastMerge >= SettleFrames)
+        {
+            Merge(visuals);
+            _lastMerge = _frame;
+            _lastLoose = loose;
+        }
+    }
+
+    public void Dispose()
+    {
+        for (var i = _batches.Count - 1; i >= 0; i--)
+            Dissolve(i);
+        _tracks.Clear();
+        _restless.Clear();
+    }
+
+    static bool Mergeable(MeshVisual mesh) =>
+        mesh.IsShown && mesh.Shape != MeshShape.HeightField && mesh.SurfaceColor.A >= 0.999f && !mesh.IsDestroyed;
+
+    void Merge(IReadOnlyList<Visual> visuals)
+    {
+        var groups = new Dictionary<(Look Look, int X, int Z), List<MeshVisual>>();
+        for (var i = 0; i < visuals.Count; i++)
+        {
+            if (visuals[i] is not MeshVisual mesh || !Mergeable(mesh) || _memberOf.ContainsKey(mesh)
+                || !_tracks.TryGetValue(mesh, out var track) || track.Still < SettleFrames)
+                continue;
+            var position = mesh.Transform.Position;
+            var key = (LookOf(mesh), (int)MathF.Floor(position.X / PatchSize), (int)MathF.Floor(position.Z / PatchSize));
+            if (!groups.TryGetValue(key, out var list))
+                groups[key] = list = [];
+            list.Add(mesh);
+        }
+        foreach (var ((look, _, _), members) in groups)
+        {
+            if (members.Count < 2)
+                continue;
+            var start = 0;
+            while (start < members.Count)
+            {
+                _builder.Clear();
+                var taken = new List<MeshVisual>();
+                for (; start < members.Count; start++)
+                {
+                    var mesh = members[start];
+                    var matrix = WorldRenderer.UnitMatrix(mesh, _meshes, out var unit, out var size, out _);
+                    if (unit.Data is null)
+                        continue;
+                    if (!_builder.TryAdd(unit.Data, matrix, size))
+                        break;
+                    taken.Add(mesh);
+                }
+                if (taken.Count >= 2)
+                    Add(new Batch(Upload(_builder.Build(out var pattern), pattern), look, taken));
+                else if (taken.Count == 0)
+                    start++;
+            }
+        }
+    }
+
+    void Add(Batch batch)
+    {
+        _batches.Add(batch);
+        foreach (var member in batch.Members)
+            _memberOf[member.Visual] = batch;
+    }
+
+    void Dissolve(int index)
+    {
+        var batch = _batches[index];
+        _batches.RemoveAt(index);
+        foreach (var member in batch.Members)
+        {
+            _memberOf.Remove(member.Visual);
+            _tracks.Remove(member.Visual);
+        }
+        Raylib.UnloadMesh(batch.Mesh.Mesh);
+        _lastLoose = -1;
+    }
+
+    void Prune()
+    {
+        foreach (var (visual, track) in _tracks)
+            if (track.Seen != _frame || visual.IsDestroyed)
+                _tracks.Remove(visual);
+        _restless.RemoveWhere(static visual => visual.IsDestroyed);
+    }
+
+    static UploadedMesh Upload(MeshData data, Vector3[] pattern)
+    {
+        var mesh = new Mesh(data.VertexCount, data.TriangleCount);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTangents();
+        mesh.AllocIndices();
+        data.Positions.CopyTo(mesh.VerticesAs<Vector3>());
+        data.Normals.CopyTo(mesh.NormalsAs<Vector3>());
+        var tangents = mesh.TangentsAs<Vector4>();
+        for (var i = 0; i < pattern.Length; i++)
+            tangents[i] = new Vector4(pattern[i], 1f);
+        data.Indices.CopyTo(mesh.IndicesAs<ushort>());
+        Raylib.UploadMesh(ref mesh, false);
+        return new UploadedMesh(mesh, data.Centre, data.Radius);
+    }
+
+    /// <summary>What the shader needs of a solid's look.</summary>
+    public readonly record struct Look(EngineColor Surface, EngineColor Second, int Pattern, float Glow, bool CastsShadows);
+
+    /// <summary>What of a solid, besides its pose, would change its merged mesh.</summary>
+    internal readonly record struct Signature(MaterialAsset? Material, EngineColor Color, MeshShape Shape, Vector3 Size, bool CastsShadows)
+    {
+        public Signature(MeshVisual mesh)
+            : this(mesh.Material, mesh.Color, mesh.Shape, mesh.Size, mesh.CastsShadows)
+        {
+        }
+    }
+
+    struct Track
+    {
+        public int Still;
+        public int Seen;
+        public Signature Signature;
+    }
+
+    /// <summary>One merged mesh: its look and the solids in it, with what each looked like when merged.</summary>
+    public sealed class Batch
+    {
+        internal Batch(UploadedMesh mesh, Look look, List<MeshVisual> members)
+        {
+            Mesh = mesh;
+            Look = look;
+            Members = new Member[members.Count];
+            for (var i = 0; i < members.Count; i++)
+                Members[i] = new Member(members[i], new Signature(members[i]), members[i].Material?.Color ?? EngineColor.White, members[i].Material?.SecondColor ?? EngineColor.Grey);
+        }
+
+        public UploadedMesh Mesh { get; }
+        public Look Look { get; }
+        internal Member[] Members { get; }
+
+        /// <summary>The first solid that is no longer shown, unmoved and unchanged; null while the batch holds.</summary>
+        internal MeshVisual? Changed()
+        {
+            foreach (var member in Members)
+            {
+                var visual = member.Visual;
+                if (visual.IsDestroyed || !visual.IsShown || new Signature(visual) != member.Signature)
+                    return visual;
+                var material = visual.Material;
+                if ((material?.Color ?? EngineColor.White) != member.MaterialColor || (material?.SecondColor ?? EngineColor.Grey) != member.MaterialSecond)
+                    return visual;
+                var transform = visual.Transform;
+                _ = transform.Position;
+                if (transform.HasChanged)
+                    return visual;
+            }
+            return null;
+        }
+    }
+
+    internal readonly record struct Member(MeshVisual Visual, Signature Signature, EngineColor MaterialColor, EngineColor MaterialSecond);
+}
