@@ -251,8 +251,8 @@ public static class LevelScene
     public static readonly (string Name, float Fov, float Height, float Back, float Pitch)[] Views =
     [
         ("ViewChase", 60f, 5f, 9.5f, 17f),
-        ("ViewFar", 55f, 5.5f, 13f, 15f),
-        ("ViewLow", 66f, 2.6f, 6f, 7f),
+        ("ViewHigh", 55f, 8f, 15f, 24f),
+        ("ViewNear", 66f, 2.4f, 6.2f, 6f),
         ("ViewBonnet", 72f, 2.6f, -0.6f, 6f),
     ];
 
