@@ -2,6 +2,7 @@ using System.Numerics;
 using Krellbrook.Content.Data;
 using Krellbrook.Content.Looks;
 using Krellbrook.Engine.Rendering;
+using Krellbrook.Game.Vehicle;
 
 namespace Krellbrook.Content.Levels;
 
@@ -40,7 +41,7 @@ public sealed class ModeTemplates(ModeLooks looks)
         var coin = new Node("Coin").Tagged("coin");
         Kit.Sphere(coin, 0.55f, trigger: true);
         var spin = coin.Child("Spin").Turned(-90f, 0f, 0f);
-        spin.With("turbinerotate");
+        spin.With(nameof(turbinerotate));
         Kit.Mesh(spin, MeshShape.Cylinder, new Vector3(0.9f, 0.12f, 0.9f), SharedAssets.Gold);
         return coin;
     }
@@ -65,7 +66,7 @@ public sealed class ModeTemplates(ModeLooks looks)
         var mine = new Node("Mine");
         Kit.MeshChild(mine, "Light", MeshShape.Sphere, new Vector3(0.16f, 0.16f, 0.16f), SharedAssets.MineLight, new Vector3(0f, 0.14f, 0f));
         var charge = mine.Child("Charge").At(0f, 0.03f, 0f);
-        charge.With("MineExplosion").Set("MineExplosionEffect", new TemplateRef(Blast));
+        charge.With(nameof(MineExplosion)).Set(nameof(MineExplosion.MineExplosionEffect), new TemplateRef(Blast));
         Kit.Mesh(charge, MeshShape.Cylinder, new Vector3(0.75f, 0.12f, 0.75f), SharedAssets.MineCase);
         return mine;
     }
@@ -163,7 +164,7 @@ public sealed class ModeTemplates(ModeLooks looks)
         Kit.MeshChild(turbine, "Tower", MeshShape.Cylinder, new Vector3(0.7f, 14f, 0.7f), SharedAssets.Chrome, new Vector3(0f, 7f, 0f));
         Kit.MeshChild(turbine, "Nacelle", MeshShape.Box, new Vector3(0.9f, 0.9f, 2f), SharedAssets.Chrome, new Vector3(0f, 14.2f, 0f));
         var hub = turbine.Child("Hub").At(0f, 14.2f, 1.1f);
-        hub.With("turbinerotate");
+        hub.With(nameof(turbinerotate));
         Kit.Mesh(hub, MeshShape.Sphere, new Vector3(0.6f, 0.6f, 0.6f), SharedAssets.Chrome);
         for (var i = 0; i < 3; i++)
         {
