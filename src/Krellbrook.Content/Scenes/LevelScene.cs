@@ -100,7 +100,7 @@ public static class LevelScene
         var powerOn = ui.Button(driving, "PowerModeOn", "4X4", Ui.Right, new Vector2(120f, 56f), new Vector2(-30f, -90f), SharedAssets.Button, Ui.Call(play, nameof(GamePlay.PowerModeOn)));
         var powerOff = ui.Button(driving, "PowerModeOff", "4X4 OFF", Ui.Right, new Vector2(120f, 56f), new Vector2(-30f, -90f), SharedAssets.ToggledButton, Ui.Call(play, nameof(GamePlay.PowerModeOff))).Hidden();
         var powerFill = Ui.Pinned(driving, "PowerModeFill", Ui.Right, new Vector2(120f, 14f), new Vector2(-30f, -50f));
-        Ui.Image(powerFill, SharedAssets.Gauge).Set(nameof(ImageWidget.FillKind), FillKind.Horizontal).Set(nameof(ImageWidget.FillAmount), 0f);
+        Ui.Image(powerFill, SharedAssets.Bar).Set(nameof(ImageWidget.FillKind), FillKind.Horizontal).Set(nameof(ImageWidget.FillAmount), 0f);
         var lightsOn = ui.Button(driving, "HeadLightOn", "LIGHTS", Ui.Right, new Vector2(120f, 56f), new Vector2(-30f, 0f), SharedAssets.Button, Ui.Call(play, nameof(GamePlay.HeadLightOn)));
         var lightsOff = ui.Button(driving, "HeadLightOff", "LIGHTS OFF", Ui.Right, new Vector2(120f, 56f), new Vector2(-30f, 0f), SharedAssets.ToggledButton, Ui.Call(play, nameof(GamePlay.HeadLightOff))).Hidden();
         ui.Button(driving, "CameraSwitch", "CAM", Ui.Right, new Vector2(120f, 56f), new Vector2(-30f, 70f), SharedAssets.ToggledButton, Ui.Call(camera.Get(nameof(SmoothOrbitCam)), nameof(SmoothOrbitCam.SwitchCam)));
