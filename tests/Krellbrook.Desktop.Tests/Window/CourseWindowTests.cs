@@ -55,6 +55,11 @@ public sealed class CourseWindowTests(WindowSession session)
         Assert.True(png.Share(0, 420, 200, 40, Grass) + png.Share(1080, 440, 200, 30, Grass) > 0.8, "no grass beside the track");
         var track = png.Share(560, 300, 160, 60, Track);
         Assert.True(track > 0.6, $"only {track:P0} of the way ahead of the car is track");
+
+        // The full health bar is one green bar, with no other stripe across its middle.
+        var health = Layout.Of("HealthSlider", "DrivingPanel");
+        var green = png.Share((int)health.X + 12, (int)health.Y + 3, (int)health.Width - 24, (int)health.Height - 6, p => Near(p, (0x3F, 0xA3, 0x4D)));
+        Assert.True(green > 0.95, $"only {green:P0} of the full health bar is its green");
     }
 
     [WindowFact]
@@ -110,6 +115,47 @@ public sealed class CourseWindowTests(WindowSession session)
 
         var car = png.Share(540, 380, 200, 180, CarBlue);
         Assert.True(car > 0.2, $"only {car:P0} of the car's place is painted blue");
+    }
+
+    [WindowFact]
+    public void The_settings_hide_the_pause_panel_show_true_colour_swatches_and_fit_the_whole_quality_list()
+    {
+        var settings = Layout.Of("SETTINGS", "PausePanel");
+        var quality = Layout.Of("Quality", "SettingsPanel");
+        var quit = Layout.Of("QUIT", "PausePanel");
+        var close = Layout.Of("Close", "SettingsPanel");
+        var open = session.Shot("course-settings.png");
+        Run(open, "--frames", $"{Driving + 20}", "--hold", $"Escape@{Driving}-{Driving + 1}", "--click", Click(settings, Driving + 10));
+        var listed = session.Shot("course-quality.png");
+        Run(listed, "--frames", $"{Driving + 30}", "--hold", $"Escape@{Driving}-{Driving + 1}", "--click", Click(settings, Driving + 10), "--click", Click(quality, Driving + 20));
+
+        var png = Png.Read(open);
+        // Nothing of the pause panel shows through: below the settings' last button, where the pause
+        // panel's QUIT button lies, only the settings' plain ground (#0B1117).
+        var below = (int)close.Bottom + 4;
+        var behind = png.Mean((int)quit.X + 10, below, (int)quit.Width - 20, (int)quit.Bottom - below - 4);
+        Assert.True(Math.Abs(behind.R - 11) < 4 && Math.Abs(behind.G - 17) < 4 && Math.Abs(behind.B - 23) < 4, $"the pause panel shows through the settings: {behind} under {close} over {quit}");
+        (string Name, Func<(byte R, byte G, byte B), bool> Looks)[] swatches =
+        [
+            ("Paintwhite", p => p.R > 220 && p.G > 220 && p.B > 220),
+            ("Paintblue", p => p.B > 150 && p.B > p.R + 80),
+            ("Paintgreen", p => p.G > 110 && p.G > p.R + 50 && p.G > p.B + 50),
+            ("Paintyellow", p => p.R > 200 && p.G > 150 && p.B < 80),
+            ("Paintred", p => p.R > 170 && p.G < 110 && p.B < 90),
+        ];
+        foreach (var (name, looks) in swatches)
+        {
+            var swatch = Layout.Of(name, "SettingsPanel");
+            var middle = png.At((int)swatch.Centre.X, (int)swatch.Centre.Y);
+            Assert.True(looks(middle), $"swatch {name} is drawn {middle}");
+        }
+
+        // The list of six levels opens inside the window, its last row ("Ultra") drawn on the light list.
+        var list = Png.Read(listed);
+        var ultra = DropdownWidget.OptionRect(quality, 5);
+        Assert.True(ultra.Bottom <= 720f, $"the last quality row ends at {ultra.Bottom}, below the window");
+        var row = list.Mean((int)ultra.X + 4, (int)ultra.Y + 4, 16, (int)ultra.Height - 8);
+        Assert.True(row.R > 200 && row.G > 200 && row.B > 190, $"the last quality row is not drawn: {row}");
     }
 
     static bool White((byte R, byte G, byte B) p) => p.R > 215 && p.G > 215 && p.B > 215;
