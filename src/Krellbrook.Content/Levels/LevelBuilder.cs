@@ -50,6 +50,7 @@ public static class LevelBuilder
         Group(level, "Scenery", templates.Prop, plan.Scenery);
         Group(level, "Turbines", templates.Turbine, plan.Turbines);
         Group(level, "Markers", templates.Marker, plan.Markers);
+        Group(level, "Patches", templates.Patch, plan.Patches);
         if (plan.TurntableAt >= 0f)
             Turntable(level, plan);
         if (plan.PickupAt >= 0f)

@@ -19,6 +19,7 @@ public sealed class ModeTemplates(ModeLooks looks)
     public string Turbine => $"{_p}/turbine";
     public string Marker => $"{_p}/marker";
     public string RoadSlab => $"{_p}/road-slab";
+    public string Patch => $"{_p}/patch";
 
     /// <summary>Thickness of a slab of the drawn track.</summary>
     public const float RoadThickness = 0.3f;
@@ -33,6 +34,7 @@ public sealed class ModeTemplates(ModeLooks looks)
         file.AddTemplate(Turbine, TurbineRoot());
         file.AddTemplate(Marker, MarkerRoot());
         file.AddTemplate(RoadSlab, RoadSlabRoot());
+        file.AddTemplate(Patch, PatchRoot());
     }
 
     /// <summary>A coin standing on edge, spinning about the vertical; its trigger is the sphere on its root.</summary>
@@ -180,6 +182,20 @@ public sealed class ModeTemplates(ModeLooks looks)
         var slab = new Node("RoadSlab");
         Kit.Mesh(slab, MeshShape.Box, new Vector3(1f, RoadThickness, 1f), looks.Road, shadows: false);
         return slab;
+    }
+
+    /// <summary>
+    /// A rock, drift, puddle or pool on the open ground, drawn only, nothing to hit. Scenery stands 0.2 m
+    /// into the ground: a pool is a deep disc whose top shows 5 cm over it, a mound a ball half sunk.
+    /// </summary>
+    Node PatchRoot()
+    {
+        var patch = new Node("Patch");
+        if (looks.Theme.PatchFlat)
+            Kit.MeshChild(patch, "Pool", MeshShape.Cylinder, new Vector3(3.2f, 0.5f, 2.4f), looks.Patch, Vector3.Zero);
+        else
+            Kit.MeshChild(patch, "Mound", MeshShape.Sphere, new Vector3(1.8f, 1f, 1.4f), looks.Patch, new Vector3(0f, 0.2f, 0f));
+        return patch;
     }
 
     static Node MarkerRoot()

@@ -165,7 +165,8 @@ public static class LevelScene
         }
         ui.Button(settings, "Close", "CLOSE", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, CloseRow), SharedAssets.Button, Ui.Show(settings, false));
 
-        Ui.Image(quit, SharedAssets.Backdrop, blocks: true);
+        // Like the settings, the quit question hides the pause panel it was opened from.
+        Ui.Image(quit, SharedAssets.Screen, blocks: true);
         Ui.Label(quit, "Question", "QUIT THE GAME?", Ui.Centre, new Vector2(700f, 80f), new Vector2(0f, -90f), 44, bold: true);
         ui.Button(quit, "Yes", "YES", Ui.Centre, new Vector2(200f, 60f), new Vector2(-120f, 20f), SharedAssets.Button, Ui.Call(play, nameof(GamePlay.BtnClick), "yes"));
         ui.Button(quit, "No", "NO", Ui.Centre, new Vector2(200f, 60f), new Vector2(120f, 20f), SharedAssets.ToggledButton, Ui.Show(quit, false));
