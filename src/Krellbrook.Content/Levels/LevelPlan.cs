@@ -111,7 +111,7 @@ public sealed class LevelPlan
         Coins = PlaceCoins();
         Obstacles = PlaceObstacles(level >= 3 ? 2 + (int)(level * 1.1f) : 0);
         Mines = mineSpots.Select(m => new Placement(Beside(m.At, m.Side), m.Yaw)).ToList();
-        Scenery = PlaceScenery(12 + level / 2, 14f, 30f);
+        Scenery = PlaceScenery(10 + level / 3, 14f, 30f);
         Turbines = PlaceScenery(1 + level / 10, 20f, 27f);
         Markers = PlaceMarkers();
         Patches = PlaceScenery(10 + level / 3, LaneWidth / 2f + 5f, 30f);
