@@ -2,8 +2,10 @@ using System.Numerics;
 using Krellbrook.Content.Data;
 using Krellbrook.Content.Looks;
 using Krellbrook.Engine;
+using Krellbrook.Engine.Physics;
 using Krellbrook.Engine.Rendering;
 using Krellbrook.Game.Level;
+using Krellbrook.Game.Vehicle;
 
 namespace Krellbrook.Content.Cars;
 
@@ -59,15 +61,15 @@ public static class CarBuilder
         var chassisCentre = new Vector3(0f, ground + clearance + spec.Chassis.Y / 2f, 0f);
 
         var car = new Node($"Car{spec.Index} {spec.Name}").Tagged("Player").OnLayer(Layers.Default);
-        car.With("PhysicsBody").Set(Kit.Mass, spec.Mass).Set(Kit.AngularDrag, 0.1f);
+        car.With(nameof(PhysicsBody)).Set(Kit.Mass, spec.Mass).Set(Kit.AngularDrag, 0.1f);
         // The first audio source on the car: the engine, whose pitch the drive follows.
         Kit.Sound(car, SharedAssets.Engine, loop: true, playOnStart: true, volume: 0.6f);
-        var drive = car.With("OffroadCarController");
-        car.With("JeeepBehavior")
-            .Set("Particle_Effect", new TemplateRef(FinishEffect))
-            .Set("ParticleSound", SharedAssets.FinishBurst)
-            .Set("WonCelebration", SharedAssets.Win)
-            .Set("coincollected", SharedAssets.Coin);
+        var drive = car.With(nameof(OffroadCarController));
+        car.With(nameof(JeeepBehavior))
+            .Set(nameof(JeeepBehavior.Particle_Effect), new TemplateRef(FinishEffect))
+            .Set(nameof(JeeepBehavior.ParticleSound), SharedAssets.FinishBurst)
+            .Set(nameof(JeeepBehavior.WonCelebration), SharedAssets.Win)
+            .Set(nameof(JeeepBehavior.coincollected), SharedAssets.Coin);
         car.With(nameof(CarPaint)).Set(nameof(CarPaint.Paint), SharedAssets.Paint(spec.Index)).Set(nameof(CarPaint.Colours), SharedAssets.Bodies);
 
         var body = car.Child("Body").Tagged("car");
@@ -91,7 +93,7 @@ public static class CarBuilder
         foreach (var (name, x, z, steers) in corners)
         {
             var wheel = car.Child(name).Tagged("wheels").At(x, 0f, z);
-            wheel.With("RayWheel")
+            wheel.With(nameof(RayWheel))
                 .Set(Kit.WheelRadius, spec.WheelRadius)
                 .Set(Kit.SuspensionTravel, spec.SuspensionTravel)
                 .Set(Kit.Spring, MathF.Round(spec.Mass * SpringPerKg))
@@ -100,13 +102,13 @@ public static class CarBuilder
                 .Set(Kit.ForwardGrip, spec.Grip)
                 .Set(Kit.SidewaysGrip, spec.Grip);
             Tyres(wheel, spec, wheelCentre, x < 0f, onWheel: true);
-            wheels.Add(new Rec().Set("wheelCollider", Ref.To(wheel)).Set("Steering", steers));
+            wheels.Add(new Rec().Set(nameof(Offroad_Wheel.wheelCollider), Ref.To(wheel)).Set(nameof(Offroad_Wheel.Steering), steers));
         }
 
         foreach (var side in new[] { -1f, 1f })
         {
             var dust = car.Child(side < 0f ? "DustLeft" : "DustRight").At(side * halfTrack, ground + 0.3f, -halfBase - spec.WheelRadius);
-            dust.With("OnGround");
+            dust.With(nameof(OnGround));
             var puff = dust.Child("Dust").Hidden();
             Kit.Particles(puff, SharedAssets.Dust, 0f, seed: 3 + (int)side);
         }
@@ -133,16 +135,16 @@ public static class CarBuilder
             reverse.Add(Ref.To(reverseLamp));
         }
 
-        drive.Set("Wheels", wheels)
-            .Set("SteeringAngle", spec.SteeringAngle)
-            .Set("BrakingTorque", spec.BrakingTorque)
-            .Set("MaxSpeed", spec.MaxSpeed)
-            .Set("EnginePower", spec.EnginePower)
-            .Set("CenterOfMass", Ref.To(centre))
-            .Set("BrakeAudioClip", SharedAssets.Brake)
-            .Set("Reverselight", reverse)
-            .Set("Brakelight", brake)
-            .Set("Headlight", head);
+        drive.Set(nameof(OffroadCarController.Wheels), wheels)
+            .Set(nameof(OffroadCarController.SteeringAngle), spec.SteeringAngle)
+            .Set(nameof(OffroadCarController.BrakingTorque), spec.BrakingTorque)
+            .Set(nameof(OffroadCarController.MaxSpeed), spec.MaxSpeed)
+            .Set(nameof(OffroadCarController.EnginePower), spec.EnginePower)
+            .Set(nameof(OffroadCarController.CenterOfMass), Ref.To(centre))
+            .Set(nameof(OffroadCarController.BrakeAudioClip), SharedAssets.Brake)
+            .Set(nameof(OffroadCarController.Reverselight), reverse)
+            .Set(nameof(OffroadCarController.Brakelight), brake)
+            .Set(nameof(OffroadCarController.Headlight), head);
         return car;
     }
 
@@ -176,7 +178,7 @@ public static class CarBuilder
         {
             var slot = wheel.Child($"Tyre{kind}").Tagged($"tyre{kind}").At(0f, centreY, 0f);
             if (onWheel)
-                slot.With("WheelModel").Set("Wheel", Ref.To(wheel));
+                slot.With(nameof(WheelModel)).Set(nameof(WheelModel.Wheel), Ref.To(wheel));
             var chunky = kind is 2 or 6;
             var width = spec.WheelWidth * (chunky ? 1.25f : 1f);
             var diameter = 2f * spec.WheelRadius * (kind == 6 ? 1.04f : 1f);

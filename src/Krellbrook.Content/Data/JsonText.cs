@@ -4,7 +4,7 @@ using System.Text;
 namespace Krellbrook.Content.Data;
 
 /// <summary>
-/// Writes JSON the same way every time: keys in the order given, two-space indents, short arrays and
+/// Writes JSON the same way every time: keys in the order given, tab indents, short arrays and
 /// objects of plain values on one line, numbers in invariant culture rounded to 0.1 mm.
 /// </summary>
 /// <remarks>Values: null, bool, int, long, float, double, string, <see cref="JsonText.Obj"/>, <see cref="JsonText.Arr"/>.</remarks>
@@ -181,5 +181,6 @@ public static class JsonText
         text.Append('"');
     }
 
-    static void Indent(StringBuilder text, int depth) => text.Append(' ', depth * 2);
+    // A tab a level: the level templates nest deep, and two spaces a level made up a third of the content's size.
+    static void Indent(StringBuilder text, int depth) => text.Append('\t', depth);
 }

@@ -3,7 +3,10 @@ using Krellbrook.Content.Cars;
 using Krellbrook.Content.Data;
 using Krellbrook.Content.Looks;
 using Krellbrook.Engine;
+using Krellbrook.Engine.Physics;
 using Krellbrook.Engine.Rendering;
+using Krellbrook.Game.Content;
+using Krellbrook.Game.Vehicle;
 
 namespace Krellbrook.Content.Levels;
 
@@ -21,18 +24,18 @@ public static class LevelBuilder
         var waypoints = new List<Vector3>(plan.Road.Count);
         foreach (var p in plan.Road)
             waypoints.Add(p with { Y = plan.SurfaceAt(p.X, p.Z) });
-        level.With("LevelRoute")
-            .Set("Waypoints", waypoints)
-            .Set("LaneWidth", plan.LaneWidth)
-            .Set("ObstacleClearance", plan.ObstacleClearance)
-            .Set("MineClearance", plan.MineClearance);
+        level.With(nameof(LevelRoute))
+            .Set(nameof(LevelRoute.Waypoints), waypoints)
+            .Set(nameof(LevelRoute.LaneWidth), plan.LaneWidth)
+            .Set(nameof(LevelRoute.ObstacleClearance), plan.ObstacleClearance)
+            .Set(nameof(LevelRoute.MineClearance), plan.MineClearance);
 
         // The track is drawn before the ground it lies on, so the ground's pixels under it are never shaded.
         Road(level, plan, templates);
         var groundAsset = assets.Add(plan.Ground);
         var ground = level.Child("Ground").OnLayer(Layers.Ground).At(plan.GroundOrigin);
-        ground.With("ColliderHeightField").Set(Kit.GroundField, groundAsset);
-        ground.With("MeshVisual").Set("Shape", MeshShape.HeightField).Set("Ground", groundAsset).Set("Material", looks.Ground);
+        ground.With(nameof(ColliderHeightField)).Set(Kit.GroundField, groundAsset);
+        ground.With(nameof(MeshVisual)).Set(nameof(MeshVisual.Shape), MeshShape.HeightField).Set(nameof(MeshVisual.Ground), groundAsset).Set(nameof(MeshVisual.Material), looks.Ground);
 
         var start = plan.PointAt(0f);
         level.Child("StartPosition").Tagged("startpos")
@@ -47,6 +50,7 @@ public static class LevelBuilder
         Group(level, "Scenery", templates.Prop, plan.Scenery);
         Group(level, "Turbines", templates.Turbine, plan.Turbines);
         Group(level, "Markers", templates.Marker, plan.Markers);
+        Group(level, "Patches", templates.Patch, plan.Patches);
         if (plan.TurntableAt >= 0f)
             Turntable(level, plan);
         if (plan.PickupAt >= 0f)
@@ -227,7 +231,7 @@ public static class LevelBuilder
     {
         var p = plan.PointAt(plan.TurntableAt);
         var platform = level.Child("Turntable").At(p.X, plan.SurfaceAt(p.X, p.Z) + RoadLift + 0.02f, p.Z).Turned(-90f, 0f, 0f);
-        platform.With("CicleRotate").Set("left", true).Set("TurningAngle", 8f);
+        platform.With(nameof(CicleRotate)).Set(nameof(CicleRotate.left), true).Set(nameof(CicleRotate.TurningAngle), 8f);
         Kit.Box(platform, new Vector3(8f, 8f, 2f), new Vector3(0f, 0f, 1f), trigger: true);
         var deck = platform.Child("Deck").Turned(90f, 0f, 0f);
         Kit.Mesh(deck, MeshShape.Cylinder, new Vector3(8f, 0.06f, 8f), SharedAssets.Turntable, shadows: false);
@@ -255,10 +259,10 @@ public static class LevelBuilder
         Kit.Particles(sparkle, SharedAssets.Sparkle, 10f, looping: false, duration: 1f, seed: 4);
         var pickup = level.Child("CoinPickup").At(at.X, groundY, at.Z).Turned(0f, plan.YawAt(plan.PickupAt), 0f);
         var spinner = pickup.Child("Spinner").At(0f, 0.25f, 0f);
-        spinner.With("GRCamRotate")
-            .Set("Coin", new TemplateRef(templates.Coin))
-            .Set("CoinPOsition", refs)
-            .Set("CCoin", Ref.To(sparkle));
+        spinner.With(nameof(GRCamRotate))
+            .Set(nameof(GRCamRotate.Coin), new TemplateRef(templates.Coin))
+            .Set(nameof(GRCamRotate.CoinPOsition), refs)
+            .Set(nameof(GRCamRotate.CCoin), Ref.To(sparkle));
         Kit.Box(spinner, new Vector3(3f, 0.5f, 3f), trigger: true);
         Kit.MeshChild(spinner, "BigCoin", MeshShape.Cylinder, new Vector3(1.3f, 0.18f, 1.3f), SharedAssets.Gold, new Vector3(0f, 1.1f, 0f), new Vector3(90f, 0f, 0f));
         Kit.MeshChild(pickup, "Pad", MeshShape.Cylinder, new Vector3(3f, 0.04f, 3f), SharedAssets.Turntable, new Vector3(0f, RoadLift + 0.03f, 0f));

@@ -111,9 +111,10 @@ public sealed class LevelPlan
         Coins = PlaceCoins();
         Obstacles = PlaceObstacles(level >= 3 ? 2 + (int)(level * 1.1f) : 0);
         Mines = mineSpots.Select(m => new Placement(Beside(m.At, m.Side), m.Yaw)).ToList();
-        Scenery = PlaceScenery(6 + level / 3, 14f, 26f);
+        Scenery = PlaceScenery(10 + level / 3, 14f, 30f);
         Turbines = PlaceScenery(1 + level / 10, 20f, 27f);
         Markers = PlaceMarkers();
+        Patches = PlaceScenery(10 + level / 3, LaneWidth / 2f + 5f, 30f);
     }
 
     public ModeTheme Theme { get; }
@@ -153,6 +154,9 @@ public sealed class LevelPlan
     public IReadOnlyList<Placement> Scenery { get; }
     public IReadOnlyList<Placement> Turbines { get; }
     public IReadOnlyList<Placement> Markers { get; }
+
+    /// <summary>Rocks, drifts, puddles or pools strewn over the open ground, by the mode's look.</summary>
+    public IReadOnlyList<Placement> Patches { get; }
 
     /// <summary>The point of the road's middle at distance <paramref name="s"/> along it.</summary>
     public Vector3 PointAt(float s)

@@ -15,6 +15,7 @@ public sealed class ModeLooks
         SkyNight = new($"{p}/sky-night");
         Road = new($"{p}/road");
         Edge = new($"{p}/edge");
+        Patch = new($"{p}/patch");
         Obstacle = new($"{p}/obstacle");
         ObstacleAccent = new($"{p}/obstacle-accent");
         Prop = new($"{p}/prop");
@@ -29,6 +30,7 @@ public sealed class ModeLooks
     public AssetRef SkyNight { get; }
     public AssetRef Road { get; }
     public AssetRef Edge { get; }
+    public AssetRef Patch { get; }
     public AssetRef Obstacle { get; }
     public AssetRef ObstacleAccent { get; }
     public AssetRef Prop { get; }
@@ -43,6 +45,7 @@ public sealed class ModeLooks
         set.Add(new MaterialAsset(SkyNight.Name, Kit.Hex(t.NightTop), SurfacePattern.SkyGradient) { SecondColor = Kit.Hex(t.NightHorizon) });
         set.Add(new MaterialAsset(Road.Name, Kit.Hex(t.Road), SurfacePattern.Noise) { SecondColor = Kit.Hex(t.RoadSpeckle) });
         set.Add(new MaterialAsset(Edge.Name, Kit.Hex(t.Edge), t.EdgePattern) { SecondColor = Kit.Hex(t.EdgeAccent) });
+        set.Add(new MaterialAsset(Patch.Name, Kit.Hex(t.PatchColour)) { Glow = t.PatchGlow });
         set.Add(new MaterialAsset(Obstacle.Name, Kit.Hex(t.ObstacleColour), SurfacePattern.Noise) { SecondColor = Kit.Hex(t.ObstacleAccent) });
         set.Add(new MaterialAsset(ObstacleAccent.Name, Kit.Hex(t.ObstacleAccent)) { Glow = t.Obstacle == ObstacleKind.LavaRock ? 0.8f : 0f });
         set.Add(new MaterialAsset(Prop.Name, Kit.Hex(t.PropColour), SurfacePattern.Noise) { SecondColor = Kit.Hex(t.PropAccent) });

@@ -2,6 +2,7 @@ using System.Numerics;
 using Krellbrook.Content.Data;
 using Krellbrook.Content.Looks;
 using Krellbrook.Engine.Rendering;
+using Krellbrook.Game.Vehicle;
 
 namespace Krellbrook.Content.Levels;
 
@@ -18,6 +19,7 @@ public sealed class ModeTemplates(ModeLooks looks)
     public string Turbine => $"{_p}/turbine";
     public string Marker => $"{_p}/marker";
     public string RoadSlab => $"{_p}/road-slab";
+    public string Patch => $"{_p}/patch";
 
     /// <summary>Thickness of a slab of the drawn track.</summary>
     public const float RoadThickness = 0.3f;
@@ -32,6 +34,7 @@ public sealed class ModeTemplates(ModeLooks looks)
         file.AddTemplate(Turbine, TurbineRoot());
         file.AddTemplate(Marker, MarkerRoot());
         file.AddTemplate(RoadSlab, RoadSlabRoot());
+        file.AddTemplate(Patch, PatchRoot());
     }
 
     /// <summary>A coin standing on edge, spinning about the vertical; its trigger is the sphere on its root.</summary>
@@ -40,7 +43,7 @@ public sealed class ModeTemplates(ModeLooks looks)
         var coin = new Node("Coin").Tagged("coin");
         Kit.Sphere(coin, 0.55f, trigger: true);
         var spin = coin.Child("Spin").Turned(-90f, 0f, 0f);
-        spin.With("turbinerotate");
+        spin.With(nameof(turbinerotate));
         Kit.Mesh(spin, MeshShape.Cylinder, new Vector3(0.9f, 0.12f, 0.9f), SharedAssets.Gold);
         return coin;
     }
@@ -65,7 +68,7 @@ public sealed class ModeTemplates(ModeLooks looks)
         var mine = new Node("Mine");
         Kit.MeshChild(mine, "Light", MeshShape.Sphere, new Vector3(0.16f, 0.16f, 0.16f), SharedAssets.MineLight, new Vector3(0f, 0.14f, 0f));
         var charge = mine.Child("Charge").At(0f, 0.03f, 0f);
-        charge.With("MineExplosion").Set("MineExplosionEffect", new TemplateRef(Blast));
+        charge.With(nameof(MineExplosion)).Set(nameof(MineExplosion.MineExplosionEffect), new TemplateRef(Blast));
         Kit.Mesh(charge, MeshShape.Cylinder, new Vector3(0.75f, 0.12f, 0.75f), SharedAssets.MineCase);
         return mine;
     }
@@ -163,7 +166,7 @@ public sealed class ModeTemplates(ModeLooks looks)
         Kit.MeshChild(turbine, "Tower", MeshShape.Cylinder, new Vector3(0.7f, 14f, 0.7f), SharedAssets.Chrome, new Vector3(0f, 7f, 0f));
         Kit.MeshChild(turbine, "Nacelle", MeshShape.Box, new Vector3(0.9f, 0.9f, 2f), SharedAssets.Chrome, new Vector3(0f, 14.2f, 0f));
         var hub = turbine.Child("Hub").At(0f, 14.2f, 1.1f);
-        hub.With("turbinerotate");
+        hub.With(nameof(turbinerotate));
         Kit.Mesh(hub, MeshShape.Sphere, new Vector3(0.6f, 0.6f, 0.6f), SharedAssets.Chrome);
         for (var i = 0; i < 3; i++)
         {
@@ -179,6 +182,20 @@ public sealed class ModeTemplates(ModeLooks looks)
         var slab = new Node("RoadSlab");
         Kit.Mesh(slab, MeshShape.Box, new Vector3(1f, RoadThickness, 1f), looks.Road, shadows: false);
         return slab;
+    }
+
+    /// <summary>
+    /// A rock, drift, puddle or pool on the open ground, drawn only, nothing to hit. Scenery stands 0.2 m
+    /// into the ground: a pool is a deep disc whose top shows 5 cm over it, a mound a ball half sunk.
+    /// </summary>
+    Node PatchRoot()
+    {
+        var patch = new Node("Patch");
+        if (looks.Theme.PatchFlat)
+            Kit.MeshChild(patch, "Pool", MeshShape.Cylinder, new Vector3(3.2f, 0.5f, 2.4f), looks.Patch, Vector3.Zero);
+        else
+            Kit.MeshChild(patch, "Mound", MeshShape.Sphere, new Vector3(1.8f, 1f, 1.4f), looks.Patch, new Vector3(0f, 0.2f, 0f));
+        return patch;
     }
 
     static Node MarkerRoot()

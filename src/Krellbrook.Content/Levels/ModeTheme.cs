@@ -35,6 +35,14 @@ public sealed record ModeTheme
     public required string PropColour { get; init; }
     public required string PropAccent { get; init; }
 
+    /// <summary>
+    /// Small things strewn over the open ground, drawn only: rocks, snow drifts, mud puddles, lava pools.
+    /// A flat patch is a disc lying on the ground; otherwise a squashed mound.
+    /// </summary>
+    public required string PatchColour { get; init; }
+    public float PatchGlow { get; init; }
+    public bool PatchFlat { get; init; }
+
     /// <summary>How far the road wanders sideways and how high its hills are, as shares of the usual.</summary>
     public float Wander { get; init; } = 1f;
     public float Hills { get; init; } = 1f;

@@ -76,6 +76,9 @@ public static class SharedAssets
     /// <summary>A light field that a dropdown's dark text reads on.</summary>
     public static readonly AssetRef Field = new("ui/field");
 
+    /// <summary>A gauge that fills along its length: the power mode's remaining time.</summary>
+    public static readonly AssetRef Bar = new("ui/bar");
+
     /// <summary>A full-screen panel's ground that hides whatever lies behind it.</summary>
     public static readonly AssetRef Screen = new("ui/screen");
     public static readonly AssetRef[] Promotions = [new("ui/promo-1"), new("ui/promo-2"), new("ui/promo-3"), new("ui/promo-4")];
@@ -173,9 +176,10 @@ public static class SharedAssets
         set.Add(new SpriteAsset(SteeringWheel.Name, Kit.Hex("#2B2B2BE0"), SpriteShape.Ring) { Accent = Kit.Hex("#F2A930") });
         set.Add(new SpriteAsset(ArrowLeft.Name, Kit.Hex("#263544D0"), SpriteShape.Circle) { Accent = Kit.Hex("#F2F2F2"), Caption = "<" });
         set.Add(new SpriteAsset(ArrowRight.Name, Kit.Hex("#263544D0"), SpriteShape.Circle) { Accent = Kit.Hex("#F2F2F2"), Caption = ">" });
-        set.Add(new SpriteAsset(PedalGo.Name, Kit.Hex("#3FA34DE0"), SpriteShape.RoundedRectangle) { Caption = "GO" });
-        set.Add(new SpriteAsset(PedalBack.Name, Kit.Hex("#C0392BE0"), SpriteShape.RoundedRectangle) { Caption = "BACK" });
-        set.Add(new SpriteAsset(BrakePedal.Name, Kit.Hex("#8E2A1FE0"), SpriteShape.Circle) { Caption = "BRAKE" });
+        // The pedals carry a light rim, so they stand out over red rock and lava as well as over grass.
+        set.Add(new SpriteAsset(PedalGo.Name, Kit.Hex("#3FA34DE0"), SpriteShape.RoundedRectangle) { Accent = Kit.Hex("#F2F2F2"), Caption = "GO" });
+        set.Add(new SpriteAsset(PedalBack.Name, Kit.Hex("#C0392BE0"), SpriteShape.RoundedRectangle) { Accent = Kit.Hex("#F2F2F2"), Caption = "BACK" });
+        set.Add(new SpriteAsset(BrakePedal.Name, Kit.Hex("#8E2A1FE0"), SpriteShape.Circle) { Accent = Kit.Hex("#F2F2F2"), Caption = "BRAKE" });
         set.Add(new SpriteAsset(GearReverse.Name, Kit.Hex("#263544E0"), SpriteShape.Circle) { Accent = Kit.Hex("#F2A930"), Caption = "R" });
         set.Add(new SpriteAsset(GearForward.Name, Kit.Hex("#263544E0"), SpriteShape.Circle) { Accent = Kit.Hex("#3FA34D"), Caption = "D" });
         set.Add(new SpriteAsset(Gauge.Name, Kit.Hex("#F2A930"), SpriteShape.Circle));
@@ -185,6 +189,7 @@ public static class SharedAssets
         set.Add(new SpriteAsset(Swatch.Name, Kit.Hex("#FFFFFF"), SpriteShape.Circle) { Accent = Kit.Hex("#F2F2F2") });
         set.Add(new SpriteAsset(Field.Name, Kit.Hex("#F7F7F2"), SpriteShape.RoundedRectangle) { Accent = Kit.Hex("#5A5A66") });
         set.Add(new SpriteAsset(Screen.Name, Kit.Hex("#0B1117")));
+        set.Add(new SpriteAsset(Bar.Name, Kit.Hex("#F2A930"), SpriteShape.RoundedRectangle));
         string[] promoColours = ["#1E88E5", "#43A047", "#E53935", "#8E24AA"];
         string[] promoCaptions = ["MORE GAMES", "NEW CARS", "RACE NOW", "TOP PICKS"];
         for (var i = 0; i < Promotions.Length; i++)

@@ -7,7 +7,10 @@ using Krellbrook.Engine;
 using Krellbrook.Engine.Input;
 using Krellbrook.Engine.Interface;
 using Krellbrook.Engine.Rendering;
+using Krellbrook.Game.Level;
+using Krellbrook.Game.Level.Data;
 using Krellbrook.Game.Services;
+using Krellbrook.Game.Vehicle;
 
 namespace Krellbrook.Content.Scenes;
 
@@ -37,12 +40,12 @@ public static class LevelScene
     public static void AddObjects(SceneFile file, ModeTheme theme, ModeLooks looks, IReadOnlyList<string> levelTemplates)
     {
         var sky = file.AddObject(new Node("Sky"));
-        sky.With("AtmosphereSetup")
-            .Set("SkyMaterial", looks.SkyDay)
-            .Set("Fog", theme.Fog)
-            .Set("FogColor", Kit.Hex(theme.FogColour))
-            .Set("FogDensity", theme.FogDensity)
-            .Set("AmbientColor", Kit.Hex(theme.Ambient));
+        sky.With(nameof(AtmosphereSetup))
+            .Set(nameof(AtmosphereSetup.SkyMaterial), looks.SkyDay)
+            .Set(nameof(AtmosphereSetup.Fog), theme.Fog)
+            .Set(nameof(AtmosphereSetup.FogColor), Kit.Hex(theme.FogColour))
+            .Set(nameof(AtmosphereSetup.FogDensity), theme.FogDensity)
+            .Set(nameof(AtmosphereSetup.AmbientColor), Kit.Hex(theme.Ambient));
         var sun = file.AddObject(new Node("SunLight").Turned(50f, -35f, 0f));
         Kit.Light(sun, LightKind.Directional, Kit.Hex(theme.Sun), theme.SunIntensity, shadows: true);
         var moon = file.AddObject(new Node("MoonLight").Turned(40f, 150f, 0f).Hidden());
@@ -52,7 +55,7 @@ public static class LevelScene
         var controller = file.AddObject(new Node("GameController"));
         // The first audio source on level play's own object is the music that its music switches turn off.
         Kit.Sound(controller, looks.Music, loop: true, playOnStart: true);
-        var play = controller.With("GamePlay");
+        var play = controller.With(nameof(GamePlay));
         var coinCounter = controller.Child("CoinCounter");
         var coinSound = Kit.Sound(coinCounter, SharedAssets.CoinCount);
 
@@ -69,7 +72,7 @@ public static class LevelScene
         var ui = new Ui(Kit.Sound(click, SharedAssets.Click));
 
         var canvas = file.AddObject(new Node("Canvas").OnLayer(Layers.Interface));
-        canvas.With("WidgetCanvas").Set("ReferenceSize", new Vector2(1280f, 720f));
+        canvas.With(nameof(WidgetCanvas)).Set(nameof(WidgetCanvas.ReferenceSize), new Vector2(1280f, 720f));
 
         var top = Ui.Filling(canvas, "TopBar");
         // Labels sit on dark plates so they read over snow as well as over lava.
@@ -77,12 +80,12 @@ public static class LevelScene
         Ui.Image(plate, SharedAssets.Panel);
         var levelNumber = Ui.Pinned(plate, "LevelNumber", Ui.Centre, new Vector2(210f, 50f), Vector2.Zero);
         Ui.Text(levelNumber, "LEVEL1", 34, bold: true);
-        var skip = ui.Button(top, "SkipLevel", "SKIP", Ui.TopRight, new Vector2(120f, 60f), new Vector2(-124f, 34f), SharedAssets.Button, Ui.Call(play, "SkipLevel"));
+        var skip = ui.Button(top, "SkipLevel", "SKIP", Ui.TopRight, new Vector2(120f, 60f), new Vector2(-124f, 34f), SharedAssets.Button, Ui.Call(play, nameof(GamePlay.SkipLevel)));
 
         var driving = Ui.Filling(canvas, "DrivingPanel").Hidden();
         var steering = Ui.Pinned(driving, "SteeringWheel", Ui.BottomLeft, new Vector2(230f, 230f), new Vector2(40f, -30f));
         Ui.Image(steering, SharedAssets.SteeringWheel);
-        steering.With("TouchWheel").Set("MaxAngle", 120f);
+        steering.With(nameof(TouchWheel)).Set(nameof(TouchWheel.MaxAngle), 120f);
         var buttons = Ui.Pinned(driving, "SteeringButtons", Ui.BottomLeft, new Vector2(340f, 150f), new Vector2(30f, -30f)).Hidden();
         SteerButton(buttons, "Left", Ui.Left, SharedAssets.ArrowLeft, -1f);
         SteerButton(buttons, "Right", Ui.Right, SharedAssets.ArrowRight, 1f);
@@ -90,40 +93,40 @@ public static class LevelScene
         var reverse = Pedal(driving, "ReverseButton", SharedAssets.PedalBack, -1f).Hidden();
         var brakePedal = Ui.Pinned(driving, "Brake", Ui.BottomRight, new Vector2(130f, 130f), new Vector2(-200f, -40f));
         Ui.Image(brakePedal, SharedAssets.BrakePedal);
-        brakePedal.With("TouchButton").Set("Feeds", TouchButtonFeed.Brake);
+        brakePedal.With(nameof(TouchButton)).Set(nameof(TouchButton.Feeds), TouchButtonFeed.Brake);
         var gear = Ui.Pinned(driving, "GearButton", Ui.BottomRight, new Vector2(100f, 100f), new Vector2(-210f, -190f));
         Ui.Image(gear, SharedAssets.GearReverse);
-        var gearButton = ui.Clickable(gear, Ui.Call(play, "BtnClick", "gear"));
-        var powerOn = ui.Button(driving, "PowerModeOn", "4X4", Ui.Right, new Vector2(120f, 56f), new Vector2(-30f, -90f), SharedAssets.Button, Ui.Call(play, "PowerModeOn"));
-        var powerOff = ui.Button(driving, "PowerModeOff", "4X4 OFF", Ui.Right, new Vector2(120f, 56f), new Vector2(-30f, -90f), SharedAssets.ToggledButton, Ui.Call(play, "PowerModeOff")).Hidden();
+        var gearButton = ui.Clickable(gear, Ui.Call(play, nameof(GamePlay.BtnClick), "gear"));
+        var powerOn = ui.Button(driving, "PowerModeOn", "4X4", Ui.Right, new Vector2(120f, 56f), new Vector2(-30f, -90f), SharedAssets.Button, Ui.Call(play, nameof(GamePlay.PowerModeOn)));
+        var powerOff = ui.Button(driving, "PowerModeOff", "4X4 OFF", Ui.Right, new Vector2(120f, 56f), new Vector2(-30f, -90f), SharedAssets.ToggledButton, Ui.Call(play, nameof(GamePlay.PowerModeOff))).Hidden();
         var powerFill = Ui.Pinned(driving, "PowerModeFill", Ui.Right, new Vector2(120f, 14f), new Vector2(-30f, -50f));
-        Ui.Image(powerFill, SharedAssets.Gauge).Set("FillKind", FillKind.Horizontal).Set("FillAmount", 0f);
-        var lightsOn = ui.Button(driving, "HeadLightOn", "LIGHTS", Ui.Right, new Vector2(120f, 56f), new Vector2(-30f, 0f), SharedAssets.Button, Ui.Call(play, "HeadLightOn"));
-        var lightsOff = ui.Button(driving, "HeadLightOff", "LIGHTS OFF", Ui.Right, new Vector2(120f, 56f), new Vector2(-30f, 0f), SharedAssets.ToggledButton, Ui.Call(play, "HeadLightOff")).Hidden();
-        ui.Button(driving, "CameraSwitch", "CAM", Ui.Right, new Vector2(120f, 56f), new Vector2(-30f, 70f), SharedAssets.ToggledButton, Ui.Call(camera.Get("SmoothOrbitCam"), "SwitchCam"));
+        Ui.Image(powerFill, SharedAssets.Bar).Set(nameof(ImageWidget.FillKind), FillKind.Horizontal).Set(nameof(ImageWidget.FillAmount), 0f);
+        var lightsOn = ui.Button(driving, "HeadLightOn", "LIGHTS", Ui.Right, new Vector2(120f, 56f), new Vector2(-30f, 0f), SharedAssets.Button, Ui.Call(play, nameof(GamePlay.HeadLightOn)));
+        var lightsOff = ui.Button(driving, "HeadLightOff", "LIGHTS OFF", Ui.Right, new Vector2(120f, 56f), new Vector2(-30f, 0f), SharedAssets.ToggledButton, Ui.Call(play, nameof(GamePlay.HeadLightOff))).Hidden();
+        ui.Button(driving, "CameraSwitch", "CAM", Ui.Right, new Vector2(120f, 56f), new Vector2(-30f, 70f), SharedAssets.ToggledButton, Ui.Call(camera.Get(nameof(SmoothOrbitCam)), nameof(SmoothOrbitCam.SwitchCam)));
         var healthPlate = Ui.Pinned(driving, "HealthPlate", Ui.Top, new Vector2(400f, 72f), new Vector2(0f, 10f));
         Ui.Image(healthPlate, SharedAssets.Panel);
         Ui.Label(healthPlate, "HealthLabel", "HEALTH", Ui.Top, new Vector2(360f, 28f), new Vector2(0f, 6f), 20, bold: true);
         var health = Ui.Pinned(healthPlate, "HealthSlider", Ui.Bottom, new Vector2(360f, 22f), new Vector2(0f, -10f));
         Ui.Image(health, null, Kit.Hex("#3FA34D"));
-        health.With("SliderWidget").Set("MinValue", 0f).Set("MaxValue", 100f).Set("WholeNumbers", true).Set("Interactable", false).Set("Value", 100f);
+        health.With(nameof(SliderWidget)).Set(nameof(SliderWidget.MinValue), 0f).Set(nameof(SliderWidget.MaxValue), 100f).Set(nameof(SliderWidget.WholeNumbers), true).Set(nameof(SliderWidget.Interactable), false).Set(nameof(SliderWidget.Value), 100f);
 
         // Promotions for the pause panel; level play shows one of them at random when it pauses.
         var pause = Ui.Filling(canvas, "PausePanel").Hidden();
-        ui.Button(driving, "Pause", "II", Ui.TopRight, new Vector2(80f, 80f), new Vector2(-24f, 24f), SharedAssets.RoundButton, Ui.Call(play, "BtnClick", "Pause"), Ui.Call(play, "AdsShow"));
+        ui.Button(driving, "Pause", "II", Ui.TopRight, new Vector2(80f, 80f), new Vector2(-24f, 24f), SharedAssets.RoundButton, Ui.Call(play, nameof(GamePlay.BtnClick), "Pause"), Ui.Call(play, nameof(GamePlay.AdsShow)));
         Ui.Image(pause, SharedAssets.Backdrop, blocks: true);
         Ui.Label(pause, "Title", "PAUSED", Ui.Top, new Vector2(600f, 70f), new Vector2(0f, 30f), 48, bold: true);
         var settings = Ui.Filling(canvas, "SettingsPanel").Hidden();
         var quit = Ui.Filling(canvas, "QuitPanel").Hidden();
         (string Caption, Rec Call)[] pauseButtons =
         [
-            ("RESUME", Ui.Call(play, "BtnClick", "Resume")),
-            ("RESTART", Ui.Call(play, "BtnClick", "Restart")),
+            ("RESUME", Ui.Call(play, nameof(GamePlay.BtnClick), "Resume")),
+            ("RESTART", Ui.Call(play, nameof(GamePlay.BtnClick), "Restart")),
             ("SETTINGS", Ui.Show(settings, true)),
-            ("HOME", Ui.Call(play, "BtnClick", "Home")),
-            ("SHARE", Ui.Call(play, "BtnClick", "share")),
-            ("RATE US", Ui.Call(play, "BtnClick", "rate")),
-            ("MORE", Ui.Call(play, "LoadAds")),
+            ("HOME", Ui.Call(play, nameof(GamePlay.BtnClick), "Home")),
+            ("SHARE", Ui.Call(play, nameof(GamePlay.BtnClick), "share")),
+            ("RATE US", Ui.Call(play, nameof(GamePlay.BtnClick), "rate")),
+            ("MORE", Ui.Call(play, nameof(GamePlay.LoadAds))),
             ("QUIT", Ui.Show(quit, true)),
         ];
         for (var i = 0; i < pauseButtons.Length; i++)
@@ -132,7 +135,7 @@ public static class LevelScene
         for (var i = 0; i < SharedAssets.Promotions.Length; i++)
         {
             var promo = ui.Button(pause, $"Promotion{i + 1}", "", Ui.Right, new Vector2(220f, 110f), new Vector2(-40f, -180f + 120f * i), SharedAssets.Promotions[i],
-                Ui.Call(play, "Banner_Ads", $"{StoreLinks.DeveloperPage}?promo={i + 1}")).Hidden();
+                Ui.Call(play, nameof(GamePlay.Banner_Ads), $"{StoreLinks.DeveloperPage}?promo={i + 1}")).Hidden();
             ads.Add(Ref.To(promo));
         }
 
@@ -142,35 +145,36 @@ public static class LevelScene
         string[] controls = ["steer", "button", "accelo"];
         string[] controlCaptions = ["WHEEL", "BUTTONS", "TILT"];
         for (var i = 0; i < controls.Length; i++)
-            ui.Button(settings, $"Control{controlCaptions[i]}", controlCaptions[i], Ui.Top, new Vector2(180f, 56f), new Vector2(-100f + 200f * i, ControlsRow), SharedAssets.Button, Ui.Call(play, "BtnClick", controls[i]));
+            ui.Button(settings, $"Control{controlCaptions[i]}", controlCaptions[i], Ui.Top, new Vector2(180f, 56f), new Vector2(-100f + 200f * i, ControlsRow), SharedAssets.Button, Ui.Call(play, nameof(GamePlay.BtnClick), controls[i]));
         Row(settings, "MusicLabel", "MUSIC", MusicRow);
-        var musicOff = ui.Button(settings, "MusicOffButton", "MUSIC: ON", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, MusicRow), SharedAssets.Button, Ui.Call(play, "BtnClick", "musicoff"));
-        var musicOn = ui.Button(settings, "MusicOnButton", "MUSIC: OFF", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, MusicRow), SharedAssets.ToggledButton, Ui.Call(play, "BtnClick", "musicon")).Hidden();
+        var musicOff = ui.Button(settings, "MusicOffButton", "MUSIC: ON", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, MusicRow), SharedAssets.Button, Ui.Call(play, nameof(GamePlay.BtnClick), "musicoff"));
+        var musicOn = ui.Button(settings, "MusicOnButton", "MUSIC: OFF", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, MusicRow), SharedAssets.ToggledButton, Ui.Call(play, nameof(GamePlay.BtnClick), "musicon")).Hidden();
         Row(settings, "SoundLabel", "SOUND", SoundRow);
-        var soundOff = ui.Button(settings, "SoundOffButton", "SOUND: ON", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, SoundRow), SharedAssets.Button, Ui.Call(play, "BtnClick", "soundoff"));
-        var soundOn = ui.Button(settings, "SoundOnButton", "SOUND: OFF", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, SoundRow), SharedAssets.ToggledButton, Ui.Call(play, "BtnClick", "soundon")).Hidden();
+        var soundOff = ui.Button(settings, "SoundOffButton", "SOUND: ON", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, SoundRow), SharedAssets.Button, Ui.Call(play, nameof(GamePlay.BtnClick), "soundoff"));
+        var soundOn = ui.Button(settings, "SoundOnButton", "SOUND: OFF", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, SoundRow), SharedAssets.ToggledButton, Ui.Call(play, nameof(GamePlay.BtnClick), "soundon")).Hidden();
         Row(settings, "QualityLabel", "QUALITY", QualityRow);
         var quality = Ui.Pinned(settings, "Quality", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, QualityRow));
         Ui.Image(quality, SharedAssets.Field);
-        quality.With("DropdownWidget").Set("Options", QualityNames).Set("Value", 2).Set("Bindings", new[] { Ui.Call(play, "Change_Quality") });
+        quality.With(nameof(DropdownWidget)).Set(nameof(DropdownWidget.Options), QualityNames).Set(nameof(DropdownWidget.Value), 2).Set(nameof(DropdownWidget.Bindings), new[] { Ui.Call(play, nameof(GamePlay.Change_Quality)) });
         Row(settings, "PaintLabel", "PAINT", PaintRow);
         for (var i = 0; i < PaintNames.Length; i++)
         {
             var swatch = Ui.Pinned(settings, $"Paint{PaintNames[i]}", Ui.Top, new Vector2(56f, 56f), new Vector2(-175f + 70f * i, PaintRow));
             Ui.Image(swatch, SharedAssets.Swatch, Kit.Hex(SharedAssets.BodyColours[i]));
-            ui.Clickable(swatch, Ui.Call(play, "BtnClick", PaintNames[i]));
+            ui.Clickable(swatch, Ui.Call(play, nameof(GamePlay.BtnClick), PaintNames[i]));
         }
         ui.Button(settings, "Close", "CLOSE", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, CloseRow), SharedAssets.Button, Ui.Show(settings, false));
 
-        Ui.Image(quit, SharedAssets.Backdrop, blocks: true);
+        // Like the settings, the quit question hides the pause panel it was opened from.
+        Ui.Image(quit, SharedAssets.Screen, blocks: true);
         Ui.Label(quit, "Question", "QUIT THE GAME?", Ui.Centre, new Vector2(700f, 80f), new Vector2(0f, -90f), 44, bold: true);
-        ui.Button(quit, "Yes", "YES", Ui.Centre, new Vector2(200f, 60f), new Vector2(-120f, 20f), SharedAssets.Button, Ui.Call(play, "BtnClick", "yes"));
+        ui.Button(quit, "Yes", "YES", Ui.Centre, new Vector2(200f, 60f), new Vector2(-120f, 20f), SharedAssets.Button, Ui.Call(play, nameof(GamePlay.BtnClick), "yes"));
         ui.Button(quit, "No", "NO", Ui.Centre, new Vector2(200f, 60f), new Vector2(120f, 20f), SharedAssets.ToggledButton, Ui.Show(quit, false));
 
         var result = Ui.Filling(canvas, "ResultPanel").Hidden();
         Ui.Image(result, SharedAssets.Backdrop, blocks: true);
         // Opening the result panel starts its count-up.
-        result.With("CountOnShow").Set("Controller", Ref.To(play));
+        result.With(nameof(CountOnShow)).Set(nameof(CountOnShow.Controller), Ref.To(play));
         Ui.Label(result, "Title", "LEVEL COMPLETE", Ui.Top, new Vector2(700f, 80f), new Vector2(0f, 40f), 52, bold: true);
         Ui.Label(result, "RewardLabel", "REWARD", Ui.Top, new Vector2(300f, 40f), new Vector2(-160f, 150f), 26);
         var rewardText = Ui.Label(result, "RewardText", "0", Ui.Top, new Vector2(300f, 40f), new Vector2(160f, 150f), 30, bold: true);
@@ -179,66 +183,66 @@ public static class LevelScene
         var earned = Ui.Label(result, "CoinsEarned", "COINS EARNED", Ui.Top, new Vector2(300f, 40f), new Vector2(-160f, 260f), 26, bold: true).Hidden();
         var received = Ui.Label(result, "RewardReceived", "0", Ui.Top, new Vector2(300f, 50f), new Vector2(160f, 256f), 38, bold: true);
         var doubleButton = ui.Button(result, "DoubleReward", "DOUBLE IT", Ui.Top, new Vector2(300f, 64f), new Vector2(0f, 350f), SharedAssets.Button,
-            Ui.Call(play, "BtnClick", "DoubleReward"), Ui.Call(play, "doublereward"));
+            Ui.Call(play, nameof(GamePlay.BtnClick), "DoubleReward"), Ui.Call(play, nameof(GamePlay.doublereward)));
         var badge = Ui.Pinned(doubleButton, "CoinBadge", Ui.Right, new Vector2(48f, 48f), new Vector2(30f, 0f));
         Ui.Image(badge, SharedAssets.CoinIcon);
-        var next = ui.Button(result, "NextLevel", "NEXT", Ui.Top, new Vector2(300f, 64f), new Vector2(0f, 440f), SharedAssets.Button, Ui.Call(play, "BtnClick", $"NextMode{theme.Mode}"));
-        ui.Button(result, "Restart", "RESTART", Ui.Top, new Vector2(190f, 56f), new Vector2(-110f, 530f), SharedAssets.Button, Ui.Call(play, "BtnClick", "Restart"));
-        ui.Button(result, "Home", "HOME", Ui.Top, new Vector2(190f, 56f), new Vector2(110f, 530f), SharedAssets.Button, Ui.Call(play, "BtnClick", "Home"));
+        var next = ui.Button(result, "NextLevel", "NEXT", Ui.Top, new Vector2(300f, 64f), new Vector2(0f, 440f), SharedAssets.Button, Ui.Call(play, nameof(GamePlay.BtnClick), $"NextMode{theme.Mode}"));
+        ui.Button(result, "Restart", "RESTART", Ui.Top, new Vector2(190f, 56f), new Vector2(-110f, 530f), SharedAssets.Button, Ui.Call(play, nameof(GamePlay.BtnClick), "Restart"));
+        ui.Button(result, "Home", "HOME", Ui.Top, new Vector2(190f, 56f), new Vector2(110f, 530f), SharedAssets.Button, Ui.Call(play, nameof(GamePlay.BtnClick), "Home"));
 
         var fail = Ui.Filling(canvas, "FailPanel").Hidden();
         Ui.Image(fail, SharedAssets.Backdrop, blocks: true);
         Ui.Label(fail, "Title", "LEVEL FAILED", Ui.Top, new Vector2(700f, 80f), new Vector2(0f, 80f), 52, bold: true);
-        ui.Button(fail, "Restart", "RESTART", Ui.Top, new Vector2(300f, 64f), new Vector2(0f, 260f), SharedAssets.Button, Ui.Call(play, "BtnClick", "Restart"));
-        ui.Button(fail, "Skip", "SKIP LEVEL", Ui.Top, new Vector2(300f, 64f), new Vector2(0f, 345f), SharedAssets.Button, Ui.Call(play, "SkipLevel"));
-        ui.Button(fail, "Home", "HOME", Ui.Top, new Vector2(300f, 64f), new Vector2(0f, 430f), SharedAssets.Button, Ui.Call(play, "BtnClick", "Home"));
+        ui.Button(fail, "Restart", "RESTART", Ui.Top, new Vector2(300f, 64f), new Vector2(0f, 260f), SharedAssets.Button, Ui.Call(play, nameof(GamePlay.BtnClick), "Restart"));
+        ui.Button(fail, "Skip", "SKIP LEVEL", Ui.Top, new Vector2(300f, 64f), new Vector2(0f, 345f), SharedAssets.Button, Ui.Call(play, nameof(GamePlay.SkipLevel)));
+        ui.Button(fail, "Home", "HOME", Ui.Top, new Vector2(300f, 64f), new Vector2(0f, 430f), SharedAssets.Button, Ui.Call(play, nameof(GamePlay.BtnClick), "Home"));
 
         var loading = Ui.Filling(canvas, "LoadingPanel");
         Ui.Image(loading, SharedAssets.Backdrop, blocks: true);
         Ui.Label(loading, "ModeTitle", theme.Title.ToUpperInvariant(), Ui.Centre, new Vector2(800f, 80f), new Vector2(0f, -60f), 56, bold: true);
         Ui.Label(loading, "Loading", "LOADING...", Ui.Centre, new Vector2(600f, 50f), new Vector2(0f, 30f), 30);
 
-        play.Set("jeepprefab", new Rec().Set("JeepsPrefabs", CarCatalog.All.Select(c => new TemplateRef(CarBuilder.TemplateName(c.Index))).ToArray()))
-            .Set("MainCamera", Ref.To(camera))
-            .Set("Levels", Ref.To(holder))
-            .Set("Pausepanel", Ref.To(pause))
-            .Set("LoadingPanel", Ref.To(loading))
-            .Set("GameCopmletePanel", Ref.To(result))
-            .Set("SettingsPanel", Ref.To(settings))
-            .Set("LevelFailPanel", Ref.To(fail))
-            .Set("GamePlayPanel", Ref.To(driving))
-            .Set("HealthSlider", Ref.To(health))
-            .Set("MusicOnBtn", Ref.To(musicOn))
-            .Set("MusicOffBtn", Ref.To(musicOff))
-            .Set("SoundOnBtn", Ref.To(soundOn))
-            .Set("SoundOffBtn", Ref.To(soundOff))
-            .Set("RaceButton", Ref.To(race))
-            .Set("ReverseButton", Ref.To(reverse))
-            .Set("SteeringControl", Ref.To(steering))
-            .Set("ButtonControl", Ref.To(buttons))
-            .Set("RewardText", Ref.To(rewardText))
-            .Set("RewardReceived", Ref.To(received))
-            .Set("DamageDeductionText", Ref.To(damageText))
-            .Set("ReverseImage", SharedAssets.GearReverse)
-            .Set("FarwardSprite", SharedAssets.GearForward)
-            .Set("GearBtn", Ref.To(gearButton))
-            .Set("DoubleRewardButton", Ref.To(doubleButton))
-            .Set("NextLevelBtn", Ref.To(next))
-            .Set("HitAudioClip", SharedAssets.Hit)
-            .Set("CCoin", Ref.To(badge))
-            .Set("skippylevel", Ref.To(skip))
-            .Set("levelnumber", Ref.To(levelNumber))
-            .Set("skybox", new[] { looks.SkyDay, looks.SkyNight })
-            .Set("dirlight", new[] { Ref.To(sun), Ref.To(moon) })
-            .Set("Ads", ads)
-            .Set("PowerModeOnBtn", Ref.To(powerOn))
-            .Set("PowerModeOffBtn", Ref.To(powerOff))
-            .Set("PowerModeFill", Ref.To(powerFill))
-            .Set("HeadLightOnBtn", Ref.To(lightsOn))
-            .Set("HeadLightOffBtn", Ref.To(lightsOff))
-            .Set("CoinsEarnedtext", Ref.To(earned))
-            .Set("levelprefab", new Rec().Set("LevelsPrefabs", levelTemplates.Select(n => new TemplateRef(n)).ToArray()))
-            .Set("CoinCollected", Ref.To(coinSound));
+        play.Set(nameof(GamePlay.jeepprefab), new Rec().Set(nameof(VehicleData.JeepsPrefabs), CarCatalog.All.Select(c => new TemplateRef(CarBuilder.TemplateName(c.Index))).ToArray()))
+            .Set(nameof(GamePlay.MainCamera), Ref.To(camera))
+            .Set(nameof(GamePlay.Levels), Ref.To(holder))
+            .Set(nameof(GamePlay.Pausepanel), Ref.To(pause))
+            .Set(nameof(GamePlay.LoadingPanel), Ref.To(loading))
+            .Set(nameof(GamePlay.GameCopmletePanel), Ref.To(result))
+            .Set(nameof(GamePlay.SettingsPanel), Ref.To(settings))
+            .Set(nameof(GamePlay.LevelFailPanel), Ref.To(fail))
+            .Set(nameof(GamePlay.GamePlayPanel), Ref.To(driving))
+            .Set(nameof(GamePlay.HealthSlider), Ref.To(health))
+            .Set(nameof(GamePlay.MusicOnBtn), Ref.To(musicOn))
+            .Set(nameof(GamePlay.MusicOffBtn), Ref.To(musicOff))
+            .Set(nameof(GamePlay.SoundOnBtn), Ref.To(soundOn))
+            .Set(nameof(GamePlay.SoundOffBtn), Ref.To(soundOff))
+            .Set(nameof(GamePlay.RaceButton), Ref.To(race))
+            .Set(nameof(GamePlay.ReverseButton), Ref.To(reverse))
+            .Set(nameof(GamePlay.SteeringControl), Ref.To(steering))
+            .Set(nameof(GamePlay.ButtonControl), Ref.To(buttons))
+            .Set(nameof(GamePlay.RewardText), Ref.To(rewardText))
+            .Set(nameof(GamePlay.RewardReceived), Ref.To(received))
+            .Set(nameof(GamePlay.DamageDeductionText), Ref.To(damageText))
+            .Set(nameof(GamePlay.ReverseImage), SharedAssets.GearReverse)
+            .Set(nameof(GamePlay.FarwardSprite), SharedAssets.GearForward)
+            .Set(nameof(GamePlay.GearBtn), Ref.To(gearButton))
+            .Set(nameof(GamePlay.DoubleRewardButton), Ref.To(doubleButton))
+            .Set(nameof(GamePlay.NextLevelBtn), Ref.To(next))
+            .Set(nameof(GamePlay.HitAudioClip), SharedAssets.Hit)
+            .Set(nameof(GamePlay.CCoin), Ref.To(badge))
+            .Set(nameof(GamePlay.skippylevel), Ref.To(skip))
+            .Set(nameof(GamePlay.levelnumber), Ref.To(levelNumber))
+            .Set(nameof(GamePlay.skybox), new[] { looks.SkyDay, looks.SkyNight })
+            .Set(nameof(GamePlay.dirlight), new[] { Ref.To(sun), Ref.To(moon) })
+            .Set(nameof(GamePlay.Ads), ads)
+            .Set(nameof(GamePlay.PowerModeOnBtn), Ref.To(powerOn))
+            .Set(nameof(GamePlay.PowerModeOffBtn), Ref.To(powerOff))
+            .Set(nameof(GamePlay.PowerModeFill), Ref.To(powerFill))
+            .Set(nameof(GamePlay.HeadLightOnBtn), Ref.To(lightsOn))
+            .Set(nameof(GamePlay.HeadLightOffBtn), Ref.To(lightsOff))
+            .Set(nameof(GamePlay.CoinsEarnedtext), Ref.To(earned))
+            .Set(nameof(GamePlay.levelprefab), new Rec().Set(nameof(LevelsObjects.LevelsPrefabs), levelTemplates.Select(n => new TemplateRef(n)).ToArray()))
+            .Set(nameof(GamePlay.CoinCollected), Ref.To(coinSound));
     }
 
     /// <summary>The follow view's pitch: the camera's forward-gear constant tilts it this far down about the car's x axis.</summary>
@@ -251,8 +255,8 @@ public static class LevelScene
     public static readonly (string Name, float Fov, float Height, float Back, float Pitch)[] Views =
     [
         ("ViewChase", 60f, 5f, 9.5f, 17f),
-        ("ViewFar", 55f, 5.5f, 13f, 15f),
-        ("ViewLow", 66f, 2.6f, 6f, 7f),
+        ("ViewHigh", 55f, 8f, 15f, 24f),
+        ("ViewNear", 66f, 2.4f, 6.2f, 6f),
         ("ViewBonnet", 72f, 2.6f, -0.6f, 6f),
     ];
 
@@ -267,11 +271,11 @@ public static class LevelScene
     static Node Camera(ModeTheme theme)
     {
         var camera = new Node("MainCamera").At(0f, 4f, -9f).Turned(18f, 0f, 0f);
-        var orbit = camera.With("SmoothOrbitCam")
-            .Set("DistanceCam1", CameraDistance)
-            .Set("DistanceCam", CameraDistance)
-            .Set("MinDistance", 3.5f)
-            .Set("MaxDistance", 8f);
+        var orbit = camera.With(nameof(SmoothOrbitCam))
+            .Set(nameof(SmoothOrbitCam.DistanceCam1), CameraDistance)
+            .Set(nameof(SmoothOrbitCam.DistanceCam), CameraDistance)
+            .Set(nameof(SmoothOrbitCam.MinDistance), 3.5f)
+            .Set(nameof(SmoothOrbitCam.MaxDistance), 8f);
         var (sin, cos) = MathF.SinCos(FollowPitch * MathF.PI / 180f);
         var refs = new List<Ref>();
         for (var i = 0; i < Views.Length; i++)
@@ -283,10 +287,10 @@ public static class LevelScene
             var view = camera.Child(name).At(0f, up, forward).Turned(pitch - FollowPitch, 0f, 0f);
             if (i > 0)
                 view.Hidden();
-            view.With("ViewCamera").Set("FieldOfView", fov).Set("Near", 0.2f).Set("Far", 900f).Set("Background", Kit.Hex(theme.SkyHorizon));
+            view.With(nameof(ViewCamera)).Set(nameof(ViewCamera.FieldOfView), fov).Set(nameof(ViewCamera.Near), 0.2f).Set(nameof(ViewCamera.Far), 900f).Set(nameof(ViewCamera.Background), Kit.Hex(theme.SkyHorizon));
             refs.Add(Ref.To(view));
         }
-        orbit.Set("CamerasType", refs);
+        orbit.Set(nameof(SmoothOrbitCam.CamerasType), refs);
         return camera;
     }
 
@@ -294,14 +298,14 @@ public static class LevelScene
     {
         var button = Ui.Pinned(parent, name, anchor, new Vector2(150f, 150f), Vector2.Zero);
         Ui.Image(button, sprite);
-        button.With("TouchButton").Set("Axis", AxisNames.Horizontal).Set("AxisValue", value);
+        button.With(nameof(TouchButton)).Set(nameof(TouchButton.Axis), AxisNames.Horizontal).Set(nameof(TouchButton.AxisValue), value);
     }
 
     static Node Pedal(Node parent, string name, AssetRef sprite, float value)
     {
         var pedal = Ui.Pinned(parent, name, Ui.BottomRight, new Vector2(140f, 200f), new Vector2(-40f, -30f));
         Ui.Image(pedal, sprite);
-        pedal.With("TouchButton").Set("Axis", AxisNames.Vertical).Set("AxisValue", value);
+        pedal.With(nameof(TouchButton)).Set(nameof(TouchButton.Axis), AxisNames.Vertical).Set(nameof(TouchButton.AxisValue), value);
         return pedal;
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Krellbrook.Content.Data;
 using Krellbrook.Content.Looks;
 using Krellbrook.Engine;
+using Krellbrook.Engine.Audio;
 using Krellbrook.Engine.Interface;
 using Krellbrook.Engine.Rendering;
 
@@ -21,7 +22,7 @@ public sealed class Ui(Part clickSound)
     public static Node Pinned(Node parent, string name, Vector2 anchor, Vector2 size, Vector2 offset)
     {
         var node = parent.Child(name).OnLayer(Layers.Interface);
-        node.With("WidgetRect").Set("AnchorMin", anchor).Set("AnchorMax", anchor).Set("Pivot", anchor).Set("Size", size).Set("Offset", offset);
+        node.With(nameof(WidgetRect)).Set(nameof(WidgetRect.AnchorMin), anchor).Set(nameof(WidgetRect.AnchorMax), anchor).Set(nameof(WidgetRect.Pivot), anchor).Set(nameof(WidgetRect.Size), size).Set(nameof(WidgetRect.Offset), offset);
         return node;
     }
 
@@ -29,31 +30,31 @@ public sealed class Ui(Part clickSound)
     public static Node Filling(Node parent, string name)
     {
         var node = parent.Child(name).OnLayer(Layers.Interface);
-        node.With("WidgetRect").Set("AnchorMin", Vector2.Zero).Set("AnchorMax", Vector2.One).Set("Size", Vector2.Zero);
+        node.With(nameof(WidgetRect)).Set(nameof(WidgetRect.AnchorMin), Vector2.Zero).Set(nameof(WidgetRect.AnchorMax), Vector2.One).Set(nameof(WidgetRect.Size), Vector2.Zero);
         return node;
     }
 
     public static Part Image(Node node, AssetRef? sprite, Color? colour = null, bool blocks = false)
     {
-        var image = node.With("ImageWidget");
+        var image = node.With(nameof(ImageWidget));
         if (sprite is not null)
-            image.Set("Sprite", sprite);
+            image.Set(nameof(ImageWidget.Sprite), sprite);
         if (colour is { } c)
-            image.Set("Color", c);
+            image.Set(nameof(ImageWidget.Color), c);
         if (blocks)
-            image.Set("BlocksPointer", true);
+            image.Set(nameof(ImageWidget.BlocksPointer), true);
         return image;
     }
 
     public static Part Text(Node node, string text, int size = 24, bool bold = false, TextAlignment alignment = TextAlignment.Centre, string colour = "#FFFFFF")
     {
-        var part = node.With("TextWidget").Set("Text", text).Set("FontSize", size);
+        var part = node.With(nameof(TextWidget)).Set(nameof(TextWidget.Text), text).Set(nameof(TextWidget.FontSize), size);
         if (bold)
-            part.Set("Bold", true);
+            part.Set(nameof(TextWidget.Bold), true);
         if (alignment != TextAlignment.Centre)
-            part.Set("Alignment", alignment);
+            part.Set(nameof(TextWidget.Alignment), alignment);
         if (colour != "#FFFFFF")
-            part.Set("Color", Kit.Hex(colour));
+            part.Set(nameof(TextWidget.Color), Kit.Hex(colour));
         return part;
     }
 
@@ -67,14 +68,14 @@ public sealed class Ui(Part clickSound)
     /// <summary>A call of <paramref name="method"/> on <paramref name="target"/>, with a text argument when given.</summary>
     public static Rec Call(Part target, string method, string? text = null)
     {
-        var call = new Rec().Set("Target", Ref.To(target)).Set("Method", method);
+        var call = new Rec().Set(nameof(WidgetBinding.Target), Ref.To(target)).Set(nameof(WidgetBinding.Method), method);
         if (text is not null)
-            call.Set("Text", text);
+            call.Set(nameof(WidgetBinding.Text), text);
         return call;
     }
 
     /// <summary>Shows or hides an object when the button is pressed.</summary>
-    public static Rec Show(Node target, bool show) => new Rec().Set("Target", Ref.To(target)).Set("Method", "SetActive").Set("Flag", show);
+    public static Rec Show(Node target, bool show) => new Rec().Set(nameof(WidgetBinding.Target), Ref.To(target)).Set(nameof(WidgetBinding.Method), nameof(SceneObject.SetActive)).Set(nameof(WidgetBinding.Flag), show);
 
     /// <summary>A button with a caption, its sprite and its calls.</summary>
     public Node Button(Node parent, string name, string caption, Vector2 anchor, Vector2 size, Vector2 offset, AssetRef? sprite, params Rec[] calls)
@@ -93,8 +94,8 @@ public sealed class Ui(Part clickSound)
     /// <summary>Makes <paramref name="node"/> a button running <paramref name="calls"/> after the click sound.</summary>
     public Part Clickable(Node node, params Rec[] calls)
     {
-        var bindings = new List<Rec> { Call(clickSound, "Play") };
+        var bindings = new List<Rec> { Call(clickSound, nameof(SoundSource.Play)) };
         bindings.AddRange(calls);
-        return node.With("ButtonWidget").Set("Bindings", bindings);
+        return node.With(nameof(ButtonWidget)).Set(nameof(ButtonWidget.Bindings), bindings);
     }
 }

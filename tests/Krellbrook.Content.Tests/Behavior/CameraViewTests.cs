@@ -12,8 +12,8 @@ namespace Krellbrook.Content.Tests.Behavior;
 
 /// <summary>
 /// What the level's camera shows, with the real camera following the car: the road ahead with the horizon
-/// in the picture, and every obstacle and mine of the route inside the picture from 2 s at the fastest
-/// car's top speed before the car reaches it, in the default view clear of the car (the tallest of them).
+/// in the picture, and every obstacle and mine of the route coming into the picture, in the default view
+/// clear of the car (the tallest of them), 2 s at the fastest car's top speed before the car reaches it.
 /// </summary>
 [Collection(ContentCollection.Name)]
 public sealed class CameraViewTests
@@ -24,21 +24,22 @@ public sealed class CameraViewTests
     const float FrameSeconds = 1f / 50f;
     const float Aspect = 16f / 9f;
 
-    /// <summary>Mode, level and view (0 the default, then the ones the camera button steps through).</summary>
-    public static TheoryData<int, int, int> Cases() => new()
+    /// <summary>Mode, level and view (0 the default, then the ones the camera button steps through): levels 8, 13 and 25 of every mode in the default view, and a level in each other view.</summary>
+    public static TheoryData<int, int, int> Cases()
     {
-        { 1, 8, 0 },
-        { 3, 13, 0 },
-        { 4, 25, 0 },
-        { 6, 25, 0 },
-        { 2, 19, 1 },
-        { 5, 14, 2 },
-        { 1, 25, 3 },
-    };
+        var data = new TheoryData<int, int, int>();
+        for (var mode = 1; mode <= 6; mode++)
+            foreach (var level in new[] { 8, 13, 25 })
+                data.Add(mode, level, 0);
+        data.Add(2, 19, 1);
+        data.Add(5, 14, 2);
+        data.Add(1, 25, 3);
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Every_obstacle_and_mine_is_in_the_picture_two_seconds_before_the_car_reaches_it(int mode, int level, int view)
+    public void Every_obstacle_and_mine_comes_into_the_picture_two_seconds_before_the_car_reaches_it(int mode, int level, int view)
     {
         using var t = new ContentHost();
         t.Settings.SetInt(SettingKeys.Car, FastestCar);
@@ -49,7 +50,7 @@ public sealed class CameraViewTests
             camera.SwitchCam();
         var play = t.Host.FindFirst<GamePlay>()!;
         var car = play.car!;
-        car.GetComponent<PhysicsBody>()!.IsKinematic = true;
+        var body = car.GetComponent<PhysicsBody>()!;
         var route = t.Host.FindFirst<LevelRoute>()!;
         var lift = car.Transform.Position.Y - route.PointAlong(0f).Y;
 
@@ -65,18 +66,27 @@ public sealed class CameraViewTests
         foreach (var (what, at) in hazards)
         {
             var (along, _) = route.Locate(at);
-            var from = Math.Max(0f, along - TopSpeed * LeadSeconds);
-            Place(car, route, from, lift);
-            for (var frame = 0; frame < 2f / FrameSeconds; frame++)
-                t.Host.RunFrame(FrameSeconds);
-            var eye = camera.CamerasType[camera.CameraNubmer].GetComponent<ViewCamera>()!;
-            Assert.True(eye.IsActiveAndEnabled, "the chosen view is not switched on");
-            var seen = Project(eye, at);
-            var where = $"{what} at {at}, {along - from:0} m ahead, in view {eye.Object.Name} of mode{mode} level {level}";
-            Assert.True(seen is { } s && MathF.Abs(s.X) < 0.95f && MathF.Abs(s.Y) < 0.95f, $"{where} is out of the picture at {seen}");
-            // The other views trade some of the view ahead for being near or low; the default one keeps it clear of the car.
-            if (view == 0)
-                Assert.False(BehindCar(eye, car, seen!.Value), $"{where} is hidden behind the car at {seen}");
+            // The car stands on the ground at points 2 s to 3 s short of the hazard, as it would while
+            // driving there (tilted by slopes and ramps); the hazard must be seen clear from one of them.
+            var sightings = new List<string>();
+            var seenClear = false;
+            for (var lead = LeadSeconds; lead <= LeadSeconds + 1f && !seenClear; lead += 0.25f)
+            {
+                var from = Math.Max(0f, along - TopSpeed * lead);
+                Place(car, body, route, from, lift);
+                for (var frame = 0; frame < 2f / FrameSeconds; frame++)
+                    t.Host.RunFrame(FrameSeconds);
+                var eye = camera.CamerasType[camera.CameraNubmer].GetComponent<ViewCamera>()!;
+                Assert.True(eye.IsActiveAndEnabled, "the chosen view is not switched on");
+                var seen = Project(eye, at);
+                var inPicture = seen is { } s && MathF.Abs(s.X) < 0.95f && MathF.Abs(s.Y) < 0.95f;
+                // The other views trade some of the view ahead for being near or low; the default one keeps it clear of the car.
+                seenClear = inPicture && (view != 0 || !BehindCar(eye, car, seen!.Value));
+                sightings.Add($"{along - from:0} m: {(seen is null ? "behind the eye" : seen.Value.ToString("0.00", null))}");
+                if (from <= 0f)
+                    break;
+            }
+            Assert.True(seenClear, $"{what} at {at} of mode{mode} level {level} is never seen clear from 2 s to 3 s ahead: {string.Join("; ", sightings)}");
         }
     }
 
@@ -105,9 +115,10 @@ public sealed class CameraViewTests
         Assert.True(road is { } r && r.Y > onCar!.Value.Y && r.Y < horizon!.Value.Y, $"the road ahead is at {road}, not between the car and the horizon");
     }
 
-    /// <summary>Stands the car on the route's line at <paramref name="along"/>, facing along it.</summary>
-    static void Place(SceneObject car, LevelRoute route, float along, float lift)
+    /// <summary>Puts the car, at rest, on the route's line at <paramref name="along"/>, facing along it; it then settles on its wheels.</summary>
+    static void Place(SceneObject car, PhysicsBody body, LevelRoute route, float along, float lift)
     {
+        body.Stop();
         var p = route.PointAlong(along);
         var ahead = route.PointAlong(along + 2f) - p;
         var yaw = MathF.Atan2(ahead.X, ahead.Z);

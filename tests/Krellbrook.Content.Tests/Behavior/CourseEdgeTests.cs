@@ -17,20 +17,24 @@ public sealed class CourseEdgeTests
     const int FastestCar = 8;
     const float FrameSeconds = 1f / 50f;
 
-    /// <summary>Mode, level, throttle and steering: off to either side, and backwards out of the start.</summary>
-    public static TheoryData<int, int, float, float> Runs() => new()
+    /// <summary>
+    /// Mode, level, throttle, and steering held for a while before the car runs straight: off to either
+    /// side, backwards out of the start, and far along the route before turning off it.
+    /// </summary>
+    public static TheoryData<int, int, float, float, float> Runs() => new()
     {
-        { 1, 1, 1f, 1f },
-        { 1, 1, 1f, -1f },
-        { 1, 1, -1f, 0f },
-        { 2, 1, 1f, 0.6f },
-        { 5, 2, 1f, -0.6f },
-        { 6, 1, -1f, 0.4f },
+        { 1, 1, 1f, 1f, 1.5f },
+        { 1, 1, 1f, -1f, 1.5f },
+        { 1, 1, -1f, 0f, 0f },
+        { 2, 1, 1f, 0.6f, 2f },
+        { 5, 2, 1f, -1f, 1.5f },
+        { 6, 1, -1f, 0.4f, 1f },
+        { 4, 1, 1f, 1f, 0.8f },
     };
 
     [Theory]
     [MemberData(nameof(Runs))]
-    public void A_car_driven_off_the_route_is_held_inside_the_course_by_its_edge(int mode, int level, float throttle, float steer)
+    public void A_car_driven_off_the_route_is_held_inside_the_course_by_its_edge(int mode, int level, float throttle, float steer, float steerSeconds)
     {
         using var t = new ContentHost();
         t.Settings.SetInt(SettingKeys.Car, FastestCar);
@@ -48,6 +52,8 @@ public sealed class CourseEdgeTests
         // 40 s at the top speed is far more than the way from the route to any edge.
         for (var frame = 0; frame < 40 / FrameSeconds; frame++)
         {
+            if (frame * FrameSeconds >= steerSeconds)
+                input.SetAxis(InputSource.Test, AxisNames.Horizontal, 0f);
             t.Host.RunFrame(FrameSeconds);
             var p = car.Transform.Position;
             Assert.True(p.X > min.X && p.X < max.X && p.Z > min.Y && p.Z < max.Y, $"the car left the course at {p} after {frame * FrameSeconds:0.0} s");
