@@ -5,7 +5,7 @@ namespace Krellbrook.Desktop.Tests.Startup;
 public class CommandLineTests
 {
     [Fact]
-    public void No_arguments_start_mode1_at_level_1_in_a_1280_by_720_window_until_closed()
+    public void No_arguments_start_in_the_start_up_scene_in_a_1280_by_720_window_until_closed()
     {
         var options = CommandLine.Parse([], out var error, out var help);
 
@@ -44,7 +44,7 @@ public class CommandLineTests
 
         Assert.Null(error);
         Assert.NotNull(options);
-        Assert.Equal("StartUp", options.Scene);
+        Assert.Equal("Maingame", options.Scene);
         Assert.Equal(7, options.Level);
         Assert.Equal(240, options.Frames);
         Assert.Equal("out/shot.png", options.ScreenshotPath);
