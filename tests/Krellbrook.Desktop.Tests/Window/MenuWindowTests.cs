@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Krellbrook.Desktop.Tests.Support;
+using Krellbrook.Game.Services;
 
 namespace Krellbrook.Desktop.Tests.Window;
 
@@ -32,6 +33,9 @@ public sealed class MenuWindowTests(WindowSession session)
 
     static readonly (string, int)[] Opened = [("mode1level1", 2)];
 
+    // The "jeeptext" of the red paint.
+    const int RedPaint = 5;
+
     static string Click((float X, float Y) point, int frame, float scale = 1f) =>
         string.Create(CultureInfo.InvariantCulture, $"{point.X * scale:0},{point.Y * scale:0}@{frame}");
 
@@ -49,28 +53,23 @@ public sealed class MenuWindowTests(WindowSession session)
 
     /// <summary>
     /// A run that starts in the menu, with a data folder of its own seeded with <paramref name="settings"/>
-    /// (key, int) when given.
+    /// (key, int) when given, over a player's who chose the red paint and whose reward panels stay shut.
     /// </summary>
     DesktopProcess.Result Run(string name, (string Key, int Value)[] settings, params string[] arguments)
     {
         var environment = session.Environment();
-        var data = Path.Combine(session.Folder, "data-" + name);
-        Directory.CreateDirectory(data);
-        var values = new JsonObject();
-        foreach (var (key, value) in settings)
-            values[key] = new JsonObject { ["int"] = value };
-        File.WriteAllText(Path.Combine(data, "settings.json"), new JsonObject { ["format"] = 1, ["values"] = values }.ToJsonString());
-        environment["KRELLBROOK_DATA_DIR"] = data;
+        (string, object)[] seeded = [.. SeededData.RewardsShut(), (SettingKeys.JeepText, RedPaint), .. settings.Select(static s => (s.Key, (object)s.Value))];
+        environment["KRELLBROOK_DATA_DIR"] = SeededData.Write(Path.Combine(session.Folder, "data-" + name), seeded);
         return DesktopProcess.Run(environment, ["--scene", "Maingame", .. arguments]);
     }
 
     static JsonObject Saved(DesktopProcess.Result run, string folder)
     {
         Assert.True(run.ExitCode == 0, run.ToString());
-        return JsonNode.Parse(File.ReadAllText(Path.Combine(folder, "settings.json")))!["values"]!.AsObject();
+        return SeededData.Saved(folder);
     }
 
-    static int? SavedInt(JsonObject values, string key) => values[key]?["int"]?.GetValue<int>();
+    static int? SavedInt(JsonObject values, string key) => SeededData.SavedInt(values, key);
 
     [WindowTheory]
     [InlineData(1280, 720)]

@@ -18,10 +18,12 @@ public sealed class WindowTests(WindowSession session)
 
     static bool Sky((byte R, byte G, byte B) p) => p.B > 170 && p.B > p.R + 20 && p.B >= p.G;
 
-    static bool CarRed((byte R, byte G, byte B) p) => p.R > 150 && p.R > p.G + 70 && p.R > p.B + 90;
+    // A first run's car is painted graphite: dark and grey, lit or in shade, unlike the brown fences and the green shadows on the grass.
+    static bool CarGraphite((byte R, byte G, byte B) p) =>
+        Math.Max(p.R, Math.Max(p.G, p.B)) < 110 && Math.Max(p.R, Math.Max(p.G, p.B)) - Math.Min(p.R, Math.Min(p.G, p.B)) < 16 && p.B + 2 >= p.R;
 
-    // The health slider's fill: olive over the green of its track.
-    static bool HealthFill((byte R, byte G, byte B) p) => p.R > 110 && p.G > 110 && p.B < 90 && Math.Abs(p.R - p.G) < 35;
+    // The health bar's fill: a flat green over the dark slate of its track, far less yellow than the grass.
+    static bool HealthFill((byte R, byte G, byte B) p) => p.G > 135 && p.R < 100 && p.G > p.R + 60 && p.G > p.B + 50;
 
     static bool Orange((byte R, byte G, byte B) p) => p.R > 200 && p.G is > 130 and < 200 && p.B < 90;
 
@@ -68,14 +70,15 @@ public sealed class WindowTests(WindowSession session)
         // Near the end of the opening orbit the camera looks past the car at the sky over the hills.
         var sky = seen.Share((int)(width * 0.93), (int)(height * 0.16), (int)(width * 0.05), (int)(height * 0.06), Sky);
         Assert.True(sky > 0.8, $"only {sky:P0} of the top right is sky");
-        var car = seen.Share((int)(width * 0.42), (int)(height * 0.4), (int)(width * 0.16), (int)(height * 0.2), CarRed);
-        Assert.True(car > 0.2, $"only {car:P0} of the middle is the car");
+        // The car stands in the lower half of the picture, below the horizon.
+        var car = seen.Share((int)(width * 0.42), (int)(height * 0.58), (int)(width * 0.14), (int)(height * 0.12), CarGraphite);
+        Assert.True(car > 0.4, $"only {car:P0} of the middle is the car");
         Assert.InRange(Ink(seen, "LevelPlate/LevelNumber", White, width, height), 0.05, 0.6);
 
         // Behind the car once the orbit is over, with the driving panel: a full health bar and the pause button.
         var png = Png.Read(driving);
-        car = png.Share((int)(width * 0.42), (int)(height * 0.35), (int)(width * 0.16), (int)(height * 0.3), CarRed);
-        Assert.True(car > 0.3, $"only {car:P0} of the middle is the car behind the camera");
+        car = png.Share((int)(width * 0.455), (int)(height * 0.57), (int)(width * 0.09), (int)(height * 0.17), CarGraphite);
+        Assert.True(car > 0.5, $"only {car:P0} of the middle is the car behind the camera");
         Assert.True(HealthBar(png, width, height) > 0.9, "no full health bar where the layout puts it");
         Assert.InRange(Ink(png, "Pause/Label", White, width, height), 0.05, 0.6);
     }
@@ -89,7 +92,7 @@ public sealed class WindowTests(WindowSession session)
 
         Assert.Contains("Damage...0", run.Output);
         var moving = Png.Read(driving);
-        Assert.True(moving.Share(540, 250, 200, 200, CarRed) > 0.3, "the car is not in the middle while it drives");
+        Assert.True(moving.Share(576, 410, 128, 130, CarGraphite) > 0.5, "the car is not in the middle while it drives");
         var png = Png.Read(result);
         // "500" for the reward and for the coins received, drawn in the result panel's own places.
         Assert.InRange(Ink(png, "ResultPanel/RewardText", White), 0.01, 0.7);
