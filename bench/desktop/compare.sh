@@ -8,25 +8,16 @@ cd "$(dirname "$0")/../.."
 rev="${1:?name the revision to compare with}"
 rounds="${2:-2}"
 frames="${3:-440}"
-work="$(mktemp -d)"
-xvfb_pid=""
-cleanup() { [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null; rm -rf "$work"; }
-trap cleanup EXIT
+source bench/desktop/common.sh
 mkdir -p "$work/before"
 git archive "$rev" | tar -x -C "$work/before"
 dotnet build -c Release "$work/before/src/Krellbrook.Desktop" -v quiet -nologo >/dev/null
 dotnet build -c Release src/Krellbrook.Desktop -v quiet -nologo >/dev/null
 cp -r src/Krellbrook.Desktop/bin/Release/net10.0 "$work/after"
 cp -r content "$work/content"
-if [ -z "${DISPLAY:-}" ]; then
-  exec 3< <(Xvfb -displayfd 1 -screen 0 1920x1080x24 -nolisten tcp 2>/dev/null & echo "pid $!")
-  read -r _ xvfb_pid <&3
-  read -r number <&3
-  export DISPLAY=":$number"
-fi
-export KRELLBROOK_VIRTUAL_DISPLAY=1
-value() { grep "^$1 " "$2" | awk '{print $2}'; }
-median() { sort -g | awk '{a[NR]=$1} END {if (NR % 2) print a[(NR+1)/2]; else printf "%.2f\n", (a[NR/2]+a[NR/2+1])/2}'; }
+use_display
+drive=()
+[ "$frames" -gt 240 ] && drive=(--hold Up@240-"$frames")
 echo "machine: $(nproc) cores, load average $(cut -d' ' -f1-3 /proc/loadavg) at the start"
 printf '%-12s | %-22s | %-22s\n' level "before: fps, median" "after: fps, median"
 for level in "mode1 1" "mode4 25" "mode6 25"; do
@@ -36,7 +27,7 @@ for level in "mode1 1" "mode4 25" "mode6 25"; do
       program="$work/after/Krellbrook.Desktop.dll"
       [ "$side" = before ] && program="$work/before/src/Krellbrook.Desktop/bin/Release/net10.0/Krellbrook.Desktop.dll"
       KRELLBROOK_DATA_DIR="$work/data-$side" dotnet "$program" --scene "$1" --level "$2" --size 1280x720 --frame-time 0.0333 \
-        --frames "$frames" --hold Up@240-"$frames" --report "$work/$side-$1-$round.txt" >/dev/null 2>&1
+        --frames "$frames" "${drive[@]}" --report "$work/$side-$1-$round.txt" >/dev/null 2>&1
       rm -rf "$work/data-$side"
     done
   done

@@ -10,10 +10,7 @@ set -euo pipefail
 cd "$(dirname "$0")/../.."
 rounds="${1:-2}"
 frames="${2:-440}"
-work="$(mktemp -d)"
-xvfb_pid=""
-cleanup() { [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null; rm -rf "$work"; }
-trap cleanup EXIT
+source bench/desktop/common.sh
 dotnet build -c Release src/Krellbrook.Desktop -v quiet -nologo >/dev/null
 dotnet build -c Release bench/Krellbrook.Replay -v quiet -nologo >/dev/null
 # Copies, so that builds during a long run do not change what is measured.
@@ -22,19 +19,14 @@ cp -r content "$work/content"
 cp -r bench/Krellbrook.Replay/bin/Release/net10.0 "$work/replay"
 game="$work/game/Krellbrook.Desktop.dll"
 replay="$work/replay/Krellbrook.Replay.dll"
-if [ -z "${DISPLAY:-}" ]; then
-  exec 3< <(Xvfb -displayfd 1 -screen 0 1920x1080x24 -nolisten tcp 2>/dev/null & echo "pid $!")
-  read -r _ xvfb_pid <&3
-  read -r number <&3
-  export DISPLAY=":$number"
-fi
-export KRELLBROOK_VIRTUAL_DISPLAY=1
+use_display
 
-value() { grep "^$1 " "$2" | awk '{print $2}'; }
-median() { sort -g | awk '{a[NR]=$1} END {if (NR % 2) print a[(NR+1)/2]; else printf "%.2f\n", (a[NR/2]+a[NR/2+1])/2}'; }
+# The car drives forward from frame 240 (when the runs are long enough for that).
+drive=()
+[ "$frames" -gt 240 ] && drive=(--hold Up@240-"$frames")
 play() {
   local data="$work/data-$RANDOM"
-  KRELLBROOK_DATA_DIR="$data" dotnet "$game" --frame-time 0.0333 --frames "$frames" --hold Up@240-"$frames" "$@" 2>/dev/null | grep -v '^ALSA' >/dev/null
+  KRELLBROOK_DATA_DIR="$data" dotnet "$game" --frame-time 0.0333 --frames "$frames" "${drive[@]}" "$@" >/dev/null 2>&1
   rm -rf "$data"
 }
 
