@@ -182,7 +182,7 @@ public static class SharedAssets
         set.Add(new SpriteAsset(BrakePedal.Name, Kit.Hex("#8E2A1FE0"), SpriteShape.Circle) { Accent = Kit.Hex("#F2F2F2"), Caption = "BRAKE" });
         set.Add(new SpriteAsset(GearReverse.Name, Kit.Hex("#263544E0"), SpriteShape.Circle) { Accent = Kit.Hex("#F2A930"), Caption = "R" });
         set.Add(new SpriteAsset(GearForward.Name, Kit.Hex("#263544E0"), SpriteShape.Circle) { Accent = Kit.Hex("#3FA34D"), Caption = "D" });
-        set.Add(new SpriteAsset(Gauge.Name, Kit.Hex("#F2A930"), SpriteShape.Circle));
+        set.Add(new SpriteAsset(Gauge.Name, Kit.Hex("#F2A930"), SpriteShape.RoundedRectangle));
         set.Add(new SpriteAsset(CoinIcon.Name, Kit.Hex("#F2C230"), SpriteShape.Circle) { Accent = Kit.Hex("#A67C00"), Caption = "$" });
         set.Add(new SpriteAsset(StarIcon.Name, Kit.Hex("#FFD54F"), SpriteShape.Star));
         set.Add(new SpriteAsset(ToggledButton.Name, Kit.Hex("#34495E"), SpriteShape.RoundedRectangle) { Accent = Kit.Hex("#F2A930") });
