@@ -68,7 +68,7 @@ public sealed partial class GamePlay : Behaviour
     const float OrbitEndPitch = 30f;
     const int LastSkyDayRun = 2;
 
-    static readonly string[] TyreTags = ["tyre1", "tyre2", "tyre3", "tyre4", "tyre5", "tyre6"];
+    static readonly string[] TyreTags = TyreModels.Tags;
 
     /// <summary>The car templates.</summary>
     public VehicleData? jeepprefab;
@@ -380,15 +380,7 @@ public sealed partial class GamePlay : Behaviour
         ShowTyreModels(TyreTags[tyre - 1], true);
     }
 
-    void ShowTyreModels(string tag, bool show)
-    {
-        _tagged.Clear();
-        Host.FindAllWithTag(tag, _tagged);
-        foreach (var tyre in _tagged)
-            if (tyre.Transform.ChildCount > 0)
-                tyre.Transform.GetChild(0).Object.SetActive(show);
-        _tagged.Clear();
-    }
+    void ShowTyreModels(string tag, bool show) => TyreModels.Show(Host, tag, show, _tagged);
 
     /// <summary>
     /// The day sky and sun for the first three runs on a device, counted in the saved "day"; from then on

@@ -37,7 +37,7 @@ public sealed partial class GameManager
             case "musicoff":
                 MusicOffBtn?.SetActive(false);
                 MusicOnBtn?.SetActive(true);
-                settings.SetInt(SettingKeys.Music, SettingKeys.On);
+                settings.SetInt(SettingKeys.Music, SettingKeys.SwitchedOff);
                 SetMusic(false);
                 break;
             case "musicon":
@@ -49,7 +49,7 @@ public sealed partial class GameManager
             case "soundoff":
                 SoundOffBtn?.SetActive(false);
                 SoundOnBtn?.SetActive(true);
-                settings.SetInt(SettingKeys.Sound, SettingKeys.On);
+                settings.SetInt(SettingKeys.Sound, SettingKeys.SwitchedOff);
                 SoundCheck();
                 break;
             case "soundon":

@@ -135,7 +135,7 @@ public sealed partial class GameManager : Behaviour
     public ImageWidget[] BtnControl = [];
 
     static readonly Color Green = new(0f, 1f, 0f, 1f);
-    static readonly string[] TyreTags = ["tyre1", "tyre2", "tyre3", "tyre4", "tyre5", "tyre6"];
+    static readonly string[] TyreTags = TyreModels.Tags;
     const int PurchasableTyres = 5;
 
     readonly List<SceneObject> _tagged = [];
@@ -275,15 +275,7 @@ public sealed partial class GameManager : Behaviour
                 BtnControl[i].Color = i == chosen ? Green : Color.White;
     }
 
-    void ShowTyreModels(string tag, bool show)
-    {
-        _tagged.Clear();
-        Host.FindAllWithTag(tag, _tagged);
-        foreach (var tagged in _tagged)
-            if (tagged.Transform.ChildCount > 0)
-                tagged.Transform.GetChild(0).Object.SetActive(show);
-        _tagged.Clear();
-    }
+    void ShowTyreModels(string tag, bool show) => TyreModels.Show(Host, tag, show, _tagged);
 
     void ShowCash()
     {
