@@ -218,6 +218,10 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (_flat.Count > 0)
         {
             SortFarFirst(CollectionsMarshal.AsSpan(_flat));
+            // Hidden by the solids in front, but layered among themselves by their order alone: sprites in one
+            // plane (a wheel's disc and its sectors) would otherwise fight over the same depths.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
             foreach (var entry in _flat)
             {
                 if (entry.Visual is SpriteVisual sprite)
@@ -225,6 +229,8 @@ public sealed unsafe class WorldRenderer : IDisposable
                 else if (entry.Visual is TextVisual text)
                     DrawText(text);
             }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
         }
         DrawParticles(rendering.Emitters);
         Rlgl.DrawRenderBatchActive();

@@ -22,6 +22,7 @@ public sealed class RewardWindowTests(WindowSession session)
     static readonly (int X, int Y, int W, int H) DayOneTile = (125, 265, 130, 190);
     static readonly (int X, int Y, int W, int H) SpinFace = (970, 625, 260, 32);
     static readonly (int X, int Y, int W, int H) WheelArea = (380, 70, 520, 200);
+    static readonly (int X, int Y, int W, int H) TopSector = (588, 106, 24, 14);
     static readonly (int X, int Y, int W, int H) AdvertCard = (290, 150, 700, 420);
 
     const string CalendarClaim = "640,561";
@@ -91,6 +92,9 @@ public sealed class RewardWindowTests(WindowSession session)
         var standing = Png.Read(rest);
         Assert.True(Share(standing, SpinFace, Orange) > 0.5, "no spin button by the wheel");
         Assert.True(Share(standing, WheelArea, Sector) > 0.03, "no wheel above the stage");
+        // The red sector under the pointer, drawn over the disc in the same plane: whole, not striped by the disc.
+        var sector = Share(standing, TopSector, static p => p.R > 150 && p.G < 90 && p.B < 90);
+        Assert.True(sector > 0.95, $"only {sector:P0} of the wheel's top sector is its red");
         Assert.True(Share(Png.Read(advert), AdvertCard, AdvertGreen) > 0.5, "no rewarded advert after the spin button");
         var turning = Png.Read(spinning);
         Assert.True(Share(turning, SpinFace, Orange) < 0.1, "the spin button shows while the wheel turns");
