@@ -4,6 +4,7 @@ using Krellbrook.Content.Data;
 using Krellbrook.Content.Looks;
 using Krellbrook.Engine;
 using Krellbrook.Engine.Physics2D;
+using Krellbrook.Engine.Rendering;
 using Krellbrook.Game.Rewards.DailyBonusUI;
 using Thornvale;
 
@@ -35,6 +36,7 @@ public static class RewardPanels
     public const int WheelLights = 33;
 
     const float WheelRadius = 1.2f;
+    const float WheelViewDistance = 4.6f;
     const int SpinSeconds = 5;
     const int SpinTurns = 4;
 
@@ -64,15 +66,16 @@ public static class RewardPanels
         var timed = TimedPanel(file, ui);
         var (wheelPanel, wheelWorld) = Wheel(file, canvas, ui, mainMenuPanel, wheelAt);
 
-        Ui.Label(mainMenuPanel, "TimeReward", "", Ui.BottomRight, new Vector2(260f, 30f), new Vector2(-20f, -170f), 20, bold: true)
+        // One row along the bottom, above the banner and below the menu's own buttons.
+        Ui.Label(mainMenuPanel, "TimeReward", "", Ui.BottomLeft, new Vector2(210f, 26f), new Vector2(440f, -124f), 20, bold: true)
             .Tagged(DailyRewardsInterface.TimeRewardTag);
-        ui.Button(mainMenuPanel, "CalendarButton", "DAILY BONUS", Ui.BottomRight, new Vector2(260f, 56f), new Vector2(-20f, -100f), null,
+        ui.Button(mainMenuPanel, "CalendarButton", "DAILY BONUS", Ui.BottomLeft, new Vector2(190f, 50f), new Vector2(240f, -70f), null,
             Ui.Show(calendar.Canvas, true), Ui.Show(calendar.Panel, true), Ui.Show(mainMenuPanel, false));
-        ui.Button(mainMenuPanel, "DailyRewardsButton", "DAILY REWARDS", Ui.BottomRight, new Vector2(260f, 56f), new Vector2(-20f, -30f), null,
+        ui.Button(mainMenuPanel, "DailyRewardsButton", "DAILY REWARDS", Ui.BottomLeft, new Vector2(210f, 50f), new Vector2(440f, -70f), null,
             Ui.Show(daily, true), Ui.Show(mainMenuPanel, false));
-        ui.Button(mainMenuPanel, "TimedRewardButton", "GIFT", Ui.BottomRight, new Vector2(120f, 56f), new Vector2(-290f, -30f), null,
+        ui.Button(mainMenuPanel, "TimedRewardButton", "GIFT", Ui.BottomLeft, new Vector2(120f, 50f), new Vector2(660f, -70f), null,
             Ui.Show(timed, true));
-        ui.Button(mainMenuPanel, "WheelButton", "PRIZE WHEEL", Ui.BottomRight, new Vector2(260f, 56f), new Vector2(-20f, -240f), null,
+        ui.Button(mainMenuPanel, "WheelButton", "PRIZE WHEEL", Ui.BottomLeft, new Vector2(190f, 50f), new Vector2(40f, -70f), null,
             Ui.Show(wheelPanel, true), Ui.Show(wheelWorld, true), Ui.Show(mainMenuPanel, false));
     }
 
@@ -124,7 +127,7 @@ public static class RewardPanels
         }
         var timer = Ui.Label(panel, "NextBonus", "24:00:00", Ui.Bottom, new Vector2(400f, 36f), new Vector2(0f, -110f), 28, bold: true);
         ui.Button(panel, "Claim", "CLAIM", Ui.Bottom, new Vector2(240f, 70f), new Vector2(0f, -24f), null, Ui.Call(calendar, nameof(dailyReward.GetDailyReward)));
-        var menuTimer = Ui.Label(mainMenuPanel, "CalendarTimer", "", Ui.BottomRight, new Vector2(260f, 30f), new Vector2(-20f, -200f), 20);
+        var menuTimer = Ui.Label(mainMenuPanel, "CalendarTimer", "", Ui.BottomLeft, new Vector2(190f, 26f), new Vector2(240f, -124f), 20);
 
         var congrats = Ui.Filling(root, "Congrats").Hidden();
         Ui.Image(congrats, SharedAssets.Backdrop, blocks: true);
@@ -247,7 +250,7 @@ public static class RewardPanels
 
         var root = file.AddObject(new Node("TimedRewardsCanvas").OnLayer(Layers.Interface));
         root.With("WidgetCanvas").Set("SortOrder", 4).Set("ReferenceSize", new Vector2(1280f, 720f));
-        var panel = Ui.Pinned(root, "Panel", Ui.TopRight, new Vector2(300f, 170f), new Vector2(-20f, 110f));
+        var panel = Ui.Pinned(root, "Panel", Ui.TopLeft, new Vector2(300f, 160f), new Vector2(20f, 128f));
         Ui.Image(panel, SharedAssets.Panel);
         Ui.Label(panel, "Title", "FREE GIFT", Ui.Top, new Vector2(280f, 34f), new Vector2(0f, 8f), 26, bold: true);
         var info = Ui.Label(panel, "Info", "", Ui.Centre, new Vector2(280f, 34f), new Vector2(0f, -6f), 26, bold: true);
@@ -360,6 +363,12 @@ public static class RewardPanels
         pointer.With(nameof(CircleCollider2D)).Set("Radius", 0.04f);
         Sprite(pointer.Child("Arrow").At(0f, 0.22f, 0f).Turned(0f, 0f, 180f), RewardAssets.Pointer, 0.3f, 8, Vector3.Zero);
 
+        // The wheel's own view, in front of its readable side: it outranks the garage camera while the
+        // wheel is shown, wherever that camera has orbited to, and sees nothing past the wheel.
+        var view = world.Child("WheelCamera").At(0f, 0f, -WheelViewDistance);
+        view.With("ViewCamera").Set("FieldOfView", 50f).Set("Far", WheelViewDistance + 2f).Set("Depth", 10)
+            .Set("Clear", CameraClear.Color).Set("Background", Kit.Hex("#1D2733"));
+
         var win = world.Child("WinEffect").At(0f, 0f, -0.1f).Hidden();
         Kit.Particles(win, SharedAssets.Celebration, 60f);
 
@@ -371,10 +380,10 @@ public static class RewardPanels
         Ui.Image(coinIcon, SharedAssets.CoinIcon);
         var coins = Ui.Label(coinsPlate, "Coins", "3,000", Ui.Right, new Vector2(160f, 44f), new Vector2(-10f, 0f), 28, bold: true);
         var selected = Ui.Label(panel, "Selected", "", Ui.Bottom, new Vector2(500f, 36f), new Vector2(0f, -110f), 28, bold: true);
-        var spin = ui.Button(panel, "Spin", "SPIN (WATCH AD)", Ui.BottomRight, new Vector2(300f, 76f), new Vector2(-30f, -30f), null);
-        var freeSpin = Ui.Label(panel, "FreeSpin", "", Ui.BottomRight, new Vector2(300f, 30f), new Vector2(-30f, -112f), 20);
+        var spin = ui.Button(panel, "Spin", "SPIN (WATCH AD)", Ui.BottomRight, new Vector2(300f, 76f), new Vector2(-30f, -80f), null);
+        var freeSpin = Ui.Label(panel, "FreeSpin", "", Ui.BottomRight, new Vector2(300f, 30f), new Vector2(-30f, -162f), 20);
         freeSpin.With("TimerForSpin").Set("timerText", Ref.To(freeSpin.Get("TextWidget")));
-        ui.Button(panel, "Close", "BACK", Ui.BottomLeft, new Vector2(200f, 64f), new Vector2(30f, -30f), SharedAssets.RoundButton,
+        ui.Button(panel, "Close", "BACK", Ui.BottomLeft, new Vector2(200f, 64f), new Vector2(30f, -80f), null,
             Ui.Show(panel, false), Ui.Show(world, false), Ui.Show(mainMenuPanel, true));
 
         wheel.Set("spinButton", Ref.To(spin.Get("ButtonWidget")))

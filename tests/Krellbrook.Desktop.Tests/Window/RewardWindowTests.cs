@@ -20,15 +20,15 @@ public sealed class RewardWindowTests(WindowSession session)
     static readonly (int X, int Y, int W, int H) GarageFace = (90, 496, 240, 40);
     static readonly (int X, int Y, int W, int H) CalendarClaimFace = (540, 540, 200, 40);
     static readonly (int X, int Y, int W, int H) DayOneTile = (125, 265, 130, 190);
-    static readonly (int X, int Y, int W, int H) SpinFace = (970, 625, 260, 32);
-    static readonly (int X, int Y, int W, int H) WheelArea = (380, 70, 520, 200);
-    static readonly (int X, int Y, int W, int H) TopSector = (588, 106, 24, 14);
+    static readonly (int X, int Y, int W, int H) SpinFace = (970, 575, 260, 32);
+    static readonly (int X, int Y, int W, int H) WheelArea = (420, 120, 440, 460);
+    static readonly (int X, int Y, int W, int H) TopSector = (622, 172, 36, 22);
     static readonly (int X, int Y, int W, int H) AdvertCard = (290, 150, 700, 420);
 
     const string CalendarClaim = "640,561";
     const string CalendarCollect = "640,655";
-    const string WheelButton = "1130,452";
-    const string Spin = "1100,652";
+    const string WheelButton = "135,625";
+    const string Spin = "1100,602";
 
     static bool Orange((byte R, byte G, byte B) p) => p.R > 200 && p.G > 130 && p.G < 200 && p.B < 90;
 
@@ -91,7 +91,7 @@ public sealed class RewardWindowTests(WindowSession session)
 
         var standing = Png.Read(rest);
         Assert.True(Share(standing, SpinFace, Orange) > 0.5, "no spin button by the wheel");
-        Assert.True(Share(standing, WheelArea, Sector) > 0.03, "no wheel above the stage");
+        Assert.True(Share(standing, WheelArea, Sector) > 0.03, "no wheel in its own view");
         // The red sector under the pointer, drawn over the disc in the same plane: whole, not striped by the disc.
         var sector = Share(standing, TopSector, static p => p.R > 150 && p.G < 90 && p.B < 90);
         Assert.True(sector > 0.95, $"only {sector:P0} of the wheel's top sector is its red");
