@@ -15,19 +15,25 @@ public sealed class DailyPanelTests : IDisposable
 {
     static readonly DateTime Morning = new(2026, 1, 5, 10, 0, 0, DateTimeKind.Local);
     readonly GameTestHost _t = new();
-    readonly SceneObject _canvas;
-    readonly SceneObject _claimGo;
-    readonly SceneObject _closeGo;
-    readonly SceneObject _message;
-    readonly SceneObject _mainMenu;
-    readonly TextWidget _timeReward;
-    readonly TextWidget _menuScore;
-    readonly ScrollWidget _scroll;
+    SceneObject _canvas = null!;
+    SceneObject _claimGo = null!;
+    SceneObject _closeGo = null!;
+    SceneObject _message = null!;
+    SceneObject _mainMenu = null!;
+    TextWidget _timeReward = null!;
+    TextWidget _menuScore = null!;
+    ScrollWidget _scroll = null!;
     DailyRewardsInterface? _panel;
 
     public DailyPanelTests()
     {
         _t.Doubles.Clock.LocalNow = Morning;
+        Menu();
+    }
+
+    /// <summary>The menu's tagged objects and the panel's canvas with its parts, in the active scene.</summary>
+    void Menu()
+    {
         _mainMenu = _t.Create("MainMenu");
         _mainMenu.Tag = DailyRewardsInterface.MainMenuPanelTag;
         _timeReward = Tagged(DailyRewardsInterface.TimeRewardTag);
@@ -74,6 +80,13 @@ public sealed class DailyPanelTests : IDisposable
     {
         EngineComponents.Install(_t.Host);
         _t.Create("Daily").AddComponent(new DailyRewards { useWorldClockApi = false, rewards = rewards, keepOpen = keepOpen });
+        Panel();
+        _t.Frames(3, 0f);
+        return _panel!;
+    }
+
+    DailyRewardsInterface Panel()
+    {
         var panel = _t.Create("DailyPanel");
         _canvas.Transform.SetParent(panel.Transform);
         var close = _closeGo.AddComponent<ButtonWidget>();
@@ -94,7 +107,6 @@ public sealed class DailyPanelTests : IDisposable
             scrollRect = _scroll,
         });
         _message.SetActive(false);
-        _t.Frames(3, 0f);
         return _panel;
     }
 
@@ -302,5 +314,39 @@ public sealed class DailyPanelTests : IDisposable
         Assert.False(_canvas.ActiveSelf);
         Assert.Equal("Come back in 00:00:00 for your next reward", panel.textTimeDue!.Text);
         Assert.Equal("00:00:00", _timeReward.Text);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Reopened_after_a_claim_the_panel_shows_the_claimed_day_and_its_close_button_at_once(bool menuLoadedAgain)
+    {
+        var panel = Open(Seven(new Reward { unit = "coins", reward = 200 }));
+        Assert.True(panel.buttonClaim!.Click());
+        panel.buttonCloseReward!.Click();
+        panel.buttonClose!.Click();
+        _t.Seconds(30f, 1f);
+        if (menuLoadedAgain)
+        {
+            _t.LoadEmptyScene("Menu");
+            Menu();
+            panel = Panel();
+            _t.Frames(2, 0f);
+        }
+
+        // The menu's button opens the panel again.
+        _canvas.SetActive(true);
+        _t.Frames(1, 0f);
+
+        Assert.False(_claimGo.ActiveSelf);
+        Assert.True(_closeGo.ActiveSelf);
+        Assert.False(panel.readyToClaim);
+        Assert.Equal([DailyRewardState.CLAIMED, DailyRewardState.UNCLAIMED_UNAVAILABLE], panel.dailyRewardsUI.Take(2).Select(t => t.state));
+        Assert.Equal(panel.dailyRewardsUI[1].colorUnclaimed, panel.dailyRewardsUI[1].imageRewardBackground!.Color);
+        Assert.StartsWith("Come back in 23:59:", panel.textTimeDue!.Text, StringComparison.Ordinal);
+        Assert.True(panel.buttonClose!.Click());
+        Assert.False(_canvas.ActiveSelf);
+        Assert.True(_mainMenu.ActiveSelf);
+        Assert.Equal(100, Cash);
     }
 }

@@ -10,22 +10,26 @@ namespace Krellbrook.Game.Tests.Rewards;
 public sealed class TimedPanelTests : IDisposable
 {
     readonly GameTestHost _t = new();
-    readonly SceneObject _canvas;
-    readonly SceneObject _choices;
-    readonly SceneObject _message;
-
-    public TimedPanelTests()
-    {
-        _canvas = _t.Create("TimedCanvas");
-        _choices = _t.Create("Choices", _canvas.Transform);
-        _message = _t.Create("Message", _canvas.Transform);
-    }
+    SceneObject _canvas = null!;
+    SceneObject _choices = null!;
+    SceneObject _message = null!;
 
     public void Dispose() => _t.Dispose();
 
     TimedRewardsInterface Open(int entries, float maxTime = 3605f)
     {
         _t.Create("Timed").AddComponent(new TimedRewards { useWorldClockApi = false, maxTime = maxTime, rewards = RewardsTestKit.Coins(entries) });
+        var panel = Panel();
+        _t.Frames(3, 0f);
+        return panel;
+    }
+
+    /// <summary>A timed panel with its canvas, choice list and message, in the active scene.</summary>
+    TimedRewardsInterface Panel()
+    {
+        _canvas = _t.Create("TimedCanvas");
+        _choices = _t.Create("Choices", _canvas.Transform);
+        _message = _t.Create("Message", _canvas.Transform);
         var panel = _t.Create("TimedPanel").AddComponent(new TimedRewardsInterface
         {
             canvas = _canvas,
@@ -38,7 +42,6 @@ public sealed class TimedPanelTests : IDisposable
             panelAvailableRewards = _choices,
         });
         _message.SetActive(false);
-        _t.Frames(3, 0f);
         return panel;
     }
 
@@ -131,5 +134,38 @@ public sealed class TimedPanelTests : IDisposable
 
         Assert.True(panel.buttonClaim!.Interactable);
         Assert.Equal("Reward Ready!", panel.textInfo!.Text);
+    }
+
+    public static TheoryData<float, float, string, bool> Reloads => new()
+    {
+        // seconds in the first menu, seconds in the next scene before its panel starts, text, claimable
+        { 5.5f, 0f, "Reward Ready!", true },
+        { 1f, 4.5f, "Reward Ready!", true },
+        { 1f, 0f, "00:00:03", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Reloads))]
+    public void A_panel_that_starts_after_a_scene_load_shows_whether_the_reward_can_be_claimed(float before, float away, string text, bool claimable)
+    {
+        Open(1, maxTime: 5f);
+        _t.Seconds(before, 0.5f);
+        _t.LoadEmptyScene("Level");
+        _t.Seconds(away, 0.5f);
+
+        var panel = Panel();
+        _t.Frames(2, 0f);
+
+        Assert.Equal(claimable, DailyRewardsCore<TimedRewards>.instance(_t.Host).canClaim);
+        Assert.Equal(text, panel.textInfo!.Text);
+        Assert.Equal(claimable, panel.buttonClaim!.Interactable);
+        if (claimable)
+        {
+            // The menu's gift button opens the panel.
+            _canvas.SetActive(true);
+            Assert.True(panel.buttonClaim.Click());
+            Assert.Equal("You got 100 coins!", panel.textReward!.Text);
+            Assert.False(DailyRewardsCore<TimedRewards>.instance(_t.Host).canClaim);
+        }
     }
 }

@@ -81,6 +81,13 @@ public sealed class DailyRewardsInterface : Behaviour
             buttonCloseReward.Clicked += OnCloseRewardClick;
         if (buttonClose.IsAlive())
             buttonClose.Clicked += OnCloseClick;
+        // A panel that starts after the module had its date (the menu loaded again) hears no start event:
+        // it shows the streak's state at once, so it opens in the state it is in.
+        if (Rewards.isInitialized)
+        {
+            UpdateUI();
+            FindMainMenuPanel();
+        }
     }
 
     /// <summary>Makes one tile per daily reward under the tile group.</summary>

@@ -57,6 +57,9 @@ public sealed class TimedRewardsInterface : Behaviour
             buttonClaim.Clicked += OnClaimClick;
         if (buttonCloseReward.IsAlive())
             buttonCloseReward.Clicked += OnCloseClick;
+        // A panel that starts after the countdown ran out (the menu loaded again) missed the one-time event.
+        if (Rewards.canClaim)
+            OnCanClaim();
     }
 
     /// <summary>Makes one choice per timed reward when there are two or more.</summary>
