@@ -360,7 +360,7 @@ public static class RewardPanels
 
         var pointer = world.Child("Pointer").At(0f, WheelRadius * 0.93f, -0.03f);
         pointer.With(nameof(Body2D)).Set("Kind", Body2DKind.Held);
-        pointer.With(nameof(CircleCollider2D)).Set("Radius", 0.04f);
+        var tip = pointer.With(nameof(CircleCollider2D)).Set("Radius", 0.04f);
         Sprite(pointer.Child("Arrow").At(0f, 0.22f, 0f).Turned(0f, 0f, 180f), RewardAssets.Pointer, 0.3f, 8, Vector3.Zero);
 
         // The wheel's own view, in front of its readable side: it outranks the garage camera while the
@@ -393,7 +393,8 @@ public static class RewardPanels
             .Set("wheelToRotate", Ref.To(disc))
             .Set("wheelPartsParent", Ref.To(parts))
             .Set("lightsParent", Ref.To(lights))
-            .Set("winParticles", Ref.To(win));
+            .Set("winParticles", Ref.To(win))
+            .Set("pointer", Ref.To(tip));
         return (panel, world);
     }
 

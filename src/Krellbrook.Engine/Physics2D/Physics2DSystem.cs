@@ -193,11 +193,8 @@ public sealed class Physics2DSystem : IEngineSystem
         var outline = collider.Outline();
         if (outline is null)
         {
-            var circle = (CircleCollider2D)collider;
-            var scale = collider.Transform.LossyScale;
             var centre = ToFrame(collider.Transform.TransformPoint(new Vector3(collider.Offset, 0f)), origin, angle);
-            var radius = MathF.Max(0.001f, circle.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)));
-            return new CircleShape(radius, 1f) { Position = centre };
+            return new CircleShape(((CircleCollider2D)collider).ScaledRadius, 1f) { Position = centre };
         }
         if (outline.Count < 3)
             throw new InvalidOperationException($"The 2-D collider '{collider}' needs at least 3 points.");

@@ -178,13 +178,43 @@ public sealed class RewardPanelsContractTests : IDisposable
         _t.Frames(2);
 
         wheel.StartSpin();
+
+        var sector = AssertPaidTheRestSector(wheel);
+        Assert.Contains("Hit" + sector, _t.Log.Lines.Select(l => l.Text));
+    }
+
+    /// <summary>Runs the spin out and checks that "cash" got the prize of the sector the wheel rests on; returns that sector.</summary>
+    int AssertPaidTheRestSector(FortuneWheel wheel)
+    {
         for (var i = 0; i < 60 * 12 && wheel.spinning; i++)
             _t.Frames(1);
-
         Assert.False(wheel.spinning);
         var sector = (int)MathF.Round(wheel.wheelToRotate!.EulerAngles.Z / wheel.anglePerReward) % RewardPanels.WheelPrizes.Length;
         var prize = RewardPanels.WheelPrizes[sector];
         Assert.Equal(prize == "Try Again" ? 0 : int.Parse(prize, System.Globalization.CultureInfo.InvariantCulture), Cash);
-        Assert.Contains("Hit" + sector, _t.Log.Lines.Select(l => l.Text));
+        return sector;
+    }
+
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(1.5f)]
+    [InlineData(3f)]
+    [InlineData(4.9f)]
+    public void The_built_wheel_closed_during_its_spin_pays_the_sector_it_comes_to_rest_on(float closedAfter)
+    {
+        _t.Settings.SetInt(SettingKeys.LastLogIn, _t.Doubles.Clock.LocalNow.Day);
+        _t.Enter(Scene);
+        var wheel = One<FortuneWheel>();
+        Named("WheelButton").GetComponent<ButtonWidget>()!.Click();
+        _t.Frames(2);
+        var back = Named("WheelPanel").GetComponentsInChildren<ButtonWidget>(true).Single(b => b.Object.Name == "Close");
+
+        wheel.StartSpin();
+        _t.Seconds(closedAfter, 1f / 60f);
+        Assert.True(wheel.spinning);
+        Assert.True(back.Click());
+        Assert.False(Named("WheelWorld").ActiveSelf);
+
+        AssertPaidTheRestSector(wheel);
     }
 }

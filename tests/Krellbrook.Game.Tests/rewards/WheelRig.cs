@@ -50,7 +50,9 @@ public sealed class WheelRig
             tingSound = new SoundClip("ting", SoundKind.Tone, 1800f, 0.3f),
         });
 
-        var wheel = t.Create("Wheel", panel.Transform);
+        // The wheel and its pointer stand apart from the component, as the panel's close button hides them.
+        World = t.Create("WheelWorld", panel.Transform);
+        var wheel = t.Create("Wheel", World.Transform);
         wheel.AddComponent<Body2D>().Kind = Body2DKind.Kinematic;
         var parts = t.Create("Parts", wheel.Transform);
         var half = MathF.PI / prizes.Length;
@@ -78,10 +80,11 @@ public sealed class WheelRig
             light.AddComponent(new DotLight { spRend = light.AddComponent<SpriteVisual>() });
         }
 
-        var pointer = t.Create("Pointer", panel.Transform);
+        var pointer = t.Create("Pointer", World.Transform);
         pointer.Transform.Position = new Vector3(0f, Radius * 0.9f, 0f);
         pointer.AddComponent<Body2D>().Kind = Body2DKind.Held;
-        pointer.AddComponent<CircleCollider2D>().Radius = 0.05f;
+        var tip = pointer.AddComponent<CircleCollider2D>();
+        tip.Radius = 0.05f;
 
         var button = t.Create("SpinButton", panel.Transform);
         Win = t.Create("WinEffect", panel.Transform);
@@ -96,6 +99,7 @@ public sealed class WheelRig
             wheelPartsParent = parts.Transform,
             lightsParent = ring.Transform,
             winParticles = Win,
+            pointer = tip,
         });
     }
 
@@ -103,6 +107,9 @@ public sealed class WheelRig
     public FortuneWheelConfig Config { get; }
     public FortuneWheel Wheel { get; }
     public SceneObject Win { get; }
+
+    /// <summary>The wheel with its sectors, pegs and lights, and the pointer.</summary>
+    public SceneObject World { get; }
 
     /// <summary>The wheel's world angle now, 0 to 360.</summary>
     public float Angle => Wheel.wheelToRotate!.EulerAngles.Z;

@@ -142,6 +142,8 @@ public sealed class WheelTests : IDisposable
     public void With_duration_0_the_wheel_jumps_to_its_rest_angle_and_stops_at_once()
     {
         var rig = new WheelRig(_t, EightPrizes, duration: 0);
+        // The sectors and the pointer join the 2-D world at its first step, where their contacts make the selection.
+        _t.Frames(2);
         _draws.Draws.Enqueue(3);
 
         rig.Wheel.StartSpin();
@@ -232,5 +234,46 @@ public sealed class WheelTests : IDisposable
         _t.Frames(1);
 
         Assert.Equal(EightPrizes, rig.Wheel.wheelParts.Select(p => p.valueText!.Text));
+    }
+
+    public static TheoryData<int, float, float> Closings => new()
+    {
+        // draw k, wheel hidden after (s; 0: before the spin), shown again after (s; never when below 0)
+        { 5, 0f, -1f },
+        { 5, 0.5f, -1f },
+        { 5, 1.5f, -1f },
+        { 5, 2.9f, -1f },
+        { 5, 1f, 2f },
+        { 5, 1.5f, 4f },
+        { 3, 2f, 2.05f },
+        { 1, 0f, -1f },
+        { 1, 1.5f, -1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Closings))]
+    public void A_wheel_hidden_during_its_spin_pays_the_sector_it_comes_to_rest_on(int k, float hiddenAt, float shownAt)
+    {
+        var rig = new WheelRig(_t, EightPrizes);
+        _t.Frames(2);
+        _draws.Draws.Enqueue(k);
+        if (hiddenAt == 0f)
+            rig.World.SetActive(false);
+
+        rig.Wheel.StartSpin();
+        for (var frame = 1; frame <= 20 * 60 && rig.Wheel.spinning; frame++)
+        {
+            _t.Frames(1);
+            var seconds = frame / 60f;
+            if (MathF.Abs(seconds - hiddenAt) < 0.5f / 60f)
+                rig.World.SetActive(false);
+            if (MathF.Abs(seconds - shownAt) < 0.5f / 60f)
+                rig.World.SetActive(true);
+        }
+
+        Assert.False(rig.Wheel.spinning);
+        Assert.Equal(45f * k % 360f, rig.Angle, 0.01f);
+        var prize = EightPrizes[k % 8];
+        Assert.Equal(prize == "Try Again" ? 0 : int.Parse(prize, CultureInfo.InvariantCulture), Cash);
     }
 }

@@ -4,6 +4,7 @@ using System.Numerics;
 using Krellbrook.Engine;
 using Krellbrook.Engine.Audio;
 using Krellbrook.Engine.Interface;
+using Krellbrook.Engine.Physics2D;
 using Krellbrook.Engine.Rendering;
 using Krellbrook.Engine.Routines;
 using Krellbrook.Engine.Scenes;
@@ -45,6 +46,9 @@ public sealed class FortuneWheel : Behaviour
 
     /// <summary>The win effect, shown while a paying prize is shown.</summary>
     public SceneObject? winParticles;
+
+    /// <summary>The pointer's collider, which the sectors' triggers meet as the wheel turns.</summary>
+    public Collider2D? pointer;
 
     [NotStored] int _selectReward;
     [NotStored] int _coins;
@@ -213,7 +217,26 @@ public sealed class FortuneWheel : Behaviour
             yield return null;
         }
         WheelAngle = start + delta;
+        SelectUnseenRest();
         StartRoutine(ShowHideParticles(), nameof(ShowHideParticles));
+    }
+
+    // The sectors meet the pointer only in the 2-D world. While they cannot (the wheel's panel was closed
+    // during the spin, or the spin was granted while it was shut) the sector under the pointer at rest is
+    // read from the shapes, so the prize is where the wheel stops whether or not it is seen.
+    void SelectUnseenRest()
+    {
+        if (!pointer.IsAlive())
+            return;
+        var at = pointer.Origin;
+        foreach (var part in wheelParts)
+        {
+            if (!part.IsAlive() || part.Object.GetComponent<Collider2D>() is not { } trigger || !trigger.OverlapPoint(at))
+                continue;
+            if (!trigger.InWorld || !pointer.InWorld)
+                SelectedReward = part.Transform.SiblingIndex;
+            return;
+        }
     }
 
     float WheelAngle
