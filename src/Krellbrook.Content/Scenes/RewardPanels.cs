@@ -126,7 +126,9 @@ public static class RewardPanels
             tiles.Add(Ref.To(tile));
         }
         var timer = Ui.Label(panel, "NextBonus", "24:00:00", Ui.Bottom, new Vector2(400f, 36f), new Vector2(0f, -110f), 28, bold: true);
-        ui.Button(panel, "Claim", "CLAIM", Ui.Bottom, new Vector2(240f, 70f), new Vector2(0f, -24f), null, Ui.Call(calendar, nameof(dailyReward.GetDailyReward)));
+        var claim = ui.Button(panel, "Claim", "CLAIM", Ui.Bottom, new Vector2(240f, 70f), new Vector2(0f, -24f), null, Ui.Call(calendar, nameof(dailyReward.GetDailyReward)));
+        var claimed = Ui.Label(panel, "Claimed", "TODAY'S BONUS IS CLAIMED", Ui.Bottom, new Vector2(600f, 70f), new Vector2(0f, -24f), 30, bold: true).Hidden();
+        ui.Button(panel, "Close", "X", Ui.TopRight, new Vector2(56f, 56f), new Vector2(-14f, 14f), SharedAssets.RoundButton, Ui.Call(calendar, nameof(dailyReward.CloseRewardPanel)));
         var menuTimer = Ui.Label(mainMenuPanel, "CalendarTimer", "", Ui.BottomLeft, new Vector2(190f, 26f), new Vector2(240f, -124f), 20);
 
         var congrats = Ui.Filling(root, "Congrats").Hidden();
@@ -147,7 +149,9 @@ public static class RewardPanels
             .Set("MainMenu", Ref.To(mainMenuPanel))
             .Set("rewardSound", Ref.To(sound))
             .Set("rewardTimerText", Ref.To(timer.Get("TextWidget")))
-            .Set("rewardTimerTextMenu", Ref.To(menuTimer.Get("TextWidget")));
+            .Set("rewardTimerTextMenu", Ref.To(menuTimer.Get("TextWidget")))
+            .Set("rewardClaimButton", Ref.To(claim))
+            .Set("rewardClaimedNote", Ref.To(claimed));
         return (root, panel);
     }
 

@@ -217,4 +217,27 @@ public sealed class RewardPanelsContractTests : IDisposable
 
         AssertPaidTheRestSector(wheel);
     }
+
+    SceneObject Under(string parent, string name) =>
+        Named(parent).GetComponentsInChildren<Transform>(true).Single(t => t.Object.Name == name).Object;
+
+    [Fact]
+    public void The_calendar_opened_again_after_its_claim_reads_as_claimed_and_its_close_button_leads_back_to_the_menu()
+    {
+        _t.Enter(Scene);
+        Assert.True(Under("CalendarPanel", "Claim").GetComponent<ButtonWidget>()!.Click());
+        Named("Collect").GetComponent<ButtonWidget>()!.Click();
+        _t.Frames(1);
+
+        Assert.True(Named("CalendarButton").GetComponent<ButtonWidget>()!.Click());
+        _t.Frames(1);
+
+        Assert.True(Named("CalendarPanel").ActiveInHierarchy);
+        Assert.False(Under("CalendarPanel", "Claim").ActiveSelf);
+        Assert.True(Under("CalendarPanel", "Claimed").ActiveInHierarchy);
+        Assert.True(Under("CalendarPanel", "Close").GetComponent<ButtonWidget>()!.Click());
+        Assert.False(Named("CalendarCanvas").ActiveSelf);
+        Assert.True(Named("MainMenu").ActiveSelf);
+        Assert.Equal(1000, Cash);
+    }
 }

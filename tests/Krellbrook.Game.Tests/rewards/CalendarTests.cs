@@ -48,6 +48,8 @@ public sealed class CalendarTests : IDisposable
         _calendar.MainCamera = _t.Create("Camera");
         _calendar.rewardTimerText = _t.Create("Timer", _mainPanel.Transform).AddComponent<TextWidget>();
         _calendar.rewardTimerTextMenu = _menuTimer;
+        _calendar.rewardClaimButton = _t.Create("Claim", _mainPanel.Transform);
+        _calendar.rewardClaimedNote = _t.Create("Claimed", _mainPanel.Transform);
         _calendar.Enabled = false;
     }
 
@@ -181,5 +183,48 @@ public sealed class CalendarTests : IDisposable
 
         Assert.Equal([true, true, true, false, false, false, false], Enumerable.Range(0, 7).Select(Marked));
         Assert.Contains("Day is :3", _t.Infos());
+    }
+
+    /// <summary>What the menu's calendar button does.</summary>
+    void OpenFromMenu()
+    {
+        _canvas.SetActive(true);
+        _mainPanel.SetActive(true);
+        _menu.SetActive(false);
+        _t.Frames(1);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Opened_again_from_the_menu_the_calendar_shows_whether_today_is_claimed_and_its_close_button_leads_back(bool claimedFirst)
+    {
+        Run(new DateTime(2026, 1, 5, 10, 0, 0), lastLogIn: 4, rewardDay: 2);
+        if (claimedFirst)
+        {
+            _calendar.GetDailyReward();
+            _calendar.CloseCongratsImage();
+        }
+        else
+        {
+            _calendar.CloseRewardPanel();
+            Assert.False(_canvas.ActiveSelf);
+            Assert.True(_menu.ActiveSelf);
+        }
+        _t.Frames(1);
+
+        OpenFromMenu();
+
+        Assert.Equal(!claimedFirst, _calendar.rewardClaimButton!.ActiveSelf);
+        Assert.Equal(claimedFirst, _calendar.rewardClaimedNote!.ActiveSelf);
+        _calendar.CloseRewardPanel();
+        Assert.False(_canvas.ActiveSelf);
+        Assert.False(_mainPanel.ActiveSelf);
+        Assert.True(_menu.ActiveSelf);
+
+        // A bonus closed unclaimed is still there to claim; a claimed one is not paid twice.
+        OpenFromMenu();
+        _calendar.GetDailyReward();
+        Assert.Equal(7000, Cash);
     }
 }

@@ -44,6 +44,12 @@ public sealed class dailyReward : Behaviour
     public SceneObject? MainCamera;
     [NotStored] public int dailyRewar;
 
+    /// <summary>The claim button's object, shown exactly while a reward is due.</summary>
+    public SceneObject? rewardClaimButton;
+
+    /// <summary>Shown in the claim button's place while nothing is due: today's bonus was claimed.</summary>
+    public SceneObject? rewardClaimedNote;
+
     protected override void Start()
     {
         var day = Host.Settings.GetInt(SettingKeys.RewardDay);
@@ -71,6 +77,10 @@ public sealed class dailyReward : Behaviour
                 rewardTimerText.Enabled = false;
             rewardActivation();
         }
+
+        // Opened again from the menu after the claim, the panel reads as claimed rather than offering a claim.
+        rewardClaimButton.SetShown(isRewardActive);
+        rewardClaimedNote.SetShown(!isRewardActive);
 
         timeRemaining = rewardTimer - currentTime;
         var text = CountdownText(timeRemaining);
@@ -137,6 +147,14 @@ public sealed class dailyReward : Behaviour
 
     /// <summary>Stores today's day of the month as the day of the last claim.</summary>
     public void SaveLastLoginTime() => Host.Settings.SetInt(SettingKeys.LastLogIn, Host.Platform.Clock.LocalNow.Day);
+
+    /// <summary>The calendar's close button: back to the menu, claimed or not; a bonus not claimed yet stays due.</summary>
+    public void CloseRewardPanel()
+    {
+        rewardcanvas.SetShown(false);
+        rewardMainPanel.SetShown(false);
+        MainMenu.SetShown(true);
+    }
 
     /// <summary>The congratulation view's close button: back to the menu.</summary>
     public void CloseCongratsImage()
