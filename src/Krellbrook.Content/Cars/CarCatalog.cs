@@ -1,10 +1,12 @@
 using System.Numerics;
+using Thornvale;
 
 namespace Krellbrook.Content.Cars;
 
 /// <summary>
 /// The nine cars in the garage's order, cheapest first. Power, top speed, grip and brakes rise with the
-/// price; heavier cars ride on stiffer springs so that every car sits the same way on its wheels.
+/// price; heavier cars ride on stiffer springs so that every car sits the same way on its wheels. The two
+/// cars that the daily rewards give carry the names by which the rewards know them.
 /// </summary>
 public static class CarCatalog
 {
@@ -14,12 +16,12 @@ public static class CarCatalog
     [
         ("Scout", CarStyle.Jeep, new(1.7f, 0.7f, 3.6f), 0.38f, 0.28f, 2.3f, 1.55f),
         ("Ranger", CarStyle.Pickup, new(1.8f, 0.75f, 4.4f), 0.4f, 0.3f, 2.9f, 1.6f),
-        ("Sandhopper", CarStyle.Buggy, new(1.7f, 0.5f, 3.5f), 0.4f, 0.34f, 2.4f, 1.7f),
+        (DailyRewardsInterface.Car2Name, CarStyle.Buggy, new(1.7f, 0.5f, 3.5f), 0.4f, 0.34f, 2.4f, 1.7f),
         ("Trailblazer", CarStyle.Wagon, new(1.85f, 0.8f, 4.2f), 0.41f, 0.3f, 2.75f, 1.62f),
         ("Mule", CarStyle.Pickup, new(1.9f, 0.8f, 4.8f), 0.42f, 0.32f, 3.1f, 1.68f),
         ("Rally Fox", CarStyle.Jeep, new(1.8f, 0.65f, 3.9f), 0.4f, 0.3f, 2.6f, 1.65f),
         ("Ironhide", CarStyle.Wagon, new(1.95f, 0.85f, 4.5f), 0.43f, 0.33f, 2.9f, 1.72f),
-        ("Dune Viper", CarStyle.Buggy, new(1.85f, 0.5f, 3.8f), 0.43f, 0.36f, 2.6f, 1.8f),
+        (DailyRewardsInterface.Car7Name, CarStyle.Buggy, new(1.85f, 0.5f, 3.8f), 0.43f, 0.36f, 2.6f, 1.8f),
         ("Titan", CarStyle.Monster, new(2f, 0.9f, 4.4f), 0.52f, 0.42f, 2.9f, 1.85f),
     ];
 

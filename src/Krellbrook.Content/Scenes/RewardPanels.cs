@@ -84,6 +84,8 @@ public static class RewardPanels
     {
         Rec Reward(string unit, int amount, AssetRef sprite) => new Rec().Set("unit", unit).Set("reward", amount).Set("sprite", sprite);
 
+        // A car reward has no amount: its tile names the car, and its claim gives the car and no coins (a
+        // car amount is paid once for every entry of the list, more than any tile could show).
         file.AddObject(new Node("DailyRewards")).With(nameof(DailyRewards)).Set("rewards", new List<Rec>
         {
             Reward("coins", 500, RewardAssets.Coins),
@@ -91,7 +93,7 @@ public static class RewardPanels
             Reward(DailyRewardsInterface.Car2Name, 0, RewardAssets.Car),
             Reward("coins", 2500, RewardAssets.Coins),
             Reward("coins", 5000, RewardAssets.Coins),
-            Reward(DailyRewardsInterface.Car7Name, 1000, RewardAssets.Car),
+            Reward(DailyRewardsInterface.Car7Name, 0, RewardAssets.Car),
             Reward("coins", 10000, RewardAssets.Coins),
         });
         file.AddObject(new Node("TimedRewards")).With(nameof(TimedRewards)).Set("rewards", new List<Rec>

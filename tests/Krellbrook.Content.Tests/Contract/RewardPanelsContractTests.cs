@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Numerics;
 using System.Text;
+using Krellbrook.Content.Cars;
 using Krellbrook.Content.Data;
 using Krellbrook.Content.Looks;
 using Krellbrook.Content.Scenes;
@@ -239,5 +240,40 @@ public sealed class RewardPanelsContractTests : IDisposable
         Assert.False(Named("CalendarCanvas").ActiveSelf);
         Assert.True(Named("MainMenu").ActiveSelf);
         Assert.Equal(1000, Cash);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Each_daily_tile_shows_what_its_claim_pays_and_a_car_tile_names_the_garage_s_car(bool carsOwned)
+    {
+        _t.Enter(Scene);
+        var panel = One<DailyRewardsInterface>();
+        _t.Frames(1);
+        Assert.Equal(7, panel.dailyRewardsUI.Count);
+
+        foreach (var tile in panel.dailyRewardsUI)
+        {
+            for (var car = 1; car < CarCatalog.Count; car++)
+                _t.Settings.SetInt(SettingKeys.CarOwned(car), carsOwned ? SettingKeys.Done : 0);
+            var before = Cash;
+            panel.OnClaimPrize(tile.day);
+
+            var shown = tile.textReward!.Text;
+            var paid = Cash - before;
+            var given = Enumerable.Range(1, CarCatalog.Count - 1).Where(car => _t.Settings.GetInt(SettingKeys.CarOwned(car)) > 0).ToArray();
+            if (tile.reward!.unit == DailyRewardsInterface.Car2Name || tile.reward.unit == DailyRewardsInterface.Car7Name)
+            {
+                Assert.Equal(0, paid);
+                Assert.Equal(RewardAssets.Car.Name, tile.imageReward!.Sprite?.Name);
+                if (!carsOwned)
+                    Assert.Equal([CarCatalog.All.Single(c => c.Name == shown).Index], given);
+            }
+            else
+            {
+                Assert.Equal(shown, paid.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                Assert.Equal(carsOwned ? CarCatalog.Count - 1 : 0, given.Length);
+            }
+        }
     }
 }
