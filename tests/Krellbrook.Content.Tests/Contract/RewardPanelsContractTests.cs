@@ -276,4 +276,33 @@ public sealed class RewardPanelsContractTests : IDisposable
             }
         }
     }
+
+    [Fact]
+    public void After_the_menu_is_loaded_again_its_new_reward_panels_show_a_claimed_day_and_a_ready_gift()
+    {
+        _t.Settings.SetInt(SettingKeys.LastLogIn, _t.Doubles.Clock.LocalNow.Day);
+        _t.Enter(Scene);
+        var daily = One<DailyRewardsInterface>();
+        Until(() => daily.readyToClaim && One<TimedRewardsInterface>().canvas!.ActiveSelf);
+        daily.buttonClaim!.Click();
+        // The gift's countdown runs out while the first menu is shown.
+        DailyRewardsCore<TimedRewards>.instance(_t.Host).Reset();
+
+        _t.Enter(Scene);
+        _t.Frames(2);
+        daily = One<DailyRewardsInterface>();
+        var timed = One<TimedRewardsInterface>();
+        Assert.True(Named("TimedRewardButton").GetComponent<ButtonWidget>()!.Click());
+        Assert.True(Named("DailyRewardsButton").GetComponent<ButtonWidget>()!.Click());
+        _t.Frames(1);
+
+        Assert.False(daily.buttonClaimGo!.ActiveSelf);
+        Assert.True(daily.buttonCloseGo!.ActiveInHierarchy);
+        Assert.Equal(DailyRewardState.CLAIMED, daily.dailyRewardsUI[0].state);
+        Assert.Equal(DailyRewardState.UNCLAIMED_UNAVAILABLE, daily.dailyRewardsUI[1].state);
+        Assert.True(timed.buttonClaim!.Interactable);
+        Assert.Equal("Reward Ready!", timed.textInfo!.Text);
+        Assert.True(timed.buttonClaim.Click());
+        Assert.Equal(500, Cash);
+    }
 }
