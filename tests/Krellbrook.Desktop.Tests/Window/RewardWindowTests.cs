@@ -27,6 +27,8 @@ public sealed class RewardWindowTests(WindowSession session)
 
     const string CalendarClaim = "640,561";
     const string CalendarCollect = "640,655";
+    const string CalendarButton = "335,625";
+    const string CalendarClose = "1148,142";
     const string WheelButton = "135,625";
     const string Spin = "1100,602";
 
@@ -73,6 +75,23 @@ public sealed class RewardWindowTests(WindowSession session)
         Assert.Equal(DateTime.Now.Day, SeededData.SavedInt(values, SettingKeys.LastLogIn));
         var menu = Png.Read(back);
         Assert.True(Share(menu, PlayFace, Orange) > 0.5, "COLLECT did not bring the menu back");
+    }
+
+    [WindowFact]
+    public void The_calendar_opened_again_after_its_claim_says_so_and_its_close_button_brings_the_menu_back()
+    {
+        var again = session.Shot("calendar-again.png");
+        var closed = session.Shot("calendar-closed.png");
+        var (_, data) = Run("calendar-again", [Unanswered()], "--frames", "150",
+            "--click", $"{CalendarClaim}@30", "--click", $"{CalendarCollect}@60", "--click", $"{CalendarButton}@90",
+            "--shot", $"110:{again}", "--click", $"{CalendarClaim}@115", "--click", $"{CalendarClose}@125", "--screenshot", closed);
+
+        var reopened = Png.Read(again);
+        Assert.True(Share(reopened, GarageFace, Orange) < 0.1, "the calendar did not open again from the menu");
+        Assert.True(Share(reopened, CalendarClaimFace, Orange) < 0.1, "the claimed calendar still offers its CLAIM button");
+        Assert.True(Share(reopened, CalendarClaimFace, static p => p.R > 220 && p.G > 220 && p.B > 220) > 0.05, "the claimed calendar does not say so");
+        Assert.True(Share(Png.Read(closed), PlayFace, Orange) > 0.5, "the calendar's close button did not bring the menu back");
+        Assert.Equal(1000, SeededData.SavedInt(SeededData.Saved(data), SettingKeys.Cash));
     }
 
     [WindowFact]
