@@ -83,16 +83,25 @@ public sealed partial class GameManager
     }
 
     /// <summary>Opens the button of level i + 1 of the mode named by <see cref="modename"/> for every done level i of 1 to 24.</summary>
-    void RefreshLevelButtons()
+    void RefreshLevelButtons() => RefreshLevelButtons(ModeNumber(modename));
+
+    /// <summary>Every mode's page opens on its own saved progress, whichever mode was chosen last.</summary>
+    void RefreshEveryModePage()
     {
-        var mode = ModeNumber(modename);
-        if (mode == 0 || mode > Modes.Length || !Modes[mode - 1].IsAlive())
+        for (var mode = 1; mode <= ModeCount; mode++)
+            RefreshLevelButtons(mode);
+    }
+
+    void RefreshLevelButtons(int mode)
+    {
+        if (mode < 1 || mode > ModeNames.Length || mode > Modes.Length || !Modes[mode - 1].IsAlive())
             return;
+        var name = ModeNames[mode - 1];
         var buttons = Modes[mode - 1].Transform;
         var settings = Host.Settings;
         for (var i = 1; i <= LastOpeningLevel && i < buttons.ChildCount; i++)
         {
-            if (settings.GetInt(SettingKeys.LevelDone(modename!, i)) != SettingKeys.Done)
+            if (settings.GetInt(SettingKeys.LevelDone(name, i)) != SettingKeys.Done)
                 continue;
             var button = buttons.GetChild(i).Object;
             if (button.GetComponent<ButtonWidget>() is { } widget)
@@ -117,6 +126,7 @@ public sealed partial class GameManager
         foreach (var mode in Modes)
             mode?.SetActive(false);
         Modes[Mode_number]?.SetActive(true);
+        RefreshLevelButtons(Mode_number + 1);
     }
 
     void ModeButton(int mode)

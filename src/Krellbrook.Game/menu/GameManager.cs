@@ -187,6 +187,7 @@ public sealed partial class GameManager : Behaviour
         MusicCheck();
         SoundCheck();
         Mode_number = 0;
+        RefreshEveryModePage();
         checktyre();
         ControlChange();
         Adverts?.HideMrecBanner();
