@@ -71,13 +71,16 @@ public sealed partial class GameManager
         yield return new WaitSeconds(LoadDelay);
         if (ModeNumber(scene) == 0)
         {
-            Host.Log.Error($"{this}: '{scene ?? "(no mode)"}' is not a mode scene; nothing is loaded.");
+            LoadCannotBegin(scene, "it is not a mode scene");
             yield break;
         }
         // A scene the engine cannot load (a mode not downloaded, say) gives no operation.
         var load = Host.LoadSceneAsync(scene!);
         if (load is null || load.Failed)
+        {
+            LoadCannotBegin(scene, "the game does not have that scene (a mode not downloaded)");
             yield break;
+        }
         load.AllowActivation = false;
         sceneLoadingOperation = load;
     }
@@ -148,13 +151,24 @@ public sealed partial class GameManager
         adverts?.ShowInterstitial();
     }
 
+    // The first level not done of the first mode not finished; a mode that is not downloaded gives way
+    // to the first one that is there with a level left, finished or not.
     void ChooseQuickPlay()
+    {
+        if (!ChooseQuickPlay(static _ => true, unfinishedOnly: true) || ModeIsThere(modename!))
+            return;
+        var missing = modename;
+        if (ChooseQuickPlay(ModeIsThere, unfinishedOnly: true) || ChooseQuickPlay(ModeIsThere, unfinishedOnly: false))
+            Host.Log.Info($"{this}: quick play plays {modename} level {Level_Number}: {missing} is not downloaded.");
+    }
+
+    bool ChooseQuickPlay(Func<string, bool> eligible, bool unfinishedOnly)
     {
         var settings = Host.Settings;
         for (var mode = 0; mode < ModeCount; mode++)
         {
             var name = ModeNames[mode];
-            if (settings.GetInt(SettingKeys.LevelDone(name, LastOpeningLevel)) == SettingKeys.Done)
+            if (!eligible(name) || (unfinishedOnly && settings.GetInt(SettingKeys.LevelDone(name, LastOpeningLevel)) == SettingKeys.Done))
                 continue;
             for (var level = 1; level <= LastOpeningLevel; level++)
             {
@@ -162,9 +176,10 @@ public sealed partial class GameManager
                     continue;
                 modename = name;
                 Level_Number = level;
-                return;
+                return true;
             }
         }
+        return false;
     }
 
     /// <summary>1 to 6 for "mode1" to "mode6" exactly, else 0.</summary>
