@@ -31,7 +31,7 @@ public sealed partial class GameManager
         var text = mode == 0
             ? "THERE IS NO LEVEL TO LOAD. CHOOSE ONE UNDER PLAY."
             : Host.Catalog.Contains(scene)
-                ? string.Create(CultureInfo.InvariantCulture, $"MODE {mode} COULD NOT BE LOADED. DOWNLOAD IT AGAIN UNDER PLAY.")
+                ? string.Create(CultureInfo.InvariantCulture, $"MODE {mode} COULD NOT BE LOADED. PLEASE TRY AGAIN.")
                 : string.Create(CultureInfo.InvariantCulture, $"MODE {mode} IS NOT DOWNLOADED YET. DOWNLOAD IT ON ITS PAGE UNDER PLAY.");
         if (LoadFailedText.IsAlive())
             LoadFailedText.Text = text;

@@ -87,7 +87,7 @@ public sealed class QuickPlayDownloadTests
         { null, false, "THERE IS NO LEVEL TO LOAD. CHOOSE ONE UNDER PLAY." },
         { "Mode1", false, "THERE IS NO LEVEL TO LOAD. CHOOSE ONE UNDER PLAY." },
         { "mode4", false, "MODE 4 IS NOT DOWNLOADED YET. DOWNLOAD IT ON ITS PAGE UNDER PLAY." },
-        { "mode6", true, "MODE 6 COULD NOT BE LOADED. DOWNLOAD IT AGAIN UNDER PLAY." },
+        { "mode6", true, "MODE 6 COULD NOT BE LOADED. PLEASE TRY AGAIN." },
     };
 
     [Theory]
