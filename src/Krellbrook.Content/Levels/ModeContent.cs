@@ -26,7 +26,7 @@ public static class ModeContent
             scene.AddTemplate(name, LevelBuilder.Build(plan, looks, templates, assets));
             levels.Add(name);
         }
-        LevelScene.AddObjects(scene, theme, looks, levels);
+        LevelScene.AddObjects(scene, theme, looks, levels, templates.Strike);
         return (assets, scene);
     }
 }

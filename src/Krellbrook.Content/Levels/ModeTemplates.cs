@@ -14,6 +14,7 @@ public sealed class ModeTemplates(ModeLooks looks)
     public string Coin => $"{_p}/coin";
     public string Mine => $"{_p}/mine";
     public string Blast => $"{_p}/mine-blast";
+    public string Strike => $"{_p}/hazard-strike";
     public string Obstacle => $"{_p}/obstacle";
     public string Prop => $"{_p}/scenery";
     public string Turbine => $"{_p}/turbine";
@@ -28,6 +29,7 @@ public sealed class ModeTemplates(ModeLooks looks)
     {
         file.AddTemplate(Coin, CoinRoot());
         file.AddTemplate(Blast, BlastRoot());
+        file.AddTemplate(Strike, StrikeRoot());
         file.AddTemplate(Mine, MineRoot());
         file.AddTemplate(Obstacle, ObstacleRoot());
         file.AddTemplate(Prop, PropRoot());
@@ -59,6 +61,18 @@ public sealed class ModeTemplates(ModeLooks looks)
         return blast;
     }
 
+    /// <summary>The flash and bang where the car touched a hazard: a burst, sparks and a bright light, over in a moment.</summary>
+    static Node StrikeRoot()
+    {
+        var strike = new Node("HazardStrike");
+        Kit.Particles(strike, SharedAssets.Blast, 0f, looping: false, duration: 0.2f, seed: 7);
+        Kit.Sound(strike, SharedAssets.Explosion, playOnStart: true);
+        Kit.Light(strike, LightKind.Point, Kit.Hex("#FFE2A0"), 7f, range: 16f);
+        var sparks = strike.Child("Sparks").At(0f, 0.6f, 0f);
+        Kit.Particles(sparks, SharedAssets.Sparkle, 0f, looping: false, duration: 0.2f, seed: 8);
+        return strike;
+    }
+
     /// <summary>
     /// A land mine: the mine's component sits on "Charge", and its blinking light is the first child of the
     /// mine's parent, so the light comes first.
@@ -73,12 +87,20 @@ public sealed class ModeTemplates(ModeLooks looks)
         return mine;
     }
 
+    /// <summary>
+    /// An obstacle that ends the level at a touch, and looks it: whatever the mode dresses it as, it stands
+    /// in a ring of warning stripes, with a striped pole through it that carries a red beacon.
+    /// </summary>
     Node ObstacleRoot()
     {
         var obstacle = new Node("Obstacle").Tagged("Hit");
         Kit.Box(obstacle, new Vector3(1.6f, 1.4f, 1.6f), new Vector3(0f, 0.7f, 0f));
         var body = looks.Obstacle;
         var accent = looks.ObstacleAccent;
+        // The ring is half sunk, so it shows over the ground on a slope too.
+        Kit.MeshChild(obstacle, "HazardRing", MeshShape.Cylinder, new Vector3(2.6f, 0.36f, 2.6f), SharedAssets.Hazard, Vector3.Zero);
+        Kit.MeshChild(obstacle, "HazardPole", MeshShape.Cylinder, new Vector3(0.16f, 2.2f, 0.16f), SharedAssets.Hazard, new Vector3(0f, 1.1f, 0f));
+        Kit.MeshChild(obstacle, "HazardBeacon", MeshShape.Sphere, new Vector3(0.36f, 0.36f, 0.36f), SharedAssets.HazardBeacon, new Vector3(0f, 2.3f, 0f));
         switch (looks.Theme.Obstacle)
         {
             case ObstacleKind.HayBale:
@@ -89,7 +111,8 @@ public sealed class ModeTemplates(ModeLooks looks)
                 foreach (var (x, z) in new[] { (-0.4f, -0.4f), (0.4f, -0.4f), (0f, 0.4f) })
                 {
                     Kit.MeshChild(obstacle, "Barrel", MeshShape.Cylinder, new Vector3(0.75f, 1.3f, 0.75f), body, new Vector3(x, 0.65f, z));
-                    Kit.MeshChild(obstacle, "Hoop", MeshShape.Cylinder, new Vector3(0.78f, 0.08f, 0.78f), accent, new Vector3(x, 0.9f, z));
+                    Kit.MeshChild(obstacle, "Hoop", MeshShape.Cylinder, new Vector3(0.78f, 0.08f, 0.78f), accent, new Vector3(x, 1.1f, z));
+                    Kit.MeshChild(obstacle, "HazardBand", MeshShape.Cylinder, new Vector3(0.78f, 0.34f, 0.78f), SharedAssets.Hazard, new Vector3(x, 0.62f, z));
                 }
                 break;
             case ObstacleKind.IceBlock:

@@ -42,6 +42,10 @@ public static class SharedAssets
     public static readonly AssetRef GatePost = new("mat/gate-post");
     public static readonly AssetRef Turntable = new("mat/turntable");
     public static readonly AssetRef Marker = new("mat/marker");
+    /// <summary>Warning stripes, yellow and black, on everything that ends the level at a touch.</summary>
+    public static readonly AssetRef Hazard = new("mat/hazard");
+    /// <summary>The red beacon lit on top of a hazard.</summary>
+    public static readonly AssetRef HazardBeacon = new("mat/hazard-beacon");
 
     /// <summary>The six body colours a player can paint the car in, in the order of the saved "jeeptext": white, black, blue, green, yellow, red.</summary>
     public static readonly string[] BodyColours = ["#F5F5F5", "#33353A", "#2E6FB5", "#3F8F3A", "#E3B123", "#C9482B"];
@@ -156,6 +160,8 @@ public static class SharedAssets
         set.Add(new MaterialAsset(GatePost.Name, Kit.Hex("#D32F2F"), SurfacePattern.Stripes) { SecondColor = Kit.Hex("#FAFAFA") });
         set.Add(new MaterialAsset(Turntable.Name, Kit.Hex("#6E7B85"), SurfacePattern.Stripes) { SecondColor = Kit.Hex("#F2C230") });
         set.Add(new MaterialAsset(Marker.Name, Kit.Hex("#FAFAFA"), SurfacePattern.Stripes) { SecondColor = Kit.Hex("#E53935") });
+        set.Add(new MaterialAsset(Hazard.Name, Kit.Hex("#FFC81E"), SurfacePattern.Stripes) { SecondColor = Kit.Hex("#141414"), Glow = 0.2f });
+        set.Add(new MaterialAsset(HazardBeacon.Name, Kit.Hex("#FF2A12")) { Glow = 1f });
         for (var i = 0; i < BodyColours.Length; i++)
             set.Add(new MaterialAsset(Bodies[i].Name, Kit.Hex(BodyColours[i])));
         for (var i = 0; i < RimColours.Length; i++)

@@ -37,7 +37,7 @@ public static class LevelScene
     const float PaintRow = 440f;
     const float CloseRow = 540f;
 
-    public static void AddObjects(SceneFile file, ModeTheme theme, ModeLooks looks, IReadOnlyList<string> levelTemplates)
+    public static void AddObjects(SceneFile file, ModeTheme theme, ModeLooks looks, IReadOnlyList<string> levelTemplates, string strikeTemplate)
     {
         var sky = file.AddObject(new Node("Sky"));
         sky.With(nameof(AtmosphereSetup))
@@ -193,6 +193,7 @@ public static class LevelScene
         var fail = Ui.Filling(canvas, "FailPanel").Hidden();
         Ui.Image(fail, SharedAssets.Backdrop, blocks: true);
         Ui.Label(fail, "Title", "LEVEL FAILED", Ui.Top, new Vector2(700f, 80f), new Vector2(0f, 80f), 52, bold: true);
+        var failReason = Ui.Label(fail, "Reason", "", Ui.Top, new Vector2(1100f, 44f), new Vector2(0f, 175f), 26, bold: true).Get(nameof(TextWidget));
         ui.Button(fail, "Restart", "RESTART", Ui.Top, new Vector2(300f, 64f), new Vector2(0f, 260f), SharedAssets.Button, Ui.Call(play, nameof(GamePlay.BtnClick), "Restart"));
         ui.Button(fail, "Skip", "SKIP LEVEL", Ui.Top, new Vector2(300f, 64f), new Vector2(0f, 345f), SharedAssets.Button, Ui.Call(play, nameof(GamePlay.SkipLevel)));
         ui.Button(fail, "Home", "HOME", Ui.Top, new Vector2(300f, 64f), new Vector2(0f, 430f), SharedAssets.Button, Ui.Call(play, nameof(GamePlay.BtnClick), "Home"));
@@ -210,6 +211,8 @@ public static class LevelScene
             .Set(nameof(GamePlay.GameCopmletePanel), Ref.To(result))
             .Set(nameof(GamePlay.SettingsPanel), Ref.To(settings))
             .Set(nameof(GamePlay.LevelFailPanel), Ref.To(fail))
+            .Set(nameof(GamePlay.FailReason), Ref.To(failReason))
+            .Set(nameof(GamePlay.StrikeEffect), new TemplateRef(strikeTemplate))
             .Set(nameof(GamePlay.GamePlayPanel), Ref.To(driving))
             .Set(nameof(GamePlay.HealthSlider), Ref.To(health))
             .Set(nameof(GamePlay.MusicOnBtn), Ref.To(musicOn))

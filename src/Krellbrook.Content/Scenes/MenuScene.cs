@@ -95,7 +95,7 @@ public static class MenuScene
         var garage = Ui.Filling(canvas, "Garage").Hidden();
         var settings = Ui.Filling(canvas, "SettingsPanel").Hidden();
         var quit = Ui.Filling(canvas, "QuitPanel").Hidden();
-        var loading = LoadingPanel(canvas, out var splash);
+        var loading = LoadingPanel(canvas, ui, game, out var splash, out var cannotLoad, out var reason);
         var flash = Ui.Filling(canvas, "FlashPanel").Hidden();
         Ui.Image(flash, MenuAssets.Flash, blocks: true);
 
@@ -129,6 +129,8 @@ public static class MenuScene
 
         game.Set("MainMenuPanel", Ref.To(main))
             .Set("LoadingPanel", Ref.To(loading))
+            .Set("LoadFailedPanel", Ref.To(cannotLoad))
+            .Set("LoadFailedText", Ref.To(reason))
             .Set("CashText", Ref.To(cashText))
             .Set("CashText1", Ref.To(garageParts.Cash))
             .Set("MusicOnBtn", Ref.To(musicOn))
@@ -390,8 +392,11 @@ public static class MenuScene
         ui.Button(quit, "No", "NO", Ui.Centre, new Vector2(200f, 60f), new Vector2(120f, 20f), SharedAssets.Panel, Ui.Show(quit, false));
     }
 
-    /// <summary>Children: 0 the title, 1 the line below it, 2 the bar (hidden by the fake loading), whose fill is the splash.</summary>
-    static Node LoadingPanel(Node canvas, out Node splash)
+    /// <summary>
+    /// Children: 0 the title, 1 the line below it, 2 the bar (hidden by the fake loading), whose fill is the
+    /// splash, and 3 the cover that says why a load cannot begin, with the way back to the menu.
+    /// </summary>
+    static Node LoadingPanel(Node canvas, Ui ui, Part game, out Node splash, out Node cannotLoad, out Part reason)
     {
         var loading = Ui.Filling(canvas, "LoadingPanel").Hidden();
         Ui.Image(loading, SharedAssets.Backdrop, blocks: true);
@@ -401,6 +406,13 @@ public static class MenuScene
         Ui.Image(bar, MenuAssets.BarBack);
         splash = Ui.Pinned(bar, "Splash", Ui.Centre, new Vector2(628f, 24f), Vector2.Zero);
         Ui.Image(splash, null, Kit.Hex("#F2A930")).Set("FillKind", FillKind.Horizontal).Set("FillAmount", 0f);
+        cannotLoad = Ui.Filling(loading, "CannotLoad").Hidden();
+        Ui.Image(cannotLoad, SharedAssets.Backdrop, blocks: true);
+        // A second shade, so the loading texts beneath do not show through.
+        Ui.Image(Ui.Filling(cannotLoad, "Shade"), SharedAssets.Backdrop);
+        Ui.Label(cannotLoad, "Title", "CANNOT LOAD", Ui.Centre, new Vector2(800f, 80f), new Vector2(0f, -110f), 56, bold: true);
+        reason = Ui.Label(cannotLoad, "Reason", "", Ui.Centre, new Vector2(1100f, 60f), new Vector2(0f, -30f), 26).Get("TextWidget");
+        ui.Button(cannotLoad, "Back", "BACK", Ui.Centre, new Vector2(260f, 64f), new Vector2(0f, 70f), SharedAssets.Button, Ui.Call(game, "BackFromLoading"));
         return loading;
     }
 

@@ -1,6 +1,9 @@
+using System.Numerics;
 using Krellbrook.Engine;
+using Krellbrook.Engine.Interface;
 using Krellbrook.Engine.Physics;
 using Krellbrook.Engine.Rendering;
+using Krellbrook.Engine.Scenes;
 using Krellbrook.Game.Services;
 using Krellbrook.Game.Vehicle;
 
@@ -14,6 +17,17 @@ public sealed partial class GamePlay
     const float EndOfAttemptDelay = 2f;
     const int LevelsPerMode = 25;
     const int LastHolderLevel = 150;
+    const float StrikeSeconds = 1.5f;
+
+    public const string HazardFailure = "YOU HIT A HAZARD! STRIPED OBSTACLES END THE LEVEL ON CONTACT.";
+    public const string MineFailure = "A LAND MINE WENT OFF UNDER YOUR CAR.";
+    public const string WreckFailure = "YOUR CAR TOOK TOO MUCH DAMAGE.";
+
+    /// <summary>The flash of a hazard that ends the level, made where the car touched it.</summary>
+    public Template? StrikeEffect;
+
+    /// <summary>The fail panel's line that says what ended the level.</summary>
+    public TextWidget? FailReason;
 
     // Health, coins deducted and engine power lost for Damage1 to Damage4 (a mine).
     static readonly (float Health, int Coins, float Power)[] DamageTable =
@@ -146,6 +160,8 @@ public sealed partial class GamePlay
             return;
         GamePlayPanel?.SetActive(false);
         JeeepBehavior.levelfail = false;
+        Strike();
+        TellFailure(HazardFailure);
         CallLater(nameof(faillevel), EndOfAttemptDelay);
     }
 
@@ -156,7 +172,23 @@ public sealed partial class GamePlay
             return;
         GamePlayPanel?.SetActive(false);
         Health = FullHealth;
+        TellFailure(MineExplosion.a ? MineFailure : WreckFailure);
         CallLater(nameof(faillevel), EndOfAttemptDelay);
+    }
+
+    /// <summary>The flash and bang of a hazard where the car touched it; gone before the failure stops the clock.</summary>
+    void Strike()
+    {
+        if (StrikeEffect is null || !car.IsAlive())
+            return;
+        if (Host.Instantiate(StrikeEffect, car.Transform.Position, Quaternion.Identity) is { } effect)
+            Destroy(effect, StrikeSeconds);
+    }
+
+    void TellFailure(string reason)
+    {
+        if (FailReason.IsAlive())
+            FailReason.Text = reason;
     }
 
     // Health is tested once, before the flags: damage that empties it is caught by the next frame.

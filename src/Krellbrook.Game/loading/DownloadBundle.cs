@@ -160,12 +160,16 @@ public sealed class DownloadBundle : Behaviour
             if (Progressbar.IsAlive())
                 Progressbar.FillAmount = progress;
             if (DataDownloaded.IsAlive())
-                DataDownloaded.Text = string.Format(CultureInfo.CurrentCulture, "{00:P1}", progress + 0.1);
+                DataDownloaded.Text = ProgressText(progress, CultureInfo.CurrentCulture);
             issue?.Object.SetActive(false);
             DownloadButton?.SetActive(false);
             yield return null;
         }
     }
+
+    /// <summary>The percentage shown for <paramref name="progress"/>: ten points ahead of the bar, never past 100 %.</summary>
+    public static string ProgressText(float progress, IFormatProvider culture) =>
+        string.Format(culture, "{00:P1}", Math.Min(progress + 0.1, 1.0));
 
     IEnumerator close_alert()
     {

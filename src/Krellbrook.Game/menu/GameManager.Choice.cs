@@ -71,28 +71,40 @@ public sealed partial class GameManager
         yield return new WaitSeconds(LoadDelay);
         if (ModeNumber(scene) == 0)
         {
-            Host.Log.Error($"{this}: '{scene ?? "(no mode)"}' is not a mode scene; nothing is loaded.");
+            LoadCannotBegin(scene, "it is not a mode scene");
             yield break;
         }
         // A scene the engine cannot load (a mode not downloaded, say) gives no operation.
         var load = Host.LoadSceneAsync(scene!);
         if (load is null || load.Failed)
+        {
+            LoadCannotBegin(scene, "the game does not have that scene (a mode not downloaded)");
             yield break;
+        }
         load.AllowActivation = false;
         sceneLoadingOperation = load;
     }
 
     /// <summary>Opens the button of level i + 1 of the mode named by <see cref="modename"/> for every done level i of 1 to 24.</summary>
-    void RefreshLevelButtons()
+    void RefreshLevelButtons() => RefreshLevelButtons(ModeNumber(modename));
+
+    /// <summary>Every mode's page opens on its own saved progress, whichever mode was chosen last.</summary>
+    void RefreshEveryModePage()
     {
-        var mode = ModeNumber(modename);
-        if (mode == 0 || mode > Modes.Length || !Modes[mode - 1].IsAlive())
+        for (var mode = 1; mode <= ModeCount; mode++)
+            RefreshLevelButtons(mode);
+    }
+
+    void RefreshLevelButtons(int mode)
+    {
+        if (mode < 1 || mode > ModeNames.Length || mode > Modes.Length || !Modes[mode - 1].IsAlive())
             return;
+        var name = ModeNames[mode - 1];
         var buttons = Modes[mode - 1].Transform;
         var settings = Host.Settings;
         for (var i = 1; i <= LastOpeningLevel && i < buttons.ChildCount; i++)
         {
-            if (settings.GetInt(SettingKeys.LevelDone(modename!, i)) != SettingKeys.Done)
+            if (settings.GetInt(SettingKeys.LevelDone(name, i)) != SettingKeys.Done)
                 continue;
             var button = buttons.GetChild(i).Object;
             if (button.GetComponent<ButtonWidget>() is { } widget)
@@ -117,6 +129,7 @@ public sealed partial class GameManager
         foreach (var mode in Modes)
             mode?.SetActive(false);
         Modes[Mode_number]?.SetActive(true);
+        RefreshLevelButtons(Mode_number + 1);
     }
 
     void ModeButton(int mode)
@@ -138,13 +151,24 @@ public sealed partial class GameManager
         adverts?.ShowInterstitial();
     }
 
+    // The first level not done of the first mode not finished; a mode that is not downloaded gives way
+    // to the first one that is there with a level left, finished or not.
     void ChooseQuickPlay()
+    {
+        if (!ChooseQuickPlay(static _ => true, unfinishedOnly: true) || ModeIsThere(modename!))
+            return;
+        var missing = modename;
+        if (ChooseQuickPlay(ModeIsThere, unfinishedOnly: true) || ChooseQuickPlay(ModeIsThere, unfinishedOnly: false))
+            Host.Log.Info($"{this}: quick play plays {modename} level {Level_Number}: {missing} is not downloaded.");
+    }
+
+    bool ChooseQuickPlay(Func<string, bool> eligible, bool unfinishedOnly)
     {
         var settings = Host.Settings;
         for (var mode = 0; mode < ModeCount; mode++)
         {
             var name = ModeNames[mode];
-            if (settings.GetInt(SettingKeys.LevelDone(name, LastOpeningLevel)) == SettingKeys.Done)
+            if (!eligible(name) || (unfinishedOnly && settings.GetInt(SettingKeys.LevelDone(name, LastOpeningLevel)) == SettingKeys.Done))
                 continue;
             for (var level = 1; level <= LastOpeningLevel; level++)
             {
@@ -152,9 +176,10 @@ public sealed partial class GameManager
                     continue;
                 modename = name;
                 Level_Number = level;
-                return;
+                return true;
             }
         }
+        return false;
     }
 
     /// <summary>1 to 6 for "mode1" to "mode6" exactly, else 0.</summary>

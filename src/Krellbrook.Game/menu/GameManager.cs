@@ -187,6 +187,7 @@ public sealed partial class GameManager : Behaviour
         MusicCheck();
         SoundCheck();
         Mode_number = 0;
+        RefreshEveryModePage();
         checktyre();
         ControlChange();
         Adverts?.HideMrecBanner();
@@ -196,8 +197,11 @@ public sealed partial class GameManager : Behaviour
     {
         ShowCash();
         // A scene whose data turns out unreadable ends its load without a scene: the bar stops with it.
-        if (sceneLoadingOperation is { Failed: true })
+        if (sceneLoadingOperation is { Failed: true } failed)
+        {
             sceneLoadingOperation = null;
+            LoadCannotBegin(failed.SceneName, "its data could not be read");
+        }
         if (sceneLoadingOperation is { } load && Splash.IsAlive())
             Loading.TimedLoadingBar.Advance(Splash, load, Time.DeltaTime);
         SmoothOrbitCam.Garage = (MainMenuPanel.IsAlive() && MainMenuPanel.ActiveInHierarchy) || (Garage.IsAlive() && Garage.ActiveInHierarchy);

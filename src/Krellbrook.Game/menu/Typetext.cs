@@ -9,7 +9,8 @@ namespace Krellbrook.Game.Menu;
 /// <summary>Types the text of the text widget on its object one character at a time.</summary>
 /// <remarks>
 /// Each character is appended to what the widget holds at that moment, so another writer's change stays;
-/// after each one the routine waits a frame and then <see cref="letterPause"/> seconds of game time.
+/// after each one the routine waits a frame and then <see cref="letterPause"/> seconds of game time. Hiding
+/// the object stops the typing; showing it again types on from the next character.
 /// </remarks>
 public sealed class Typetext : Behaviour
 {
@@ -22,6 +23,11 @@ public sealed class Typetext : Behaviour
     /// <summary>The text widget on this object.</summary>
     [NotStored] public TextWidget? textComp;
 
+    // The next character to type; a routine cut short by hiding the object goes on from here when it is shown again.
+    int _next;
+    bool _started;
+    Routine? _typing;
+
     protected override void Start()
     {
         textComp = GetComponent<TextWidget>();
@@ -32,16 +38,24 @@ public sealed class Typetext : Behaviour
         }
         message = textComp.Text;
         textComp.Text = "";
-        StartRoutine(TypeText(), nameof(TypeText));
+        _started = true;
+        _typing = StartRoutine(TypeText(), nameof(TypeText));
+    }
+
+    protected override void OnSwitchedOn()
+    {
+        if (_started && _next < message.Length && _typing is { IsDone: true })
+            _typing = StartRoutine(TypeText(), nameof(TypeText));
     }
 
     IEnumerator TypeText()
     {
-        for (var n = 0; n < message.Length; n++)
+        while (_next < message.Length)
         {
             if (!textComp.IsAlive())
                 yield break;
-            textComp.Text = string.Concat(textComp.Text, message.AsSpan(n, 1));
+            textComp.Text = string.Concat(textComp.Text, message.AsSpan(_next, 1));
+            _next++;
             yield return null;
             // A zero pause is no wait at all: one character a frame.
             if (letterPause > 0f)

@@ -13,7 +13,8 @@ namespace Krellbrook.Game.Menu;
 /// </summary>
 /// <remarks>
 /// All of the arithmetic is in 32-bit floats, so the saved sums run 0.1, 0.2, 0.3000000119 … 1.0000001192
-/// and the tenth step passes the 0.99 threshold. The target is chosen once, when the component starts.
+/// and the tenth step passes the 0.99 threshold. The target is chosen once, when the component starts, and
+/// the bar then shows the saved progress.
 /// </remarks>
 public sealed class XpCarUnlock : Behaviour
 {
@@ -57,6 +58,19 @@ public sealed class XpCarUnlock : Behaviour
         }
         if (CarBackground.IsAlive())
             CarBackground.Sprite = sprite;
+        // The bar opens on the saved progress, not on the scene's empty look.
+        ShowProgress(settings.GetFloat(SettingKeys.Xp));
+    }
+
+    void ShowProgress(float xp)
+    {
+        var percent = xp * 100f;
+        if (XPFill.IsAlive())
+            XPFill.Value = percent;
+        if (Xppecentage.IsAlive())
+            Xppecentage.Text = string.Concat(((int)MathF.Floor(percent)).ToString(CultureInfo.InvariantCulture), "%");
+        if (CarFill.IsAlive())
+            CarFill.FillAmount = xp;
     }
 
     bool HasTarget => i >= FirstCar && i <= LastCar;
@@ -69,13 +83,7 @@ public sealed class XpCarUnlock : Behaviour
         var settings = Host.Settings;
         var xp = settings.GetFloat(SettingKeys.Xp) + Step;
         settings.SetFloat(SettingKeys.Xp, xp);
-        var percent = xp * 100f;
-        if (XPFill.IsAlive())
-            XPFill.Value = percent;
-        if (Xppecentage.IsAlive())
-            Xppecentage.Text = string.Concat(((int)MathF.Floor(percent)).ToString(CultureInfo.InvariantCulture), "%");
-        if (CarFill.IsAlive())
-            CarFill.FillAmount = xp;
+        ShowProgress(xp);
         if (xp >= UnlockAt)
         {
             settings.SetInt(SettingKeys.CarOwned(i), SettingKeys.Done);

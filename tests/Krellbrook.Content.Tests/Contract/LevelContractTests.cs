@@ -119,6 +119,21 @@ public sealed class LevelContractTests(SharedContent shared) : IClassFixture<Sha
     }
 
     [Theory]
+    [MemberData(nameof(Modes.All), MemberType = typeof(Modes))]
+    public void An_obstacle_that_ends_the_level_wears_warning_stripes_and_a_lit_red_beacon(int mode)
+    {
+        var root = T.Build($"mode{mode}/obstacle");
+        Assert.True(root.CompareTag("Hit"));
+        var looks = Geometry.All<MeshVisual>(root).Where(m => m.Object.ActiveInHierarchy && m.Material is not null).Select(m => m.Material!).ToList();
+
+        static bool Yellow(Color c) => c.R > 0.85f && c.G > 0.65f && c.B < 0.3f;
+        static bool Black(Color c) => Math.Max(c.R, Math.Max(c.G, c.B)) < 0.15f;
+        Assert.Contains(looks, m => m.Pattern == SurfacePattern.Stripes && ((Yellow(m.Color) && Black(m.SecondColor)) || (Black(m.Color) && Yellow(m.SecondColor))));
+        Assert.Contains(looks, m => m.Glow >= 0.8f && m.Color.R > 0.8f && m.Color.G < 0.3f && m.Color.B < 0.3f);
+        Assert.Empty(T.Errors());
+    }
+
+    [Theory]
     [MemberData(nameof(Modes.Levels), MemberType = typeof(Modes))]
     public void Level_triggers_start_above_the_cars_coin_sensor(int mode, int level)
     {

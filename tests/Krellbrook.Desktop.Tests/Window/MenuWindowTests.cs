@@ -30,6 +30,15 @@ public sealed class MenuWindowTests(WindowSession session)
     // A level's pause button and its pause panel's HOME.
     static readonly (float X, float Y) Pause = (1216f, 64f);
     static readonly (float X, float Y) PauseHome = (640f, 346f);
+    static readonly (float X, float Y) QuickPlay = (210f, 428f);
+    // The loading panel's BACK when its load cannot begin, and the title above it.
+    static readonly (float X, float Y) LoadingBack = (640f, 430f);
+    static readonly (int X, int Y, int W, int H) CannotLoadTitle = (440, 215, 400, 60);
+    // The mode carousel's BACK.
+    static readonly (float X, float Y) ModesBack = (100f, 48f);
+    // The experience bar's slider, and the right-hand part of the menu's tip line.
+    static readonly (int X, int Y, int W, int H) XpSlider = (166, 68, 140, 18);
+    static readonly (int X, int Y, int W, int H) TipEnd = (760, 204, 380, 26);
 
     static readonly (string, int)[] Opened = [("mode1level1", 2)];
 
@@ -55,10 +64,14 @@ public sealed class MenuWindowTests(WindowSession session)
     /// A run that starts in the menu, with a data folder of its own seeded with <paramref name="settings"/>
     /// (key, int) when given, over a player's who chose the red paint and whose reward panels stay shut.
     /// </summary>
-    DesktopProcess.Result Run(string name, (string Key, int Value)[] settings, params string[] arguments)
+    DesktopProcess.Result Run(string name, (string Key, int Value)[] settings, params string[] arguments) =>
+        RunSeeded(name, [.. settings.Select(static s => (s.Key, (object)s.Value))], arguments);
+
+    /// <summary>As <see cref="Run"/>, with settings of any kind (int, float or string).</summary>
+    DesktopProcess.Result RunSeeded(string name, (string Key, object Value)[] settings, params string[] arguments)
     {
         var environment = session.Environment();
-        (string, object)[] seeded = [.. SeededData.RewardsShut(), (SettingKeys.JeepText, RedPaint), .. settings.Select(static s => (s.Key, (object)s.Value))];
+        (string, object)[] seeded = [.. SeededData.RewardsShut(), (SettingKeys.JeepText, RedPaint), .. settings];
         environment["KRELLBROOK_DATA_DIR"] = SeededData.Write(Path.Combine(session.Folder, "data-" + name), seeded);
         return DesktopProcess.Run(environment, ["--scene", "Maingame", .. arguments]);
     }
@@ -156,5 +169,55 @@ public sealed class MenuWindowTests(WindowSession session)
         var menu = Png.Read(home);
         var face = menu.Share((int)Play.X - 120, (int)Play.Y - 20, 240, 40, Orange);
         Assert.True(face > 0.5, $"HOME did not bring the menu back: {face:P0} of the PLAY button is orange");
+    }
+
+    [WindowTheory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_experience_bar_opens_on_the_saved_progress(int width, int height)
+    {
+        var scale = height / 720f;
+        var shot = session.Shot($"menu-xp-{width}x{height}.png");
+        var run = RunSeeded($"xp-{width}", [(SettingKeys.Xp, 0.5f)], "--frames", "20", "--frame-time", FrameTime, "--size", $"{width}x{height}", "--screenshot", shot);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var png = Png.Read(shot);
+        var bar = Scaled(XpSlider, scale);
+        // Half full: the left half of the slider gold, the right half not.
+        var filled = png.Share(bar.X + 2, bar.Y + 3, bar.W / 2 - 6, bar.H - 6, Gold);
+        var empty = png.Share(bar.X + bar.W / 2 + 6, bar.Y + 3, bar.W / 2 - 8, bar.H - 6, Gold);
+        Assert.True(filled > 0.8, $"the saved half of the bar is not shown: {filled:P0} gold");
+        Assert.True(empty < 0.1, $"the bar shows more than the saved half: {empty:P0} gold");
+        Assert.Equal(0.5f, Saved(run, Path.Combine(session.Folder, $"data-xp-{width}"))["xp"]?["float"]?.GetValue<float>());
+    }
+
+    [WindowFact]
+    public void The_tip_cut_off_by_play_and_back_types_on_to_its_end()
+    {
+        var shot = session.Shot("menu-tip-after-back.png");
+        // PLAY hides the tip two letters in; BACK shows it again, and it has time to type the rest.
+        var run = Run("tip", [], "--frames", "330", "--frame-time", FrameTime, "--click", Click(Play, 4), "--click", Click(ModesBack, 30), "--screenshot", shot);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var tip = Png.Read(shot).Share(TipEnd.X, TipEnd.Y, TipEnd.W, TipEnd.H, Gold);
+        Assert.True(tip > 0.04, $"the end of the tip is not written: {tip:P1} of it is gold text");
+    }
+
+    [WindowFact]
+    public void Quick_play_with_only_modes_not_downloaded_left_says_so_and_its_back_returns_to_the_menu()
+    {
+        var stuck = session.Shot("quick-play-cannot-load.png");
+        var back = session.Shot("quick-play-back.png");
+        // Every level of mode 1 done and no mode downloaded: quick play can only choose mode 2.
+        (string, int)[] finished = [.. Enumerable.Range(1, 24).Select(static l => ($"mode1level{l}", 2))];
+        var run = Run("quick-play", finished, "--frames", "330", "--frame-time", FrameTime,
+            "--click", Click(QuickPlay, 20), "--click", Click(AdvertClose, 150), "--shot", $"280:{stuck}", "--click", Click(LoadingBack, 290), "--screenshot", back);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("'mode2' is not loaded", run.ToString(), StringComparison.Ordinal);
+        var title = Png.Read(stuck).Share(CannotLoadTitle.X, CannotLoadTitle.Y, CannotLoadTitle.W, CannotLoadTitle.H, static p => p.R > 215 && p.G > 215 && p.B > 215);
+        Assert.True(title > 0.1, $"the loading panel does not say it cannot load: {title:P0} white");
+        var face = Png.Read(back).Share((int)Play.X - 120, (int)Play.Y - 20, 240, 40, Orange);
+        Assert.True(face > 0.5, $"BACK did not bring the menu back: {face:P0} of the PLAY button is orange");
     }
 }

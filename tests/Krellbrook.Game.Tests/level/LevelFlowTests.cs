@@ -1,3 +1,4 @@
+using Krellbrook.Engine;
 using Krellbrook.Engine.Audio;
 using Krellbrook.Engine.Interface;
 using Krellbrook.Engine.Physics;
@@ -122,6 +123,40 @@ public sealed class LevelFlowTests : IDisposable
         Assert.Equal(new[] { "LevelFail_7" }, _s.T.Analytics.Events);
         Assert.Equal(0, _s.T.Settings.GetInt(SettingKeys.Cash));
         Assert.False(_s.T.Settings.HasKey("mode3level7"));
+    }
+
+    [Fact]
+    public void A_hit_obstacle_strikes_where_the_car_is_and_the_fail_panel_says_a_hazard_ended_the_level()
+    {
+        Driving();
+        var car = _s.Play.car!.Transform.Position;
+        JeeepBehavior.hit = true;
+        JeeepBehavior.levelfail = true;
+        _s.Frames();
+
+        var strike = _s.Named("Strike");
+        Assert.True(strike.ActiveInHierarchy);
+        LevelScene.Near(car, strike.Transform.Position);
+        _s.Run(1.5f);
+        Assert.False(strike.IsAlive(), "the strike is still there when the clock stops");
+        _s.Run(0.5f);
+        Assert.True(_s.Shown("FailPanel"));
+        Assert.Equal(GamePlay.HazardFailure, _s.Text("FailReason"));
+    }
+
+    [Theory]
+    [InlineData(true, GamePlay.MineFailure)]
+    [InlineData(false, GamePlay.WreckFailure)]
+    public void Empty_health_says_on_the_fail_panel_whether_a_mine_or_the_damage_ended_the_level(bool mine, string reason)
+    {
+        Driving();
+        MineExplosion.a = mine;
+        _s.Play.HealthSlider!.Value = 0f;
+        _s.Run(2.1f);
+        Assert.True(_s.Shown("FailPanel"));
+        Assert.Equal(reason, _s.Text("FailReason"));
+        // Only a hazard strikes.
+        Assert.Throws<InvalidOperationException>(() => _s.Named("Strike"));
     }
 
     [Fact]

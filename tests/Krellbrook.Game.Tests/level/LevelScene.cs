@@ -20,7 +20,7 @@ namespace Krellbrook.Game.Tests.Level;
 /// <summary>
 /// A level scene as scene data, run by the real engine headless: one <see cref="GamePlay"/> with its panels
 /// and widgets, a holder of 25 slots (stored hidden), 25 level templates each with a "startpos" and a
-/// "finish", nine car templates, the camera, the "hitsound" and "brakesound" objects, a sun and a moon,
+/// "finish", nine car templates, a hazard's strike effect "Strike", the camera, the "hitsound" and "brakesound" objects, a sun and a moon,
 /// and the advert service kept across loads. Each mode scene "mode1" to "mode6" holds the same content;
 /// its result panel's next-level button passes that mode's "NextMode" name.
 /// </summary>
@@ -177,6 +177,7 @@ internal sealed class LevelScene : IDisposable
                 templates["Level" + N(n)] = LevelTemplate(n);
             for (var c = 0; c < CarCount; c++)
                 templates["Car" + N(c)] = CarTemplate(c);
+            templates["Strike"] = Obj("Strike");
 
             var play = NewId();
             var camera = NewId();
@@ -246,6 +247,7 @@ internal sealed class LevelScene : IDisposable
             [
                 Button("FailRestart", Click("Restart")),
                 Button("FailHome", Click("Home")),
+                Text("FailReason"),
             ]);
             var ads = new JsonArray();
             var adObjects = new List<JsonObject>();
@@ -317,6 +319,8 @@ internal sealed class LevelScene : IDisposable
                 ["CoinsEarnedtext"] = Ref("CoinsEarned"),
                 ["levelprefab"] = new JsonObject { ["LevelsPrefabs"] = levelPrefabs },
                 ["CoinCollected"] = Ref("CoinSound"),
+                ["StrikeEffect"] = new JsonObject { ["template"] = "Strike" },
+                ["FailReason"] = Ref("FailReason"),
             };
 
             var slots = new List<JsonObject>();

@@ -41,9 +41,10 @@ public sealed class ExperienceBarTests : IDisposable
         Assert.Same(_sprites[0], _bar.CarFill!.Sprite);
         Assert.Same(_sprites[0], _bar.CarBackground!.Sprite);
         Assert.Equal(FillKind.Horizontal, _bar.CarFill.FillKind);
-        // Only the pictures change at start.
-        Assert.Equal(0.3f, _bar.CarFill.FillAmount);
-        Assert.Equal("scene", _bar.Xppecentage!.Text);
+        // With nothing saved the bar opens empty, whatever the scene drew.
+        Assert.Equal(0f, _bar.CarFill.FillAmount);
+        Assert.Equal("0%", _bar.Xppecentage!.Text);
+        Assert.Equal(0f, _bar.XPFill!.Value);
 
         float[] sums = [0.1f, 0.2f, 0.3000000119f, 0.4f, 0.5f, 0.6000000238f, 0.7000000477f, 0.8000000715f, 0.9000000954f];
         for (var step = 0; step < 9; step++)
@@ -80,6 +81,22 @@ public sealed class ExperienceBarTests : IDisposable
         Start();
         Assert.Equal(target, _bar.i);
         Assert.Same(_sprites[target - 1], _bar.CarFill!.Sprite);
+    }
+
+    [Theory]
+    [InlineData(0.1f, "10%")]
+    [InlineData(0.5f, "50%")]
+    [InlineData(0.3000000119f, "30%")]
+    [InlineData(0.9000000954f, "90%")]
+    public void The_bar_opens_on_the_saved_progress(float saved, string text)
+    {
+        _t.Settings.SetFloat(SettingKeys.Xp, saved);
+        Start();
+        Assert.Equal(text, _bar.Xppecentage!.Text);
+        Assert.Equal(saved * 100f, _bar.XPFill!.Value);
+        Assert.Equal(saved, _bar.CarFill!.FillAmount);
+        // Showing it saves nothing: the progress moves only by steps.
+        Assert.Equal(saved, Xp);
     }
 
     [Fact]

@@ -25,10 +25,11 @@ internal sealed class MenuFixture : IDisposable
 {
     public const int Cars = 9;
 
-    public MenuFixture(int memoryMb = 4096, bool online = true)
+    // modes: the mode scenes the game has (the others not downloaded); all six when null.
+    public MenuFixture(int memoryMb = 4096, bool online = true, int[]? modes = null)
     {
         T = new GameTestHost(online: online, memoryMb: memoryMb);
-        for (var mode = 1; mode <= 6; mode++)
+        foreach (var mode in modes ?? [1, 2, 3, 4, 5, 6])
             Host.Catalog.Add("mode" + mode, new SceneDocument("mode" + mode, [], []));
         // A scene read on a worker is read by the time the load is asked for; it reaches the menu next frame.
         Host.Catalog.Worker = static work =>
@@ -70,6 +71,9 @@ internal sealed class MenuFixture : IDisposable
             T.Create("LoadingPart" + i, loading.Transform);
         loading.SetActive(false);
         var splash = T.Create("Splash", loading.Transform).AddComponent(new ImageWidget { FillKind = FillKind.Horizontal, FillAmount = 0f });
+        var cannotLoad = T.Create("CannotLoad", loading.Transform);
+        var reason = T.Create("Reason", cannotLoad.Transform).AddComponent<TextWidget>();
+        cannotLoad.SetActive(false);
         var garage = T.Create("Garage");
         garage.SetActive(false);
 
@@ -122,6 +126,8 @@ internal sealed class MenuFixture : IDisposable
         {
             MainMenuPanel = main,
             LoadingPanel = loading,
+            LoadFailedPanel = cannotLoad,
+            LoadFailedText = reason,
             CashText = T.Create("Cash", main.Transform).AddComponent<TextWidget>(),
             CashText1 = T.Create("Cash1", garage.Transform).AddComponent<TextWidget>(),
             MusicOnBtn = T.Create("MusicOn", main.Transform),

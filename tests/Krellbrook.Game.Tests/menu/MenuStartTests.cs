@@ -28,6 +28,38 @@ public sealed class MenuStartTests
         Assert.Equal(dropdown, s.Quality.Value);
     }
 
+    public static TheoryData<int[][], string?> DonePages => new()
+    {
+        // Done levels per mode (index mode − 1), and the mode chosen last in this process.
+        { [[1, 2], [], [5]], null },
+        { [[1, 2], [], [5]], "mode3" },
+        { [[], [1, 2, 3], [], [], [], [24]], "mode1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DonePages))]
+    public void Every_mode_page_opens_on_its_own_saved_levels_when_the_menu_starts(int[][] done, string? chosen)
+    {
+        using var s = new MenuFixture();
+        for (var m = 0; m < done.Length; m++)
+            foreach (var level in done[m])
+                s.SetDone(m + 1, level);
+        GameManager.modename = chosen;
+        s.Start();
+
+        for (var m = 1; m <= 6; m++)
+        {
+            var doneHere = m <= done.Length ? done[m - 1] : [];
+            for (var level = 1; level <= 25; level++)
+                Assert.True(level == 1 || doneHere.Contains(level - 1) == s.IsOpen(m, level), $"mode {m} level {level}");
+        }
+        // Paging to a mode's page shows it as saved, too.
+        s.SetDone(2, 7);
+        s.Menu.BtnClick("right");
+        Assert.True(s.IsOpen(2, 8));
+        Assert.Equal(chosen, GameManager.modename);
+    }
+
     [Fact]
     public void A_first_run_shows_car_0_tyre_1_music_and_sound_on_steering_and_no_coins()
     {

@@ -13,9 +13,9 @@ public sealed class TypewriterTests : IDisposable
 
     public void Dispose() => _t.Dispose();
 
-    (TextWidget Text, Typetext Typer) Start(string text, float pause)
+    (TextWidget Text, Typetext Typer) Start(string text, float pause, Krellbrook.Engine.SceneObject? panel = null)
     {
-        var obj = _t.Create("Tip");
+        var obj = _t.Create("Tip", panel?.Transform);
         var widget = obj.AddComponent(new TextWidget { Text = text });
         var typer = obj.AddComponent(new Typetext { letterPause = pause });
         _t.Frames(1, Frame);
@@ -68,5 +68,31 @@ public sealed class TypewriterTests : IDisposable
         text.Text = "TIP: x";
         _t.Frames(2, Frame);
         Assert.Equal("TIP: xyz", text.Text);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Hidden_midway_and_shown_again_the_text_types_on_to_its_end(bool hidePanel)
+    {
+        var panel = _t.Create("Panel");
+        var (text, typer) = Start("TIP: GO", 0f, panel);
+        _t.Frames(1, Frame);
+        Assert.Equal("TI", text.Text);
+        var hidden = hidePanel ? panel : typer.Object;
+        hidden.SetActive(false);
+        _t.Frames(20, Frame);
+        Assert.Equal("TI", text.Text);
+
+        hidden.SetActive(true);
+        _t.Frames(10, Frame);
+        Assert.Equal("TIP: GO", text.Text);
+        Assert.Equal(0, _t.Host.RunningRoutineCount);
+
+        // Shown again once typed, nothing more is added.
+        hidden.SetActive(false);
+        hidden.SetActive(true);
+        _t.Frames(3, Frame);
+        Assert.Equal("TIP: GO", text.Text);
     }
 }
