@@ -25,7 +25,7 @@ public static class BundleBench
     {
         var content = ContentLibrary.FindFolder(AppContext.BaseDirectory)
             ?? throw new InvalidOperationException("no content folder above " + AppContext.BaseDirectory);
-        var bundles = Path.Combine(content, BundledContent.BundlesFolderName);
+        var bundles = Path.Combine(content, ContentServerContract.BundlesFolder);
         var modes = new[] { "mode2", "mode3", "mode4", "mode5", "mode6" };
         foreach (var mode in modes)
         {

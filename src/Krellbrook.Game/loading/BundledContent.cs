@@ -12,9 +12,6 @@ namespace Krellbrook.Game.Loading;
 /// </summary>
 public static class BundledContent
 {
-    /// <summary>The bundles' folder inside the content folder.</summary>
-    public const string BundlesFolderName = "bundles";
-
     /// <summary>
     /// Sets up <paramref name="host"/> and adds every content file of <paramref name="contentFolder"/> that no
     /// bundle beside it holds, so the downloadable modes come only from their bundles.
@@ -28,7 +25,7 @@ public static class BundledContent
         ContentLibrary.RegisterComponents(host, soundOutput);
         if (!Directory.Exists(contentFolder))
             throw new SceneFormatException($"The content folder '{contentFolder}' does not exist.");
-        var bundled = BundledFiles(Path.Combine(contentFolder, BundlesFolderName));
+        var bundled = BundledFiles(Path.Combine(contentFolder, ContentServerContract.BundlesFolder));
         var files = new List<KeyValuePair<string, string>>();
         foreach (var path in Directory.GetFiles(contentFolder, "*.json"))
         {

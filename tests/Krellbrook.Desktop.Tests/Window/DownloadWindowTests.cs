@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Krellbrook.Desktop.Tests.Support;
-using Krellbrook.Engine.Platform.Web;
+using Krellbrook.Game.Loading;
 using Krellbrook.Game.Services;
 using Krellbrook.Server;
 using Microsoft.AspNetCore.Builder;
@@ -61,7 +61,7 @@ public sealed class DownloadWindowTests(WindowSession session)
             BundlesFolder = Path.Combine(game.Bin, "content", "bundles"),
             Configure = app => app.Use(async (context, next) =>
             {
-                if (context.Request.Path == "/" + WorldClockAddress.Path)
+                if (context.Request.Path == "/" + ContentServerContract.WorldClockPath)
                 {
                     context.Response.StatusCode = 503;
                     return;

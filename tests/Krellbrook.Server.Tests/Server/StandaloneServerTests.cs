@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Text.RegularExpressions;
+using Krellbrook.Game.Loading;
 using Krellbrook.Server.Tests.Support;
 
 namespace Krellbrook.Server.Tests.Server;
@@ -31,7 +32,7 @@ public sealed partial class StandaloneServerTests
             Assert.Equal(Built.Bundle("mode6"), await http.GetByteArrayAsync(new Uri(address, "mode6.bundle"), cancel.Token));
             using var missing = await http.GetAsync(new Uri(address, "mode1.bundle"), cancel.Token);
             Assert.Equal(HttpStatusCode.NotFound, missing.StatusCode);
-            using var clock = await http.GetAsync(new Uri(address, "/api/json/est/now"), cancel.Token);
+            using var clock = await http.GetAsync(new Uri(address, "/" + ContentServerContract.WorldClockPath), cancel.Token);
             Assert.Equal(HttpStatusCode.OK, clock.StatusCode);
         }
         finally
