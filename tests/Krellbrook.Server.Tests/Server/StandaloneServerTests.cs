@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Net;
 using System.Text.RegularExpressions;
 using Krellbrook.Game.Loading;
@@ -38,6 +39,42 @@ public sealed partial class StandaloneServerTests
         finally
         {
             process.Kill(entireProcessTree: true);
+            await process.WaitForExitAsync();
+        }
+    }
+
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public async Task Run_on_its_own_it_stops_cleanly_on_a_service_manager_s_signal_as_on_ctrl_c(string signal)
+    {
+        var program = Path.Combine(AppContext.BaseDirectory, "Krellbrook.Server.dll");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(program);
+        start.ArgumentList.Add("--urls");
+        start.ArgumentList.Add("http://127.0.0.1:0");
+        using var process = Process.Start(start)!;
+        try
+        {
+            using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+            string? line;
+            var serving = false;
+            while (!serving && (line = await process.StandardOutput.ReadLineAsync(cancel.Token)) is not null)
+                serving = Serving().IsMatch(line);
+            Assert.True(serving);
+
+            using (var kill = Process.Start("kill", ["-" + signal, process.Id.ToString(CultureInfo.InvariantCulture)]))
+                await kill.WaitForExitAsync(cancel.Token);
+            using var stopped = new CancellationTokenSource(TimeSpan.FromSeconds(3));
+            await process.WaitForExitAsync(stopped.Token);
+
+            Assert.Equal(0, process.ExitCode);
+            Assert.Contains("Stopped.", await process.StandardOutput.ReadToEndAsync(cancel.Token), StringComparison.Ordinal);
+        }
+        finally
+        {
+            if (!process.HasExited)
+                process.Kill(entireProcessTree: true);
             await process.WaitForExitAsync();
         }
     }
