@@ -3,6 +3,7 @@ using Krellbrook.Desktop.Startup;
 using Krellbrook.Engine.Platform;
 using Krellbrook.Engine.Settings;
 using Krellbrook.Game.Content;
+using Krellbrook.Game.Loading;
 
 namespace Krellbrook.Desktop.Tests.Startup;
 
@@ -53,14 +54,14 @@ public sealed class ContentAddressTests : IDisposable
     public async Task Without_an_address_the_games_own_server_starts_on_first_use_on_the_loopback_and_serves_the_built_bundles()
     {
         var content = ContentLibrary.FindFolder(AppContext.BaseDirectory)!;
-        var bundles = Path.Combine(content, "bundles");
+        var bundles = Path.Combine(content, ContentServerContract.BundlesFolder);
         await using var address = new ContentAddress(null, bundles, _log);
         Assert.Empty(_log.Lines);
         var root = await address.ResolveAsync(CancellationToken.None);
         Assert.Equal(root, await address.ResolveAsync(CancellationToken.None));
         Assert.True(IPAddress.IsLoopback(IPAddress.Parse(root.Host)));
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
-        Assert.Equal(File.ReadAllBytes(Path.Combine(bundles, "mode2.bundle")), await http.GetByteArrayAsync(new Uri(root, "bundles/mode2.bundle")));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(bundles, "mode2.bundle")), await http.GetByteArrayAsync(new Uri(root, ContentServerContract.BundleAddress("mode2"))));
         Assert.Contains(_log.Lines, l => l.Text.Contains("started in", StringComparison.Ordinal));
     }
 
@@ -118,12 +119,12 @@ public sealed class ContentAddressTests : IDisposable
     {
         var built = ContentLibrary.FindFolder(AppContext.BaseDirectory)!;
         var content = Path.Combine(_folder, "content");
-        Directory.CreateDirectory(Path.Combine(content, "bundles"));
+        Directory.CreateDirectory(Path.Combine(content, ContentServerContract.BundlesFolder));
         foreach (var file in Directory.GetFiles(built, "*.json"))
             File.Copy(file, Path.Combine(content, Path.GetFileName(file)));
-        foreach (var file in Directory.GetFiles(Path.Combine(built, "bundles")))
-            File.Copy(file, Path.Combine(content, "bundles", Path.GetFileName(file)));
-        var damaged = Path.Combine(content, "bundles", "mode3.bundle");
+        foreach (var file in Directory.GetFiles(Path.Combine(built, ContentServerContract.BundlesFolder)))
+            File.Copy(file, Path.Combine(content, ContentServerContract.BundlesFolder, Path.GetFileName(file)));
+        var damaged = Path.Combine(content, ContentServerContract.BundlesFolder, "mode3.bundle");
         File.WriteAllBytes(damaged, Damaged(File.ReadAllBytes(damaged), damage));
         using var test = new Krellbrook.Engine.Tests.Support.TestHost();
 
