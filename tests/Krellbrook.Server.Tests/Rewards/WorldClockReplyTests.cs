@@ -71,6 +71,7 @@ public sealed class WorldClockReplyTests
         Assert.Equal(0, Daily(game).availableReward);
         Assert.False(panel.buttonClaimGo!.ActiveSelf);
         Assert.Equal("Daily rewards need the world clock: check your internet", panel.textTimeDue!.Text);
+        Assert.Equal("Needs the clock", game.Host.FindFirst<TimedRewardsInterface>()!.textInfo!.Text);
         var errors = game.Errors();
         Assert.Equal(2, errors.Count(e => e == DailyRewards.NoDateClaim));
         Assert.Contains(TimedRewards.NoDateClaim, errors);
