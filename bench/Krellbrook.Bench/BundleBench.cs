@@ -25,7 +25,7 @@ public static class BundleBench
     {
         var content = ContentLibrary.FindFolder(AppContext.BaseDirectory)
             ?? throw new InvalidOperationException("no content folder above " + AppContext.BaseDirectory);
-        var bundles = Path.Combine(content, BundledContent.BundlesFolderName);
+        var bundles = Path.Combine(content, ContentServerContract.BundlesFolder);
         var modes = new[] { "mode2", "mode3", "mode4", "mode5", "mode6" };
         foreach (var mode in modes)
         {
@@ -71,7 +71,7 @@ public static class BundleBench
         using var scratch = dataFolder is null ? new Scratch() : null;
         using var run = new Workbench(content, address, dataFolder ?? scratch!.Path);
         var clock = Stopwatch.GetTimestamp();
-        using var request = BundleRequest.GetAssetBundle(run.Host, $"bundles/{mode}.bundle", 2, 0);
+        using var request = BundleRequest.GetAssetBundle(run.Host, ContentServerContract.BundleAddress(mode), 2, 0);
         var operation = request.SendWebRequest();
         while (!operation.IsDone)
         {
@@ -92,7 +92,7 @@ public static class BundleBench
         run.Host.LoadScene("mode1");
         for (var i = 0; i < 120; i++)
             run.Host.RunFrame(Frame);
-        var requests = modes.Select(m => BundleRequest.GetAssetBundle(run.Host, $"bundles/{m}.bundle", 2, 0)).ToList();
+        var requests = modes.Select(m => BundleRequest.GetAssetBundle(run.Host, ContentServerContract.BundleAddress(m), 2, 0)).ToList();
         var operations = requests.Select(r => r.SendWebRequest()).ToList();
         var times = new List<double>();
         var loaded = new bool[requests.Count];

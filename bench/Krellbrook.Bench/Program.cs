@@ -10,6 +10,7 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["bundles"] = BundleBench.Run,
     ["wheel"] = WheelBench.Run,
     ["menu"] = MenuBench.Run,
+    ["clock"] = ClockBench.Run,
 };
 
 var chosen = args.Length == 0 ? benches.Keys.ToArray() : args;

@@ -1,6 +1,7 @@
 using System.Text;
 using Krellbrook.Engine.Bundles;
 using Krellbrook.Game.Content;
+using Krellbrook.Game.Loading;
 
 namespace Krellbrook.Content;
 
@@ -10,14 +11,8 @@ namespace Krellbrook.Content;
 /// </summary>
 public static class BundleBuilder
 {
-    /// <summary>The bundles' folder inside the content folder, which is also their path on the content server.</summary>
-    public const string FolderName = "bundles";
-
     /// <summary>The downloadable modes' scene names.</summary>
     public static readonly IReadOnlyList<string> Modes = ["mode2", "mode3", "mode4", "mode5", "mode6"];
-
-    /// <summary>A mode's bundle file name, "mode3.bundle" for "mode3".</summary>
-    public static string FileName(string mode) => mode + BundleFormat.FileSuffix;
 
     /// <summary>The bundles made from the built content files, by file name.</summary>
     public static IReadOnlyList<KeyValuePair<string, byte[]>> Build(IReadOnlyList<ContentFile> files)
@@ -32,7 +27,7 @@ public static class BundleBuilder
                 var file = files.FirstOrDefault(f => f.Name == name) ?? throw new InvalidOperationException($"the content has no '{name}' for the bundle of {mode}");
                 entries.Add(new BundleEntry(name, Encoding.UTF8.GetBytes(file.Text)));
             }
-            bundles.Add(new(FileName(mode), BundleFormat.Write([mode], entries)));
+            bundles.Add(new(ContentServerContract.BundleFile(mode), BundleFormat.Write([mode], entries)));
         }
         return bundles;
     }

@@ -10,7 +10,6 @@ using Krellbrook.Engine;
 using Krellbrook.Engine.Input;
 using Krellbrook.Engine.Interface;
 using Krellbrook.Engine.Platform;
-using Krellbrook.Engine.Platform.Web;
 using Krellbrook.Engine.Rendering;
 using Krellbrook.Engine.Sdk;
 using Krellbrook.Engine.Sdk.Ads;
@@ -83,9 +82,9 @@ public sealed unsafe class DesktopApp : IDisposable
     ExitCode? Start()
     {
         _settings = new SavedSettings(SavedSettings.DefaultFilePath(), _log);
-        // The world clock asks the same content server as the downloads.
+        // The game asks its world clock of the same content server as the downloads.
         var address = GameContent.Address(_options, _settings, _options.ContentFolder ?? GameContent.Find(), _log);
-        _platform = _platform with { WorldClockUrl = WorldClockAddress.Path, ContentRoot = address.ResolveAsync };
+        _platform = _platform with { ContentRoot = address.ResolveAsync };
         _host = new GameHost(_platform, _settings);
         var host = _host;
         // Held against the game's own choice by memory size, so a level really runs at the asked-for quality.

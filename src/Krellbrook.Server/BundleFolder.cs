@@ -1,9 +1,12 @@
+using Krellbrook.Game.Content;
+using Krellbrook.Game.Loading;
+
 namespace Krellbrook.Server;
 
 /// <summary>Finds the built bundles: content/bundles beside the program or in a folder above it, else above the working folder.</summary>
 public static class BundleFolder
 {
-    public static readonly string RelativePath = Path.Combine("content", "bundles");
+    public static readonly string RelativePath = Path.Combine(ContentLibrary.FolderName, ContentServerContract.BundlesFolder);
 
     public static string? Find() => Find(AppContext.BaseDirectory) ?? Find(Directory.GetCurrentDirectory());
 

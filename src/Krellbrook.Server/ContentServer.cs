@@ -1,3 +1,4 @@
+using Krellbrook.Game.Loading;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -6,21 +7,19 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.StaticFiles;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.FileProviders;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace Krellbrook.Server;
 
 /// <summary>
 /// The game's content server: the scene bundles as static files under /bundles/ (with Content-Length,
-/// ETag and range requests) and the world clock at /api/json/est/now. It counts the requests it gets.
+/// ETag and range requests) and the world clock, at the routes of <see cref="ContentServerContract"/>.
+/// It counts the requests it gets.
 /// </summary>
 public sealed class ContentServer : IAsyncDisposable
 {
-    /// <summary>The path the bundles are served under.</summary>
-    public const string BundlesPath = "/bundles";
-
-    /// <summary>The world clock's path.</summary>
-    public const string WorldClockPath = "/api/json/est/now";
+    const string BundlesPath = "/" + ContentServerContract.BundlesFolder;
 
     readonly WebApplication _app;
     int _requests;
@@ -47,6 +46,9 @@ public sealed class ContentServer : IAsyncDisposable
         builder.Logging.ClearProviders();
         builder.WebHost.UseUrls([.. options.Urls]);
         builder.WebHost.ConfigureKestrel(static k => k.AddServerHeader = false);
+        if (!options.StopOnSignals)
+            builder.Services.AddSingleton<IHostLifetime, SignalFreeLifetime>();
+        builder.Services.Configure<HostOptions>(static o => o.ShutdownTimeout = TimeSpan.FromSeconds(1));
         var app = builder.Build();
 
         ContentServer? server = null;
@@ -59,10 +61,10 @@ public sealed class ContentServer : IAsyncDisposable
             await next(context);
         });
         options.Configure?.Invoke(app);
-        app.MapGet(WorldClockPath, (HttpContext context) =>
+        app.MapGet("/" + ContentServerContract.WorldClockPath, (HttpContext context) =>
         {
             context.Response.Headers.CacheControl = "no-store";
-            return Results.Json(WorldClock.At(options.Time.GetUtcNow()));
+            return Results.Json(EasternClock.At(options.Time.GetUtcNow()), ContentServerContract.WorldClockJson);
         });
         var types = new FileExtensionContentTypeProvider();
         types.Mappings[".bundle"] = "application/octet-stream";
@@ -81,7 +83,13 @@ public sealed class ContentServer : IAsyncDisposable
     }
 
     /// <summary>The address of a bundle file.</summary>
-    public Uri BundleAddress(string file) => new(Address, $"{BundlesPath.TrimStart('/')}/{file}");
+    public Uri BundleAddress(string file) => new(Address, $"{ContentServerContract.BundlesFolder}/{file}");
+
+    /// <summary>The world clock's address.</summary>
+    public Uri WorldClockAddress => new(Address, ContentServerContract.WorldClockPath);
+
+    /// <summary>Completes once the host has been told to stop (Ctrl+C or SIGTERM with <see cref="ContentServerOptions.StopOnSignals"/>) and has stopped.</summary>
+    public Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();
 
     public async ValueTask DisposeAsync()
     {

@@ -17,6 +17,12 @@ public sealed record ContentServerOptions
     /// <summary>Further endpoints or middleware, added after the request counter and before the files.</summary>
     public Action<WebApplication>? Configure { get; init; }
 
+    /// <summary>
+    /// Stop on Ctrl+C and SIGTERM through the host's own shutdown (a server run on its own); off, the server
+    /// leaves the process's signals alone (one inside the game, or a test's).
+    /// </summary>
+    public bool StopOnSignals { get; init; }
+
     /// <summary>Write one log line per request to the console.</summary>
     public bool LogRequests { get; init; }
 }

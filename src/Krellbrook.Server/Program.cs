@@ -27,7 +27,7 @@ if (folder is null)
     Console.Error.WriteLine($"Krellbrook.Server: no '{BundleFolder.RelativePath}' folder beside the program or above the working folder; build the content or pass --bundles.");
     return 1;
 }
-var options = new ContentServerOptions { BundlesFolder = folder, LogRequests = true };
+var options = new ContentServerOptions { BundlesFolder = folder, LogRequests = true, StopOnSignals = true };
 if (urls.Count > 0)
     options = options with { Urls = urls };
 else if (Environment.GetEnvironmentVariable("ASPNETCORE_URLS") is { Length: > 0 } fromEnvironment)
@@ -35,13 +35,7 @@ else if (Environment.GetEnvironmentVariable("ASPNETCORE_URLS") is { Length: > 0 
 else
     options = options with { Urls = ["http://127.0.0.1:5080"] };
 await using var server = await ContentServer.StartAsync(options);
-Console.Out.WriteLine($"Serving '{folder}' under {server.BundleAddress("")} and the world clock at {new Uri(server.Address, ContentServer.WorldClockPath.TrimStart('/'))}; Ctrl+C stops.");
-var stop = new TaskCompletionSource();
-Console.CancelKeyPress += (_, e) =>
-{
-    e.Cancel = true;
-    stop.TrySetResult();
-};
-AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
-await stop.Task;
+Console.Out.WriteLine($"Serving '{folder}' under {server.BundleAddress("")} and the world clock at {server.WorldClockAddress}; Ctrl+C or SIGTERM stops.");
+await server.WaitForShutdownAsync();
+Console.Out.WriteLine("Stopped.");
 return 0;

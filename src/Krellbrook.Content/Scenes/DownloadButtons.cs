@@ -2,6 +2,7 @@ using System.Numerics;
 using Krellbrook.Content.Data;
 using Krellbrook.Content.Looks;
 using Krellbrook.Engine.Interface;
+using Krellbrook.Game.Loading;
 
 namespace Krellbrook.Content.Scenes;
 
@@ -14,7 +15,7 @@ namespace Krellbrook.Content.Scenes;
 public static class DownloadButtons
 {
     /// <summary>A mode's bundle address, relative to the game's content address.</summary>
-    public static string Address(string mode) => $"{BundleBuilder.FolderName}/{BundleBuilder.FileName(mode)}";
+    public static string Address(string mode) => ContentServerContract.BundleAddress(mode);
 
     /// <summary>Adds the downloads; <paramref name="modeButtons"/>[i] is the menu's button of mode i + 1.</summary>
     /// <returns>The download components, of modes 2 to 6 in order.</returns>

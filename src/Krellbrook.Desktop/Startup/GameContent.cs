@@ -61,7 +61,7 @@ public static class GameContent
         var configured = ContentAddress.Configured(options, Environment.GetEnvironmentVariable, settings, log);
         if (configured is not null)
             log.Info($"Downloadable modes from {configured}.");
-        var bundles = folder is null ? null : Path.Combine(folder, BundledContent.BundlesFolderName);
+        var bundles = folder is null ? null : Path.Combine(folder, ContentServerContract.BundlesFolder);
         return new ContentAddress(configured, bundles is not null && Directory.Exists(bundles) ? bundles : null, log);
     }
 
@@ -81,10 +81,9 @@ public static class GameContent
         ArgumentNullException.ThrowIfNull(host);
         if (host.Catalog.Contains(scene) || host.GetSystem<BundleSystem>() is not { } downloads || !BundleFormat.IsPlainName(scene))
             return;
-        var file = scene + BundleFormat.FileSuffix;
-        var path = Path.Combine(folder, BundledContent.BundlesFolderName, file);
+        var path = Path.Combine(folder, ContentServerContract.BundlesFolder, ContentServerContract.BundleFile(scene));
         if (File.Exists(path))
-            downloads.LoadFile(path, $"{BundledContent.BundlesFolderName}/{file}");
+            downloads.LoadFile(path, ContentServerContract.BundleAddress(scene));
     }
 
     /// <summary>The content folder beside the executable or above it, else above the working folder.</summary>

@@ -4,6 +4,7 @@ using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Krellbrook.Engine.Bundles;
 
@@ -27,7 +28,7 @@ public static class BundleFormat
     const int HeaderBytes = 16;
     static ReadOnlySpan<byte> Magic => "KRBUNDLE"u8;
     static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
-    static readonly JsonDocumentOptions ManifestOptions = new() { MaxDepth = 8 };
+    static readonly JsonDocumentOptions ManifestOptions = new() { MaxDepth = 8, AllowDuplicateProperties = false };
 
     /// <summary>Packs <paramref name="entries"/> holding <paramref name="scenes"/>; the same input gives the same bytes.</summary>
     public static byte[] Write(IReadOnlyList<string> scenes, IReadOnlyList<BundleEntry> entries)
@@ -164,6 +165,9 @@ public static class BundleFormat
 
     static ManifestInfo Manifest(ReadOnlySpan<byte> bytes, BundleLimits limits)
     {
+        // Strings are decoded only when read: bad UTF-8 inside one is found here, not later.
+        if (!Utf8.IsValid(bytes))
+            throw Fail("the manifest is not UTF-8 text");
         JsonElement root;
         try
         {
@@ -222,7 +226,7 @@ public static class BundleFormat
         var scenes = new List<string>();
         foreach (var item in value.EnumerateArray())
         {
-            var name = item.ValueKind == JsonValueKind.String ? item.GetString()! : throw Fail("a scene name is not text");
+            var name = Text(item, "a scene name");
             if (!IsPlainName(name))
                 throw Fail($"the scene name '{Shown(name)}' is not made of letters, digits, '-' and '_'");
             if (scenes.Contains(name))
@@ -252,7 +256,7 @@ public static class BundleFormat
                 switch (property.Name)
                 {
                     case "name":
-                        name = property.Value.ValueKind == JsonValueKind.String ? property.Value.GetString() : throw Fail("an entry's name is not text");
+                        name = Text(property.Value, "an entry's name");
                         break;
                     case "size":
                         size = Int(property.Value, "size");
@@ -261,7 +265,7 @@ public static class BundleFormat
                         packed = Int(property.Value, "packed");
                         break;
                     case "sha256":
-                        hash = property.Value.ValueKind == JsonValueKind.String ? property.Value.GetString() : throw Fail("an entry's sha256 is not text");
+                        hash = Text(property.Value, "an entry's sha256");
                         break;
                     default:
                         throw Fail($"an entry has an unknown member '{property.Name}'");
@@ -283,6 +287,21 @@ public static class BundleFormat
             entries.Add(new EntryInfo(name, size.Value, packed.Value, Convert.FromHexString(hash)));
         }
         return entries;
+    }
+
+    // A string the reader cannot decode (a lone surrogate escape, say) is the bundle's fault like any other.
+    static string Text(JsonElement value, string what)
+    {
+        if (value.ValueKind != JsonValueKind.String)
+            throw Fail($"{what} is not text");
+        try
+        {
+            return value.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            throw Fail($"{what} is not valid text");
+        }
     }
 
     static int Int(JsonElement value, string what) =>

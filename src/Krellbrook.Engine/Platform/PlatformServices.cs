@@ -30,12 +30,12 @@ public sealed record PlatformServices
     /// <summary>The graphics quality level.</summary>
     public required QualitySettings Quality { get; init; }
 
-    /// <summary>Where the rewards ask the world clock; a scene may name its own address instead.</summary>
-    public string WorldClockUrl { get; init; } = Web.WorldClockAddress.Default;
+    /// <summary>A world-clock address the host names for the game; null: the game asks its content server.</summary>
+    public string? WorldClockUrl { get; init; }
 
     /// <summary>
-    /// The game's content server, which a relative web address (the world clock's, say) is resolved against;
-    /// called off the main thread. Null: relative addresses fail.
+    /// The game's content server, which a relative web address is resolved against; called off the main
+    /// thread. Null: relative addresses fail.
     /// </summary>
     public Func<CancellationToken, Task<Uri>>? ContentRoot { get; init; }
 

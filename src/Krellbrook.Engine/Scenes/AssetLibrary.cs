@@ -12,6 +12,9 @@ public sealed class AssetLibrary
     /// <summary>Makes assets of type <typeparamref name="T"/> on first use by name (null: no such asset).</summary>
     public void AddMaker<T>(Func<string, T?> maker) where T : class => _makers[typeof(T)] = maker;
 
+    /// <summary>True when an asset of exactly <paramref name="type"/> is stored under <paramref name="name"/> (none is made for the question).</summary>
+    public bool Contains(Type type, string name) => _assets.ContainsKey((type, name));
+
     public T? Get<T>(string name) where T : class => TryGet(typeof(T), name, out var asset) ? (T)asset : null;
 
     public bool TryGet(Type type, string name, out object asset)

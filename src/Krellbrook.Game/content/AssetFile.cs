@@ -44,6 +44,9 @@ internal static class AssetFile
         Converters = { new JsonStringEnumConverter(allowIntegerValues: false), new ColorConverter(), new Vector3Converter() },
     };
 
+    /// <summary>The file's key for assets of <paramref name="type"/>: "sounds", "grounds" and so on.</summary>
+    public static string KindOf(Type type) => Array.Find(Kinds, k => k.Type == type).Key ?? type.Name;
+
     /// <summary>The assets of a file as (type, name, asset), in file order.</summary>
     public static List<(Type Type, string Name, object Asset)> Read(string json, string source)
     {

@@ -110,9 +110,10 @@ public static class ContentLibrary
         scenes.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
 
         // Everything is read before anything is added: a file with bad data leaves the host as it was.
-        var readAssets = new List<(Type Type, string Name, object Asset)>();
+        var readAssets = new List<(string File, Type Type, string Name, object Asset)>();
         foreach (var (name, text) in assets)
-            readAssets.AddRange(AssetFile.Read(text, name));
+            foreach (var (type, assetName, asset) in AssetFile.Read(text, name))
+                readAssets.Add((name, type, assetName, asset));
         var readTemplates = new List<SceneDocument>(templates.Count);
         foreach (var (name, text) in templates)
         {
@@ -126,7 +127,8 @@ public static class ContentLibrary
             readScenes.Add((name[..^SceneSuffix.Length], Read(name, text)));
 
         var grounds = Grounds.GetValue(host, static h => new GroundStore(h));
-        foreach (var (type, assetName, asset) in readAssets)
+        RefuseReplacements(host, grounds, readAssets);
+        foreach (var (_, type, assetName, asset) in readAssets)
         {
             if (asset is GroundRecipe recipe)
                 grounds.Add(recipe);
@@ -172,6 +174,22 @@ public static class ContentLibrary
         return document;
     }
 
+    /// <summary>
+    /// Asset files add names and never replace one: a downloaded bundle must not swap the game's sounds,
+    /// widget looks, materials or effects, another mode's ground, or what another bundle brought.
+    /// </summary>
+    /// <exception cref="SceneFormatException">An asset's name of its kind is taken already, or given twice.</exception>
+    static void RefuseReplacements(GameHost host, GroundStore grounds, List<(string File, Type Type, string Name, object Asset)> assets)
+    {
+        var added = new HashSet<(Type, string)>();
+        foreach (var (file, type, name, _) in assets)
+        {
+            var taken = type == typeof(GroundRecipe) ? grounds.Contains(name) : host.Assets.Contains(type, name);
+            if (taken || !added.Add((type, name)))
+                throw new SceneFormatException($"{file}: {AssetFile.KindOf(type)}.{name}: the game already has that asset; asset files may add names, never replace one");
+        }
+    }
+
     static void AddAsset(AssetLibrary library, Type type, string name, object asset)
     {
         switch (asset)
@@ -204,6 +222,8 @@ public static class ContentLibrary
             host.Assets.AddMaker<HeightField>(MakeField);
             host.Assets.AddMaker<HeightFieldAsset>(MakeVisual);
         }
+
+        public bool Contains(string name) => _recipes.ContainsKey(name);
 
         public void Add(GroundRecipe recipe)
         {

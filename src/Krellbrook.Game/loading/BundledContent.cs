@@ -1,6 +1,7 @@
 using Krellbrook.Engine;
 using Krellbrook.Engine.Audio;
 using Krellbrook.Engine.Bundles;
+using Krellbrook.Engine.Platform;
 using Krellbrook.Engine.Scenes;
 using Krellbrook.Game.Content;
 
@@ -12,9 +13,6 @@ namespace Krellbrook.Game.Loading;
 /// </summary>
 public static class BundledContent
 {
-    /// <summary>The bundles' folder inside the content folder.</summary>
-    public const string BundlesFolderName = "bundles";
-
     /// <summary>
     /// Sets up <paramref name="host"/> and adds every content file of <paramref name="contentFolder"/> that no
     /// bundle beside it holds, so the downloadable modes come only from their bundles.
@@ -28,7 +26,7 @@ public static class BundledContent
         ContentLibrary.RegisterComponents(host, soundOutput);
         if (!Directory.Exists(contentFolder))
             throw new SceneFormatException($"The content folder '{contentFolder}' does not exist.");
-        var bundled = BundledFiles(Path.Combine(contentFolder, BundlesFolderName));
+        var bundled = BundledFiles(Path.Combine(contentFolder, ContentServerContract.BundlesFolder), host.Log);
         var files = new List<KeyValuePair<string, string>>();
         foreach (var path in Directory.GetFiles(contentFolder, "*.json"))
         {
@@ -59,8 +57,8 @@ public static class BundledContent
         return BundleSystem.AddTo(host, cache, static (h, files) => ContentLibrary.AddFiles(h, files), contentAddress);
     }
 
-    /// <summary>The entry names of every bundle in <paramref name="folder"/>; a bundle that cannot be read holds none.</summary>
-    static HashSet<string> BundledFiles(string folder)
+    /// <summary>The entry names of every bundle in <paramref name="folder"/>; a bundle that cannot be read is skipped with a log line.</summary>
+    static HashSet<string> BundledFiles(string folder, ILog log)
     {
         var names = new HashSet<string>(StringComparer.Ordinal);
         if (!Directory.Exists(folder))
@@ -74,6 +72,7 @@ public static class BundledContent
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or BundleFormatException)
             {
                 // Its files then load as part of the game, as before there were bundles.
+                log.Error($"The bundle '{path}' is skipped: {e.Message}. Its mode loads from the content folder's own files where they are there.");
             }
         }
         return names;

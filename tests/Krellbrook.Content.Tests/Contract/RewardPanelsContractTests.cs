@@ -10,6 +10,7 @@ using Krellbrook.Content.Tests.Support;
 using Krellbrook.Engine;
 using Krellbrook.Engine.Interface;
 using Krellbrook.Engine.Scenes;
+using Krellbrook.Game.Loading;
 using Krellbrook.Game.Rewards.DailyBonusUI;
 using Krellbrook.Game.Rewards.Wheel;
 using Krellbrook.Game.Services;
@@ -64,7 +65,7 @@ public sealed class RewardPanelsContractTests : IDisposable
         Ui.Label(main, "Score", "", Ui.TopLeft, new Vector2(200f, 40f), Vector2.Zero).Tagged(DailyRewardsInterface.MenuScoreTag);
         RewardPanels.Add(file, canvas, ui, main, new Vector3(0f, 1.5f, 4f));
         foreach (var module in new[] { nameof(DailyRewards), nameof(TimedRewards) })
-            file.Objects.Single(o => o.Name == module).Get(module).Set("worldClockUrl", $"http://127.0.0.1:{port}/api/json/est/now");
+            file.Objects.Single(o => o.Name == module).Get(module).Set("worldClockUrl", $"http://127.0.0.1:{port}/{ContentServerContract.WorldClockPath}");
 
         _t.Host.Catalog.Add(Scene, SceneReader.Read(file.ToJson(), Scene));
     }
@@ -82,17 +83,7 @@ public sealed class RewardPanelsContractTests : IDisposable
 
     SceneObject Named(string name) => Find(name, includeHidden: true) ?? throw new InvalidOperationException($"no object '{name}'");
 
-    SceneObject? Find(string name, bool includeHidden)
-    {
-        var roots = new List<SceneObject>();
-        _t.Host.ActiveScene.GetRootObjects(roots);
-        _t.Host.KeptScene.GetRootObjects(roots);
-        foreach (var root in roots)
-                foreach (var transform in root.GetComponentsInChildren<Transform>(includeHidden))
-                    if (transform.Object.Name == name)
-                        return transform.Object;
-        return null;
-    }
+    SceneObject? Find(string name, bool includeHidden) => _t.FindNamed(name, includeHidden);
 
     /// <summary>Runs frames that take no time until <paramref name="done"/>, for at most 100000 frames and 10 s.</summary>
     void Until(Func<bool> done)

@@ -1,6 +1,7 @@
 using System.Text;
 using Krellbrook.Content.Tests.Support;
 using Krellbrook.Engine.Bundles;
+using Krellbrook.Game.Loading;
 
 namespace Krellbrook.Content.Tests.Loading;
 
@@ -11,7 +12,7 @@ public sealed class BuiltBundlesTests
 
     static readonly IReadOnlyList<ContentFile> Files = ContentBuilder.Build();
 
-    static string Folder => Path.Combine(ContentHost.ContentFolder, BundleBuilder.FolderName);
+    static string Folder => Path.Combine(ContentHost.ContentFolder, ContentServerContract.BundlesFolder);
 
     [Fact]
     public void The_committed_bundles_are_byte_for_byte_what_the_builder_makes_now()

@@ -3,6 +3,7 @@ using Krellbrook.Desktop.Startup;
 using Krellbrook.Engine.Platform;
 using Krellbrook.Engine.Settings;
 using Krellbrook.Game.Content;
+using Krellbrook.Game.Loading;
 
 namespace Krellbrook.Desktop.Tests.Startup;
 
@@ -53,14 +54,14 @@ public sealed class ContentAddressTests : IDisposable
     public async Task Without_an_address_the_games_own_server_starts_on_first_use_on_the_loopback_and_serves_the_built_bundles()
     {
         var content = ContentLibrary.FindFolder(AppContext.BaseDirectory)!;
-        var bundles = Path.Combine(content, "bundles");
+        var bundles = Path.Combine(content, ContentServerContract.BundlesFolder);
         await using var address = new ContentAddress(null, bundles, _log);
         Assert.Empty(_log.Lines);
         var root = await address.ResolveAsync(CancellationToken.None);
         Assert.Equal(root, await address.ResolveAsync(CancellationToken.None));
         Assert.True(IPAddress.IsLoopback(IPAddress.Parse(root.Host)));
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
-        Assert.Equal(File.ReadAllBytes(Path.Combine(bundles, "mode2.bundle")), await http.GetByteArrayAsync(new Uri(root, "bundles/mode2.bundle")));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(bundles, "mode2.bundle")), await http.GetByteArrayAsync(new Uri(root, ContentServerContract.BundleAddress("mode2"))));
         Assert.Contains(_log.Lines, l => l.Text.Contains("started in", StringComparison.Ordinal));
     }
 
@@ -79,6 +80,64 @@ public sealed class ContentAddressTests : IDisposable
         Assert.NotNull(downloads);
         Assert.Equal(Path.Combine(Path.GetDirectoryName(test.Settings.FilePath)!, "bundle-cache"), downloads.Cache!.Folder);
         downloads.Dispose();
+    }
+
+    public static TheoryData<string> Damages => ["bad UTF-8 in a manifest string", "a manifest key given twice", "cut short", "not a bundle"];
+
+    /// <summary>The built mode3.bundle with <paramref name="damage"/>.</summary>
+    static byte[] Damaged(byte[] bundle, string damage)
+    {
+        var length = System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(bundle.AsSpan(12));
+        var manifest = System.Text.Encoding.UTF8.GetString(bundle, 16, length);
+        byte[] WithManifest(byte[] bytes)
+        {
+            var result = new byte[16 + bytes.Length + bundle.Length - 16 - length];
+            bundle.AsSpan(0, 16).CopyTo(result);
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(result.AsSpan(12), bytes.Length);
+            bytes.CopyTo(result, 16);
+            bundle.AsSpan(16 + length).CopyTo(result.AsSpan(16 + bytes.Length));
+            return result;
+        }
+        switch (damage)
+        {
+            case "bad UTF-8 in a manifest string":
+                var text = System.Text.Encoding.UTF8.GetBytes(manifest.Replace("[\"mode3\"]", "[\"mode3~\"]", StringComparison.Ordinal));
+                text[Array.IndexOf(text, (byte)'~')] = 0xFF;
+                return WithManifest(text);
+            case "a manifest key given twice":
+                return WithManifest(System.Text.Encoding.UTF8.GetBytes(manifest.Replace("{\"format\":1,", "{\"format\":1,\"format\":1,", StringComparison.Ordinal)));
+            case "cut short":
+                return bundle[..40];
+            default:
+                return "not a bundle at all"u8.ToArray();
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_bundle_in_the_games_own_folder_is_skipped_with_a_log_line_and_the_game_starts(string damage)
+    {
+        var built = ContentLibrary.FindFolder(AppContext.BaseDirectory)!;
+        var content = Path.Combine(_folder, "content");
+        Directory.CreateDirectory(Path.Combine(content, ContentServerContract.BundlesFolder));
+        foreach (var file in Directory.GetFiles(built, "*.json"))
+            File.Copy(file, Path.Combine(content, Path.GetFileName(file)));
+        foreach (var file in Directory.GetFiles(Path.Combine(built, ContentServerContract.BundlesFolder)))
+            File.Copy(file, Path.Combine(content, ContentServerContract.BundlesFolder, Path.GetFileName(file)));
+        var damaged = Path.Combine(content, ContentServerContract.BundlesFolder, "mode3.bundle");
+        File.WriteAllBytes(damaged, Damaged(File.ReadAllBytes(damaged), damage));
+        using var test = new Krellbrook.Engine.Tests.Support.TestHost();
+
+        var folder = GameContent.Install(test.Host, new DesktopOptions { ContentFolder = content }, new Krellbrook.Engine.Audio.SilentSoundOutput(), out var problem);
+
+        Assert.True(folder is not null, problem);
+        Assert.True(test.Host.Catalog.Contains("Maingame"));
+        // Its mode comes from the content folder's own files; the undamaged bundles stay downloads.
+        Assert.True(test.Host.Catalog.Contains("mode3"));
+        Assert.False(test.Host.Catalog.Contains("mode2"));
+        var skipped = Assert.Single(test.Log.Lines, l => l.IsError);
+        Assert.StartsWith($"The bundle '{damaged}' is skipped: ", skipped.Text, StringComparison.Ordinal);
+        test.Host.GetSystem<Krellbrook.Engine.Bundles.BundleSystem>()!.Dispose();
     }
 
     public void Dispose()

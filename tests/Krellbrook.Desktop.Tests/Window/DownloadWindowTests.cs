@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Krellbrook.Desktop.Tests.Support;
-using Krellbrook.Engine.Platform.Web;
+using Krellbrook.Game.Loading;
 using Krellbrook.Game.Services;
 using Krellbrook.Server;
 using Microsoft.AspNetCore.Builder;
@@ -41,7 +41,7 @@ public sealed class DownloadWindowTests(WindowSession session)
         Assert.Contains("Content server of the game's own at http://127.0.0.1:", run.Output);
         Assert.Contains("Bundle 'bundles/mode3.bundle' loaded: mode3.", run.Output);
         var entry = Assert.Single(Directory.GetFiles(game.CacheFolder));
-        Assert.Equal(File.ReadAllBytes(Path.Combine(game.Bin, "content", "bundles", "mode3.bundle")), File.ReadAllBytes(entry));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(game.Bin, "content", ContentServerContract.BundlesFolder, ContentServerContract.BundleFile("mode3"))), File.ReadAllBytes(entry));
     }
 
     [WindowFact]
@@ -51,17 +51,17 @@ public sealed class DownloadWindowTests(WindowSession session)
         var shots = new Dictionary<string, string>();
         string Shot(string name) => shots[name] = session.Shot($"fresh-{name}.png");
         var (title, page, downloading, downloaded, loading, level) = (Shot("title"), Shot("page"), Shot("downloading"), Shot("downloaded"), Shot("loading"), Shot("level"));
-        var bundle = File.ReadAllBytes(Path.Combine(game.Bin, "content", "bundles", "mode3.bundle"));
+        var bundle = File.ReadAllBytes(Path.Combine(game.Bin, "content", ContentServerContract.BundlesFolder, ContentServerContract.BundleFile("mode3")));
         var held = 0;
         var barDrawn = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         // The bundle's first half, then the rest once the window has drawn the bar between; the world clock
         // does not answer, so the daily and timed panels, which open when it does, stay shut.
         await using var server = await ContentServer.StartAsync(new ContentServerOptions
         {
-            BundlesFolder = Path.Combine(game.Bin, "content", "bundles"),
+            BundlesFolder = Path.Combine(game.Bin, "content", ContentServerContract.BundlesFolder),
             Configure = app => app.Use(async (context, next) =>
             {
-                if (context.Request.Path == "/" + WorldClockAddress.Path)
+                if (context.Request.Path == "/" + ContentServerContract.WorldClockPath)
                 {
                     context.Response.StatusCode = 503;
                     return;
@@ -130,13 +130,13 @@ public sealed class DownloadWindowTests(WindowSession session)
     {
         using var game = new GameCopy();
         game.Save("mode3Downloaded", "true");
-        var bundle = File.ReadAllBytes(Path.Combine(game.Bin, "content", "bundles", "mode3.bundle"));
+        var bundle = File.ReadAllBytes(Path.Combine(game.Bin, "content", ContentServerContract.BundlesFolder, ContentServerContract.BundleFile("mode3")));
         var firstHalfSent = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var never = new TaskCompletionSource();
         var held = 0;
         await using var server = await ContentServer.StartAsync(new ContentServerOptions
         {
-            BundlesFolder = Path.Combine(game.Bin, "content", "bundles"),
+            BundlesFolder = Path.Combine(game.Bin, "content", ContentServerContract.BundlesFolder),
             Configure = app => app.Use(async (context, next) =>
             {
                 if (context.Request.Path != "/bundles/mode3.bundle" || Interlocked.Increment(ref held) > 1)

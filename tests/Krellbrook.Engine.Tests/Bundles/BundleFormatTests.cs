@@ -53,14 +53,33 @@ public sealed class BundleFormatTests
         { "negative size", "negative or empty size" },
         { "over the unpacked limit", "more than the limit of" },
         { "too many entries", "over the limit of 16" },
+        { "manifest string not utf8", "the manifest is not UTF-8 text" },
+        { "manifest string a lone surrogate", "a scene name is not valid text" },
+        { "manifest key twice", "not valid JSON" },
+        { "entry key twice", "not valid JSON" },
     };
 
     [Theory]
     [MemberData(nameof(Damages))]
     public void A_damaged_or_hostile_bundle_is_refused_with_its_reason(string damage, string reason)
     {
-        var error = Assert.Throws<BundleFormatException>(() => BundleFormat.Read(Damage(damage)));
+        var bytes = Damage(damage);
+        var error = Assert.Throws<BundleFormatException>(() => BundleFormat.Read(bytes));
         Assert.Contains(reason, error.Message, StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string> ManifestDamages => new()
+    {
+        "manifest not json", "manifest deeply nested", "manifest string not utf8", "manifest string a lone surrogate", "manifest key twice",
+        "entry key twice", "path as a name", "name twice", "cut in the manifest", "other magic",
+    };
+
+    [Theory]
+    [MemberData(nameof(ManifestDamages))]
+    public void Listing_the_entries_of_a_damaged_manifest_fails_with_the_format_s_own_error(string damage)
+    {
+        var bytes = Damage(damage);
+        Assert.Throws<BundleFormatException>(() => BundleFormat.EntryNames(bytes));
     }
 
     [Fact]
@@ -115,6 +134,18 @@ public sealed class BundleFormatTests
                 return WithManifest(good, "{\"format\":1,");
             case "manifest deeply nested":
                 return WithManifest(good, new string('[', 100) + new string(']', 100));
+            case "manifest string not utf8":
+            {
+                var text = Encoding.UTF8.GetBytes(ManifestText(good).Replace("[\"mode7\"]", "[\"mode7~\"]", StringComparison.Ordinal));
+                text[Array.IndexOf(text, (byte)'~')] = 0xC3;
+                return WithManifest(good, text);
+            }
+            case "manifest string a lone surrogate":
+                return WithManifest(good, ManifestText(good).Replace("[\"mode7\"]", "[\"\\uD800\"]", StringComparison.Ordinal));
+            case "manifest key twice":
+                return WithManifest(good, ManifestText(good).Replace("{\"format\":1,", "{\"format\":1,\"format\":1,", StringComparison.Ordinal));
+            case "entry key twice":
+                return WithManifest(good, ManifestText(good).Replace("\"name\":\"mode7.scene.json\"", "\"name\":\"mode7.scene.json\",\"name\":\"mode7.scene.json\"", StringComparison.Ordinal));
             case "too many entries":
             {
                 var entries = Enumerable.Range(0, 17).Select(i => new BundleEntry($"a{i}.assets.json", "{}"u8.ToArray())).Append(Scene).ToList();
@@ -153,10 +184,11 @@ public sealed class BundleFormatTests
 
     static string ManifestText(byte[] bundle) => Encoding.UTF8.GetString(bundle, 16, BinaryPrimitives.ReadInt32LittleEndian(bundle.AsSpan(12)));
 
-    static byte[] WithManifest(byte[] bundle, string manifest)
+    static byte[] WithManifest(byte[] bundle, string manifest) => WithManifest(bundle, Encoding.UTF8.GetBytes(manifest));
+
+    static byte[] WithManifest(byte[] bundle, byte[] bytes)
     {
         var oldLength = BinaryPrimitives.ReadInt32LittleEndian(bundle.AsSpan(12));
-        var bytes = Encoding.UTF8.GetBytes(manifest);
         var result = new byte[16 + bytes.Length + bundle.Length - 16 - oldLength];
         bundle.AsSpan(0, 16).CopyTo(result);
         BinaryPrimitives.WriteInt32LittleEndian(result.AsSpan(12), bytes.Length);

@@ -3,6 +3,7 @@ using Krellbrook.Engine;
 using Krellbrook.Engine.Interface;
 using Krellbrook.Engine.Rendering;
 using Krellbrook.Engine.Scenes;
+using Krellbrook.Game.Loading;
 using Krellbrook.Game.Services;
 using Krellbrook.Game.Tests.Support;
 using Thornvale;
@@ -298,10 +299,10 @@ public sealed class DailyPanelTests : IDisposable
     }
 
     [Fact]
-    public void A_world_clock_failure_leaves_the_panel_hidden_and_the_countdown_at_zero()
+    public void A_world_clock_failure_leaves_the_panel_hidden_saying_it_needs_the_clock_and_the_countdown_at_zero()
     {
         EngineComponents.Install(_t.Host);
-        _t.Create("Daily").AddComponent(new DailyRewards { worldClockUrl = $"http://127.0.0.1:{WorldClockServer.FreePort()}/api/json/est/now", rewards = RewardsTestKit.Coins(3) });
+        _t.Create("Daily").AddComponent(new DailyRewards { worldClockUrl = $"http://127.0.0.1:{WorldClockServer.FreePort()}/{ContentServerContract.WorldClockPath}", rewards = RewardsTestKit.Coins(3) });
         var panel = _t.Create("DailyPanel").AddComponent(new DailyRewardsInterface
         {
             canvas = _canvas.AddComponent<WidgetCanvas>(),
@@ -312,7 +313,7 @@ public sealed class DailyPanelTests : IDisposable
         _t.Frames(2, 0f);
 
         Assert.False(_canvas.ActiveSelf);
-        Assert.Equal("Come back in 00:00:00 for your next reward", panel.textTimeDue!.Text);
+        Assert.Equal("Daily rewards need the world clock: check your internet", panel.textTimeDue!.Text);
         Assert.Equal("00:00:00", _timeReward.Text);
     }
 

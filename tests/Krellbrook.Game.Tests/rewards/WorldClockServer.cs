@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Krellbrook.Game.Loading;
 
 namespace Krellbrook.Game.Tests.Rewards;
 
@@ -29,7 +30,7 @@ public sealed class WorldClockServer : IDisposable
     public int Port { get; }
 
     /// <summary>The world clock's address on this server.</summary>
-    public string Url => $"http://127.0.0.1:{Port}/api/json/est/now";
+    public string Url => $"http://127.0.0.1:{Port}/{ContentServerContract.WorldClockPath}";
 
     public int Requests => Volatile.Read(ref _requests);
 

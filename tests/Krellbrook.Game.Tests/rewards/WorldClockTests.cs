@@ -1,4 +1,5 @@
 using System.Globalization;
+using Krellbrook.Game.Loading;
 using Krellbrook.Game.Tests.Support;
 using Thornvale;
 
@@ -48,7 +49,7 @@ public sealed class WorldClockTests : IDisposable
     public static TheoryData<int, string> BadReplies => new()
     {
         { 500, "" },
-        { 404, WorldClockServer.Json("2026-03-10T09:25-05:00") },
+        { 503, WorldClockServer.Json("2026-03-10T09:25-05:00") },
         { 200, "the clock is resting" },
         { 200, "{}" },
         { 200, WorldClockServer.Json("10/03/2026 09:25") },
@@ -70,7 +71,7 @@ public sealed class WorldClockTests : IDisposable
     [Fact]
     public void No_server_at_all_fails_the_same_way_without_a_crash()
     {
-        var daily = StartDaily($"http://127.0.0.1:{WorldClockServer.FreePort()}/api/json/est/now");
+        var daily = StartDaily($"http://127.0.0.1:{WorldClockServer.FreePort()}/{ContentServerContract.WorldClockPath}");
         _t.Frames(30);
 
         AssertFailedForGood(daily);

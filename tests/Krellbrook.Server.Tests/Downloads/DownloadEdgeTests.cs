@@ -51,7 +51,7 @@ public sealed class DownloadEdgeTests
         alert.Object.SetActive(false);
         var stray = obj.AddComponent(new DownloadBundle
         {
-            URL = "bundles/mode3.bundle",
+            URL = ContentServerContract.BundleAddress("mode3"),
             SceneName = "Mode3",
             DownloadButton = button,
             Loading = loading,

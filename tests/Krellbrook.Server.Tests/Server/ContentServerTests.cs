@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Text.Json;
 using Krellbrook.Engine.Platform.Web;
+using Krellbrook.Game.Loading;
 using Krellbrook.Server.Tests.Support;
 
 namespace Krellbrook.Server.Tests.Server;
@@ -68,7 +69,7 @@ public sealed class ContentServerTests
     {
         await using var server = await BundleServer.StartAsync([]);
         var before = DateTimeOffset.UtcNow;
-        using var response = await Http.GetAsync(new Uri(server.Address, "api/json/est/now"));
+        using var response = await Http.GetAsync(server.Server.WorldClockAddress);
         var after = DateTimeOffset.UtcNow;
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         Assert.Equal("application/json", response.Content.Headers.ContentType?.MediaType);
@@ -89,7 +90,7 @@ public sealed class ContentServerTests
     {
         await using var server = await BundleServer.StartAsync([]);
         var resolved = 0;
-        using var request = WebTextRequest.Get(WorldClockAddress.Path, root: _ =>
+        using var request = WebTextRequest.Get(ContentServerContract.WorldClockPath, root: _ =>
         {
             Interlocked.Increment(ref resolved);
             return Task.FromResult(server.Address);
@@ -105,7 +106,7 @@ public sealed class ContentServerTests
     [Fact]
     public void A_relative_address_without_a_content_root_fails_at_once()
     {
-        using var request = WebTextRequest.Get(WorldClockAddress.Path);
+        using var request = WebTextRequest.Get(ContentServerContract.WorldClockPath);
 
         Assert.True(request.IsDone);
         Assert.Contains("not an http or https address", request.Error, StringComparison.Ordinal);
@@ -118,9 +119,9 @@ public sealed class ContentServerTests
     [InlineData("2026-03-08T07:00:00Z", "2026-03-08T03:00-04:00", true)]
     public void The_world_clock_follows_eastern_summer_time(string utc, string expected, bool summer)
     {
-        var clock = WorldClock.At(DateTimeOffset.Parse(utc, CultureInfo.InvariantCulture));
-        Assert.Equal(expected, clock.CurrentDateTime);
-        Assert.Equal(summer, clock.IsDayLightSavingsTime);
-        Assert.Equal(expected[^6..], clock.UtcOffset);
+        var clock = EasternClock.At(DateTimeOffset.Parse(utc, CultureInfo.InvariantCulture));
+        Assert.Equal(expected, clock.currentDateTime);
+        Assert.Equal(summer, clock.isDayLightSavingsTime);
+        Assert.Equal(expected[^6..], clock.utcOffset);
     }
 }

@@ -1,6 +1,8 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Net;
 using System.Text.RegularExpressions;
+using Krellbrook.Game.Loading;
 using Krellbrook.Server.Tests.Support;
 
 namespace Krellbrook.Server.Tests.Server;
@@ -31,12 +33,48 @@ public sealed partial class StandaloneServerTests
             Assert.Equal(Built.Bundle("mode6"), await http.GetByteArrayAsync(new Uri(address, "mode6.bundle"), cancel.Token));
             using var missing = await http.GetAsync(new Uri(address, "mode1.bundle"), cancel.Token);
             Assert.Equal(HttpStatusCode.NotFound, missing.StatusCode);
-            using var clock = await http.GetAsync(new Uri(address, "/api/json/est/now"), cancel.Token);
+            using var clock = await http.GetAsync(new Uri(address, "/" + ContentServerContract.WorldClockPath), cancel.Token);
             Assert.Equal(HttpStatusCode.OK, clock.StatusCode);
         }
         finally
         {
             process.Kill(entireProcessTree: true);
+            await process.WaitForExitAsync();
+        }
+    }
+
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public async Task Run_on_its_own_it_stops_cleanly_on_a_service_manager_s_signal_as_on_ctrl_c(string signal)
+    {
+        var program = Path.Combine(AppContext.BaseDirectory, "Krellbrook.Server.dll");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(program);
+        start.ArgumentList.Add("--urls");
+        start.ArgumentList.Add("http://127.0.0.1:0");
+        using var process = Process.Start(start)!;
+        try
+        {
+            using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+            string? line;
+            var serving = false;
+            while (!serving && (line = await process.StandardOutput.ReadLineAsync(cancel.Token)) is not null)
+                serving = Serving().IsMatch(line);
+            Assert.True(serving);
+
+            using (var kill = Process.Start("kill", ["-" + signal, process.Id.ToString(CultureInfo.InvariantCulture)]))
+                await kill.WaitForExitAsync(cancel.Token);
+            using var stopped = new CancellationTokenSource(TimeSpan.FromSeconds(3));
+            await process.WaitForExitAsync(stopped.Token);
+
+            Assert.Equal(0, process.ExitCode);
+            Assert.Contains("Stopped.", await process.StandardOutput.ReadToEndAsync(cancel.Token), StringComparison.Ordinal);
+        }
+        finally
+        {
+            if (!process.HasExited)
+                process.Kill(entireProcessTree: true);
             await process.WaitForExitAsync();
         }
     }

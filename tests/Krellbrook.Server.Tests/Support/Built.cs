@@ -1,7 +1,7 @@
 using System.Text;
-using Krellbrook.Content;
 using Krellbrook.Engine.Bundles;
 using Krellbrook.Game.Content;
+using Krellbrook.Game.Loading;
 
 namespace Krellbrook.Server.Tests.Support;
 
@@ -11,9 +11,9 @@ public static class Built
     public static string ContentFolder =>
         ContentLibrary.FindFolder(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no content folder above " + AppContext.BaseDirectory);
 
-    public static string BundlesFolder => Path.Combine(ContentFolder, BundleBuilder.FolderName);
+    public static string BundlesFolder => Path.Combine(ContentFolder, ContentServerContract.BundlesFolder);
 
-    public static byte[] Bundle(string mode) => File.ReadAllBytes(Path.Combine(BundlesFolder, BundleBuilder.FileName(mode)));
+    public static byte[] Bundle(string mode) => File.ReadAllBytes(Path.Combine(BundlesFolder, ContentServerContract.BundleFile(mode)));
 
     public static byte[] File_(string name) => File.ReadAllBytes(Path.Combine(ContentFolder, name));
 

@@ -1,4 +1,5 @@
 using Krellbrook.Content;
+using Krellbrook.Game.Loading;
 using Microsoft.AspNetCore.Builder;
 
 namespace Krellbrook.Server.Tests.Support;
@@ -28,7 +29,7 @@ public sealed class BundleServer : IAsyncDisposable
     {
         var folder = new TempFolder();
         foreach (var mode in modes ?? BundleBuilder.Modes)
-            File.Copy(Path.Combine(Built.BundlesFolder, BundleBuilder.FileName(mode)), folder[BundleBuilder.FileName(mode)]);
+            File.Copy(Path.Combine(Built.BundlesFolder, ContentServerContract.BundleFile(mode)), folder[ContentServerContract.BundleFile(mode)]);
         var server = await ContentServer.StartAsync(new ContentServerOptions { BundlesFolder = folder.Path, Configure = configure });
         return new BundleServer(server, folder);
     }

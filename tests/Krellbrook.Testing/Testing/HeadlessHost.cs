@@ -45,6 +45,8 @@ public class HeadlessHost : IDisposable
             Platform = Platform with { Random = random };
         if (options.WorldClockUrl is { } worldClock)
             Platform = Platform with { WorldClockUrl = worldClock };
+        if (options.ContentRoot is { } root)
+            Platform = Platform with { ContentRoot = _ => Task.FromResult(root) };
         Doubles = doubles;
         Doubles.Network.IsInternetReachable = options.Online;
         Settings = new SavedSettings(Path.Combine(_folder, SavedSettings.FileName), Platform.Log);
@@ -153,6 +155,19 @@ public class HeadlessHost : IDisposable
     }
 
     /// <summary>The error lines written so far.</summary>
+    /// <summary>The first object named <paramref name="name"/> in the active and the kept scene; null when there is none.</summary>
+    public SceneObject? FindNamed(string name, bool includeHidden = true)
+    {
+        var roots = new List<SceneObject>();
+        Host.ActiveScene.GetRootObjects(roots);
+        Host.KeptScene.GetRootObjects(roots);
+        foreach (var root in roots)
+            foreach (var transform in root.GetComponentsInChildren<Transform>(includeHidden))
+                if (transform.Object.Name == name)
+                    return transform.Object;
+        return null;
+    }
+
     public string[] Errors() => Log.Lines.Where(l => l.IsError).Select(l => l.Text).ToArray();
 
     public void Dispose()

@@ -23,6 +23,7 @@ public sealed class HeadlessHostBuilder
     internal int? MemoryMb { get; private set; }
     internal IRandom? Random { get; private set; }
     internal string? WorldClockUrl { get; private set; }
+    internal Uri? ContentRoot { get; private set; }
 
     /// <summary>The widget, input, sound and drawing systems, sound going to <paramref name="sound"/> (a silent output when null).</summary>
     public HeadlessHostBuilder WithEngineComponents(ISoundOutput? sound = null)
@@ -93,7 +94,14 @@ public sealed class HeadlessHostBuilder
         return this;
     }
 
-    /// <summary>The platform's world-clock address instead of the engine's default; null keeps that.</summary>
+    /// <summary>The address the platform resolves relative web addresses against (the game's content server), as the window gives it.</summary>
+    public HeadlessHostBuilder WithContentRoot(Uri? root)
+    {
+        ContentRoot = root;
+        return this;
+    }
+
+    /// <summary>A world-clock address the platform names; null leaves the game to ask its content server.</summary>
     public HeadlessHostBuilder WithWorldClock(string? url)
     {
         WorldClockUrl = url;

@@ -16,6 +16,9 @@ public sealed class DailyRewards : DailyRewardsCore<DailyRewards>
     public const string LAST_REWARD = "LastReward";
     public const string FMT = "O";
 
+    /// <summary>The error log of a claim made before the module has its date.</summary>
+    public const string NoDateClaim = "The daily reward cannot be claimed: the world clock has not given the date.";
+
     /// <summary>The daily rewards in order; entry n − 1 is reward number n.</summary>
     public List<Reward> rewards = [];
 
@@ -40,12 +43,18 @@ public sealed class DailyRewards : DailyRewardsCore<DailyRewards>
         CheckRewards();
     }
 
-    /// <summary>Reads the saved claim and works out what can be claimed now; saves nothing.</summary>
+    /// <summary>Reads the saved claim and works out what can be claimed now; saves nothing. Without a date nothing can.</summary>
     public void CheckRewards()
     {
         var settings = Host.Settings;
         var saved = settings.GetString(LAST_REWARD_TIME);
         lastReward = settings.GetInt(LAST_REWARD);
+        // A clock still at its earliest date would count as years away from any claim and start the streak again.
+        if (!isInitialized)
+        {
+            availableReward = 0;
+            return;
+        }
         // A saved time that does not parse counts as none.
         if (string.IsNullOrEmpty(saved) || !TryReadSavedTime(saved, out var time))
         {
@@ -82,9 +91,15 @@ public sealed class DailyRewards : DailyRewardsCore<DailyRewards>
         }
     }
 
-    /// <summary>Claims <see cref="availableReward"/>: tells the listeners, then saves the claim; then checks again.</summary>
+    /// <summary>Claims <see cref="availableReward"/>: tells the listeners, then saves the claim; then checks again. Refused without a date.</summary>
     public void ClaimPrize()
     {
+        if (!isInitialized)
+        {
+            Host.Log.Error(NoDateClaim);
+            availableReward = 0;
+            return;
+        }
         if (availableReward > 0)
         {
             onClaimPrize?.Invoke(availableReward);

@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Globalization;
-using System.Text.Json;
 using Krellbrook.Engine;
 using Krellbrook.Engine.Platform.Web;
 using Krellbrook.Engine.Scenes;
+using Krellbrook.Game.Loading;
 
 namespace Thornvale;
 
@@ -21,7 +21,7 @@ public abstract class DailyRewardsCore<T> : Behaviour where T : DailyRewardsCore
     /// <summary>Keep the component's object alive across scene loads.</summary>
     public bool isSingleton = true;
 
-    /// <summary>Where the world clock is asked; empty: the host's world-clock address.</summary>
+    /// <summary>Where the world clock is asked; empty: the host's world-clock address, else the content server's world clock.</summary>
     public string worldClockUrl = "";
 
     /// <summary>The exact form of the reply's <c>currentDateTime</c>.</summary>
@@ -39,6 +39,9 @@ public abstract class DailyRewardsCore<T> : Behaviour where T : DailyRewardsCore
 
     /// <summary>How many times a failed world-clock request is repeated.</summary>
     public int maxRetries = 3;
+
+    /// <summary>Seconds one world-clock request may take before it counts as failed.</summary>
+    public float worldClockTimeout = 5f;
 
     /// <summary>Repetitions made so far; never reset.</summary>
     [NotStored] public int connectrionRetries;
@@ -98,16 +101,28 @@ public abstract class DailyRewardsCore<T> : Behaviour where T : DailyRewardsCore
             yield break;
         }
 
-        var url = string.IsNullOrEmpty(worldClockUrl) ? Host.Platform.WorldClockUrl : worldClockUrl;
-        var request = WebTextRequest.Get(url, root: Host.Platform.ContentRoot);
+        var url = !string.IsNullOrEmpty(worldClockUrl) ? worldClockUrl
+            : !string.IsNullOrEmpty(Host.Platform.WorldClockUrl) ? Host.Platform.WorldClockUrl : ContentServerContract.WorldClockPath;
+        var format = worldClockFMT;
+        WorldClockReading? reading = null;
+        // The reply is bounded and read on the request's worker; the main thread only takes the time.
+        var request = WebTextRequest.Get(url, root: Host.Platform.ContentRoot, options: RequestOptions(), read: reply =>
+        {
+            var problem = WorldClockReading.Read(reply, format, out var read);
+            reading = read;
+            return problem;
+        });
         try
         {
             while (!request.IsDone)
                 yield return null;
 
-            var error = request.Error ?? ReadWorldClock(request.Text);
-            if (error is null)
+            var error = request.Error;
+            if (error is null && reading is { } clock)
             {
+                worldClock = clock.Record;
+                // The record has no seconds; the device clock's fill them in.
+                now = clock.HasSeconds ? clock.Time : clock.Time.AddSeconds(Host.Platform.Clock.LocalNow.Second);
                 Host.Log.Info("World Clock Time: " + string.Format(CultureInfo.InvariantCulture, "{0:D4}/{1:D2}/{2:D2} {3:D2}:{4:D2}:{5:D2}",
                     now.Year, now.Month, now.Day, now.Hour, now.Minute, now.Second));
                 isInitialized = true;
@@ -122,6 +137,7 @@ public abstract class DailyRewardsCore<T> : Behaviour where T : DailyRewardsCore
                 yield break;
             }
 
+            error ??= "The world clock gave no time";
             isErrorConnect = true;
             Host.Log.Error("Error Loading World Clock:" + error);
             errorMessage = error;
@@ -159,28 +175,11 @@ public abstract class DailyRewardsCore<T> : Behaviour where T : DailyRewardsCore
     /// <summary>The clock is set: the derived component reads its saved state against it.</summary>
     protected abstract void OnDateSet();
 
-    // A reply that is not a world-clock record, or whose time is not in the expected form, counts as a failed request.
-    string? ReadWorldClock(string text)
+    WebTextOptions RequestOptions()
     {
-        WorldClock? reply;
-        try
-        {
-            reply = JsonSerializer.Deserialize<WorldClock>(text, JsonOptions);
-        }
-        catch (JsonException e)
-        {
-            return "The world clock's reply is not JSON: " + e.Message;
-        }
-        if (reply?.currentDateTime is not { } stamp
-            || !DateTime.TryParseExact(stamp, worldClockFMT, CultureInfo.InvariantCulture, DateTimeStyles.None, out var time))
-            return "The world clock's reply has no currentDateTime in the form " + worldClockFMT;
-        worldClock = reply;
-        // The reply has no seconds; the device clock's fill them in.
-        now = time.AddSeconds(Host.Platform.Clock.LocalNow.Second);
-        return null;
+        var seconds = float.IsFinite(worldClockTimeout) ? Math.Clamp(worldClockTimeout, 0.1f, 60f) : 5f;
+        return new WebTextOptions { MaxBytes = WorldClockReading.MaxReplyBytes, Timeout = TimeSpan.FromSeconds(seconds) };
     }
-
-    static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true };
 
     /// <summary>Raises <see cref="onInitialize"/> when anything listens.</summary>
     protected static void RaiseInitialize(bool error, string message) => onInitialize?.Invoke(error, message);
@@ -192,9 +191,10 @@ public abstract class DailyRewardsCore<T> : Behaviour where T : DailyRewardsCore
             now = now.AddTicks((long)Math.Round(Time.UnscaledDeltaTime * (double)TimeSpan.TicksPerSecond));
     }
 
-    /// <summary>Parses a saved "O" time into local time; false for a text that does not parse.</summary>
+    /// <summary>Parses a saved "O" time into local time; false for a text that does not parse or lies outside the world clock's years.</summary>
     protected static bool TryReadSavedTime(string text, out DateTime time) =>
-        DateTime.TryParseExact(text, "O", CultureInfo.InvariantCulture, DateTimeStyles.None, out time);
+        DateTime.TryParseExact(text, "O", CultureInfo.InvariantCulture, DateTimeStyles.None, out time)
+        && time.Year is >= WorldClockReading.EarliestYear and <= WorldClockReading.LatestYear;
 
     /// <summary>Forgets the live component and the listeners, as at process start.</summary>
     internal static void ResetClassWideState()

@@ -165,6 +165,11 @@ public sealed class DailyRewardsInterface : Behaviour
         if (readyToClaim)
             return;
         var rewards = Rewards;
+        if (!rewards.isInitialized)
+        {
+            ShowNeedsClock();
+            return;
+        }
         var span = rewards.lastRewardTime - rewards.now + TimeSpan.FromHours(24);
         if (span <= TimeSpan.Zero)
         {
@@ -276,6 +281,21 @@ public sealed class DailyRewardsInterface : Behaviour
         var rewards = Rewards;
         rewards.now = rewards.now.AddHours(1);
         UpdateUI();
+    }
+
+    // Nothing can be claimed without the date, whatever the scene shows; the menu's text keeps its 00:00:00.
+    void ShowNeedsClock()
+    {
+        buttonClaimGo.SetShown(false);
+        buttonCloseGo.SetShown(true);
+        if (textTimeDue.IsAlive())
+            textTimeDue.Text = RewardText.DailyNeedsClock;
+        if (TaggedText(TimeRewardTag) is { } menuText)
+        {
+            textTimeDueMenu = menuText;
+            menuText.Text = RewardText.Clock(TimeSpan.Zero);
+        }
+        FindMainMenuPanel();
     }
 
     void FindMainMenuPanel()

@@ -27,6 +27,12 @@ internal static class RewardText
         log.Info(reward.reward.ToString(CultureInfo.InvariantCulture));
     }
 
+    /// <summary>The daily panel while the module has no date: nothing can be claimed until the world clock answers.</summary>
+    public const string DailyNeedsClock = "Daily rewards need the world clock: check your internet";
+
+    /// <summary>The timed panel while the module has no date.</summary>
+    public const string TimedNeedsClock = "Needs the clock";
+
     /// <summary>Hours (0 to 23), minutes and seconds of a span, two digits each.</summary>
     public static string Clock(TimeSpan span) => string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}:{2:D2}", span.Hours, span.Minutes, span.Seconds);
 }

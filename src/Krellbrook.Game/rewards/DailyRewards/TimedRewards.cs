@@ -15,6 +15,9 @@ public sealed class TimedRewards : DailyRewardsCore<TimedRewards>
     public const string TIMED_REWARDS_TIME = "TimedRewardsTime";
     public const string FMT = "O";
 
+    /// <summary>The error log of a claim made before the module has its date.</summary>
+    public const string NoDateClaim = "The timed reward cannot be claimed: the world clock has not given the date.";
+
     /// <summary>The saved countdown start.</summary>
     [NotStored] public DateTime lastRewardTime = DateTime.MinValue;
 
@@ -70,9 +73,14 @@ public sealed class TimedRewards : DailyRewardsCore<TimedRewards>
         SaveStart();
     }
 
-    /// <summary>Restarts the countdown and tells the listeners; tests neither <see cref="canClaim"/> nor the index.</summary>
+    /// <summary>Restarts the countdown and tells the listeners; tests neither <see cref="canClaim"/> nor the index. Refused without a date.</summary>
     public void ClaimReward(int rewardIdx)
     {
+        if (!isInitialized || !_timerSet)
+        {
+            Host.Log.Error(NoDateClaim);
+            return;
+        }
         SaveStart();
         timer = MaxSpan;
         canClaim = false;

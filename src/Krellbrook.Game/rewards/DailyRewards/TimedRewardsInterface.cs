@@ -93,7 +93,14 @@ public sealed class TimedRewardsInterface : Behaviour
 
     protected override void Update()
     {
-        var timer = Rewards.timer;
+        var rewards = Rewards;
+        if (!rewards.isInitialized)
+        {
+            if (textInfo.IsAlive())
+                textInfo.Text = RewardText.TimedNeedsClock;
+            return;
+        }
+        var timer = rewards.timer;
         if (timer > TimeSpan.Zero && textInfo.IsAlive())
             textInfo.Text = RewardText.Clock(timer);
     }
@@ -128,6 +135,9 @@ public sealed class TimedRewardsInterface : Behaviour
     {
         var rewards = Rewards;
         rewards.ClaimReward(index);
+        // Refused without a date: no message.
+        if (!rewards.isInitialized)
+            return;
         panelReward.SetShown(true);
         var reward = rewards.GetReward(index);
         if (imageRewardMessage.IsAlive())

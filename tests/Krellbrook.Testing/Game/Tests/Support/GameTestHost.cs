@@ -13,6 +13,6 @@ namespace Krellbrook.Game.Tests.Support;
 /// <param name="memoryMb">The device's memory size.</param>
 /// <param name="ads">The ad-mediation SDK; a <see cref="ScriptedAdMediation"/> when null.</param>
 /// <param name="random">The random source; the doubles' seeded one when null.</param>
-/// <param name="worldClockUrl">The platform's world-clock address; the engine's default when null.</param>
+/// <param name="worldClockUrl">The platform's world-clock address; none when null.</param>
 public sealed class GameTestHost(bool online = true, int memoryMb = 4096, Func<GameHost, IAdMediation>? ads = null, IRandom? random = null, string? worldClockUrl = null)
     : HeadlessHost(Builder().WithSdks(ads).WithNetwork(online).WithMemory(memoryMb).WithRandom(random).WithWorldClock(worldClockUrl));
