@@ -8,6 +8,7 @@ using Krellbrook.Game.Loading;
 using Krellbrook.Game.Menu;
 using Krellbrook.Game.Services;
 using Krellbrook.Server;
+using Krellbrook.Testing.Platform;
 
 namespace Krellbrook.Bench;
 

@@ -6,6 +6,7 @@ using Krellbrook.Engine.Settings;
 using Krellbrook.Game.Content;
 using Krellbrook.Game.Menu;
 using Krellbrook.Game.Services;
+using Krellbrook.Testing.Platform;
 
 namespace Krellbrook.Bench;
 

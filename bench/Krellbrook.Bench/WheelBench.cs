@@ -5,6 +5,7 @@ using Krellbrook.Engine.Platform;
 using Krellbrook.Engine.Rendering;
 using Krellbrook.Engine.Settings;
 using Krellbrook.Game.Rewards.Wheel;
+using Krellbrook.Testing.Platform;
 using Tavimor;
 
 namespace Krellbrook.Bench;

@@ -1,5 +1,6 @@
 using Krellbrook.Content.Tests.Support;
 using Krellbrook.Game.Services;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Content.Tests.Behavior;
 

@@ -7,6 +7,7 @@ using Krellbrook.Game.Content;
 using Krellbrook.Game.Level;
 using Krellbrook.Game.Services;
 using Krellbrook.Game.Vehicle;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Content.Tests.Behavior;
 

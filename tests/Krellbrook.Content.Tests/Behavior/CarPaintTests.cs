@@ -4,6 +4,7 @@ using Krellbrook.Engine;
 using Krellbrook.Engine.Rendering;
 using Krellbrook.Game.Level;
 using Krellbrook.Game.Services;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Content.Tests.Behavior;
 

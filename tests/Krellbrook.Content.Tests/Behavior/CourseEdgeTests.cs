@@ -4,6 +4,7 @@ using Krellbrook.Engine.Input;
 using Krellbrook.Engine.Physics;
 using Krellbrook.Game.Level;
 using Krellbrook.Game.Services;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Content.Tests.Behavior;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Krellbrook.Content.Tests.Support;
 using Krellbrook.Engine.Physics;
 using Krellbrook.Game.Menu;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Content.Tests.Behavior;
 

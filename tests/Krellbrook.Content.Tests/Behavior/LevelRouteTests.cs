@@ -1,6 +1,7 @@
 using System.Numerics;
 using Krellbrook.Content.Tests.Support;
 using Krellbrook.Game.Content;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Content.Tests.Behavior;
 

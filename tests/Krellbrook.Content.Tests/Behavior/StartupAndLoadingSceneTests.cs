@@ -1,7 +1,8 @@
 using System.Text.Json;
 using Krellbrook.Content.Tests.Support;
-using Krellbrook.Engine.Sdk.Ads;
 using Krellbrook.Game.Menu;
+using Krellbrook.Testing;
+using Krellbrook.Testing.Sdk;
 
 namespace Krellbrook.Content.Tests.Behavior;
 

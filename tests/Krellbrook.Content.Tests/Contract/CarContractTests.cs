@@ -4,6 +4,7 @@ using Krellbrook.Engine.Audio;
 using Krellbrook.Engine.Physics;
 using Krellbrook.Engine.Rendering;
 using Krellbrook.Game.Vehicle;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Content.Tests.Contract;
 

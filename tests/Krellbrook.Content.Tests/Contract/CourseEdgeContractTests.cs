@@ -3,6 +3,7 @@ using Krellbrook.Content.Tests.Support;
 using Krellbrook.Engine.Physics;
 using Krellbrook.Engine.Rendering;
 using Krellbrook.Game.Content;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Content.Tests.Contract;
 

@@ -3,6 +3,7 @@ using Krellbrook.Engine;
 using Krellbrook.Engine.Interface;
 using Krellbrook.Engine.Rendering;
 using Krellbrook.Game.Menu;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Content.Tests.Contract;
 

@@ -5,6 +5,7 @@ using Krellbrook.Engine.Physics;
 using Krellbrook.Engine.Rendering;
 using Krellbrook.Game.Content;
 using Krellbrook.Game.Vehicle;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Content.Tests.Contract;
 

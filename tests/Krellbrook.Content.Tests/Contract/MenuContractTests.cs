@@ -3,11 +3,12 @@ using Krellbrook.Content.Tests.Support;
 using Krellbrook.Engine;
 using Krellbrook.Engine.Audio;
 using Krellbrook.Engine.Interface;
-using Krellbrook.Engine.Sdk.Ads;
 using Krellbrook.Game.Level;
 using Krellbrook.Game.Menu;
 using Krellbrook.Game.Services;
 using Krellbrook.Game.Vehicle;
+using Krellbrook.Testing;
+using Krellbrook.Testing.Sdk;
 
 namespace Krellbrook.Content.Tests.Contract;
 

@@ -12,6 +12,7 @@ using Krellbrook.Engine.Scenes;
 using Krellbrook.Game.Rewards.DailyBonusUI;
 using Krellbrook.Game.Rewards.Wheel;
 using Krellbrook.Game.Services;
+using Krellbrook.Testing;
 using Tavimor;
 using Thornvale;
 

@@ -6,6 +6,7 @@ using Krellbrook.Engine.Interface;
 using Krellbrook.Game.Level;
 using Krellbrook.Game.Menu;
 using Krellbrook.Game.Vehicle;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Content.Tests.Contract;
 

@@ -1,6 +1,6 @@
 using System.Text;
-using Krellbrook.Content.Tests.Support;
 using Krellbrook.Engine.Bundles;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Content.Tests.Loading;
 

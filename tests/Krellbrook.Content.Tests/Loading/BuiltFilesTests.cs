@@ -1,5 +1,5 @@
 using System.Text;
-using Krellbrook.Content.Tests.Support;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Content.Tests.Loading;
 

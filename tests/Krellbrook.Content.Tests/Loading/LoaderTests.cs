@@ -4,6 +4,7 @@ using Krellbrook.Engine.Physics;
 using Krellbrook.Engine.Rendering;
 using Krellbrook.Engine.Scenes;
 using Krellbrook.Game.Content;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Content.Tests.Loading;
 

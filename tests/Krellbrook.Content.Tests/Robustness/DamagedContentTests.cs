@@ -7,6 +7,7 @@ using Krellbrook.Engine.Physics;
 using Krellbrook.Engine.Scenes;
 using Krellbrook.Game.Content;
 using Krellbrook.Game.Menu;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Content.Tests.Robustness;
 

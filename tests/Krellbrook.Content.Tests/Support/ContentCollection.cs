@@ -1,3 +1,5 @@
+using Krellbrook.Testing;
+
 namespace Krellbrook.Content.Tests.Support;
 
 /// <summary>

@@ -2,7 +2,7 @@ using Krellbrook.Desktop.Input;
 using Krellbrook.Desktop.Startup;
 using Krellbrook.Engine;
 using Krellbrook.Engine.Interface;
-using Krellbrook.Engine.Tests.Support;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Desktop.Tests.Input;
 

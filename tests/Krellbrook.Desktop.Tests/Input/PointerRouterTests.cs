@@ -1,13 +1,13 @@
 using System.Numerics;
 using Krellbrook.Desktop.Input;
 using Krellbrook.Desktop.Interface;
-using Krellbrook.Engine.Tests.Support;
 using Krellbrook.Engine;
 using Krellbrook.Engine.Input;
 using Krellbrook.Engine.Interface;
-using Krellbrook.Engine.Platform;
 using Krellbrook.Engine.Sdk;
 using Krellbrook.Engine.Sdk.Ads;
+using Krellbrook.Testing;
+using Krellbrook.Testing.Platform;
 
 namespace Krellbrook.Desktop.Tests.Input;
 

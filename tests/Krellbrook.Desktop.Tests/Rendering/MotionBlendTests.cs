@@ -3,8 +3,8 @@ using Krellbrook.Desktop.Rendering;
 using Krellbrook.Engine;
 using Krellbrook.Engine.Physics;
 using Krellbrook.Engine.Rendering;
-using Krellbrook.Engine.Tests.Support;
 using Krellbrook.Game.Vehicle;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Desktop.Tests.Rendering;
 

@@ -1,8 +1,9 @@
 using System.Net;
 using Krellbrook.Desktop.Startup;
-using Krellbrook.Engine.Platform;
 using Krellbrook.Engine.Settings;
 using Krellbrook.Game.Content;
+using Krellbrook.Testing;
+using Krellbrook.Testing.Platform;
 
 namespace Krellbrook.Desktop.Tests.Startup;
 
@@ -67,7 +68,7 @@ public sealed class ContentAddressTests : IDisposable
     [Fact]
     public void The_games_content_leaves_the_bundled_modes_to_downloads_cached_beside_the_settings()
     {
-        using var test = new Krellbrook.Engine.Tests.Support.TestHost();
+        using var test = new TestHost();
         var folder = GameContent.Install(test.Host, new DesktopOptions(), new Krellbrook.Engine.Audio.SilentSoundOutput(), out var problem);
         Assert.True(folder is not null, problem);
         Assert.True(test.Host.Catalog.Contains("mode1"));

@@ -2,10 +2,10 @@ using System.Numerics;
 using Krellbrook.Desktop.Interface;
 using Krellbrook.Desktop.Tests.Support;
 using Krellbrook.Engine.Interface;
-using Krellbrook.Engine.Tests.Support;
 using Krellbrook.Game.Content;
 using Krellbrook.Game.Menu;
 using Krellbrook.Game.Services;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Desktop.Tests.Window;
 

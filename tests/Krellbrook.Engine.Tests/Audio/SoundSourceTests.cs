@@ -1,6 +1,6 @@
 using Krellbrook.Engine.Audio;
 using Krellbrook.Engine.Tests.Rendering;
-using Krellbrook.Engine.Tests.Support;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Engine.Tests.Audio;
 

@@ -1,5 +1,5 @@
 using Krellbrook.Engine.Bundles;
-using Krellbrook.Engine.Platform;
+using Krellbrook.Testing.Platform;
 
 namespace Krellbrook.Engine.Tests.Bundles;
 

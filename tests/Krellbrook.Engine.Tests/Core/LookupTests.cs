@@ -1,4 +1,5 @@
 using Krellbrook.Engine.Tests.Support;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Engine.Tests.Core;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using Krellbrook.Engine.Routines;
 using Krellbrook.Engine.Tests.Support;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Engine.Tests.Core;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Krellbrook.Engine.Physics2D;
-using Krellbrook.Engine.Tests.Support;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Engine.Tests.Physics2D;
 

@@ -3,7 +3,7 @@ using Krellbrook.Engine.Input;
 using Krellbrook.Engine.Interface;
 using Krellbrook.Engine.Rendering;
 using Krellbrook.Engine.Scenes;
-using Krellbrook.Engine.Tests.Support;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Engine.Tests.Rendering;
 

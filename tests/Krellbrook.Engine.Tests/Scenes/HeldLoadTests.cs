@@ -1,5 +1,5 @@
 using Krellbrook.Engine.Scenes;
-using Krellbrook.Engine.Tests.Support;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Engine.Tests.Scenes;
 

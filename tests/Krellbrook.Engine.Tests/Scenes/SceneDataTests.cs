@@ -1,6 +1,7 @@
 using System.Numerics;
 using Krellbrook.Engine.Scenes;
 using Krellbrook.Engine.Tests.Support;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Engine.Tests.Scenes;
 

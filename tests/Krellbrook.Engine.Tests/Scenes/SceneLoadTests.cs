@@ -1,5 +1,6 @@
 using Krellbrook.Engine.Scenes;
 using Krellbrook.Engine.Tests.Support;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Engine.Tests.Scenes;
 

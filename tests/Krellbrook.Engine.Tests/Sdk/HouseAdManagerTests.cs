@@ -1,8 +1,8 @@
 using System.Collections.Concurrent;
-using Krellbrook.Engine.Platform;
 using Krellbrook.Engine.Sdk;
 using Krellbrook.Engine.Sdk.Ads;
-using Krellbrook.Engine.Tests.Support;
+using Krellbrook.Testing;
+using Krellbrook.Testing.Platform;
 
 namespace Krellbrook.Engine.Tests.Sdk;
 

@@ -2,6 +2,7 @@ using Krellbrook.Engine.Platform;
 using Krellbrook.Engine.Sdk.Analytics;
 using Krellbrook.Engine.Settings;
 using Krellbrook.Engine.Tests.Platform;
+using Krellbrook.Testing.Platform;
 
 namespace Krellbrook.Engine.Tests.Sdk;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Krellbrook.Engine.Platform;
 using Krellbrook.Engine.Sdk.Analytics;
+using Krellbrook.Testing.Platform;
 
 namespace Krellbrook.Engine.Tests.Sdk;
 

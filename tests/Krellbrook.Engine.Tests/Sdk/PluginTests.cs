@@ -1,5 +1,5 @@
-using Krellbrook.Engine.Platform;
 using Krellbrook.Engine.Sdk.Plugins;
+using Krellbrook.Testing.Platform;
 
 namespace Krellbrook.Engine.Tests.Sdk;
 

@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
-using Krellbrook.Engine.Platform;
 using Krellbrook.Engine.Settings;
+using Krellbrook.Testing.Platform;
 
 namespace Krellbrook.Engine.Tests.Settings;
 

@@ -1,3 +1,5 @@
+using Krellbrook.Testing;
+
 namespace Krellbrook.Game.Tests.Support;
 
 /// <summary>

@@ -12,8 +12,9 @@ using Krellbrook.Engine.Sdk.Analytics;
 using Krellbrook.Game.Level;
 using Krellbrook.Game.Menu;
 using Krellbrook.Game.Services;
-using Krellbrook.Game.Tests.Support;
 using Krellbrook.Game.Vehicle;
+using Krellbrook.Testing;
+using Krellbrook.Testing.Sdk;
 
 namespace Krellbrook.Game.Tests.Level;
 

@@ -1,6 +1,7 @@
 using Krellbrook.Engine.Scenes;
 using Krellbrook.Game.Loading;
 using Krellbrook.Game.Tests.Support;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Game.Tests.Loading;
 

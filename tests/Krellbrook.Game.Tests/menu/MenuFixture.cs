@@ -6,8 +6,9 @@ using Krellbrook.Engine.Sdk.Ads;
 using Krellbrook.Engine.Sdk.Analytics;
 using Krellbrook.Game.Menu;
 using Krellbrook.Game.Services;
-using Krellbrook.Game.Tests.Support;
 using Krellbrook.Game.Vehicle;
+using Krellbrook.Testing;
+using Krellbrook.Testing.Sdk;
 
 namespace Krellbrook.Game.Tests.Menu;
 

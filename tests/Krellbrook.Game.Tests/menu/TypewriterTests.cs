@@ -1,6 +1,7 @@
 using Krellbrook.Engine.Interface;
 using Krellbrook.Game.Menu;
 using Krellbrook.Game.Tests.Support;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Game.Tests.Menu;
 

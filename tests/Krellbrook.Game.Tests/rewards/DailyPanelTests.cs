@@ -5,6 +5,7 @@ using Krellbrook.Engine.Rendering;
 using Krellbrook.Engine.Scenes;
 using Krellbrook.Game.Services;
 using Krellbrook.Game.Tests.Support;
+using Krellbrook.Testing;
 using Thornvale;
 
 namespace Krellbrook.Game.Tests.Rewards;

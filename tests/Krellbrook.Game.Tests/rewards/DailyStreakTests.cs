@@ -1,6 +1,7 @@
 using System.Globalization;
 using Krellbrook.Engine;
 using Krellbrook.Game.Tests.Support;
+using Krellbrook.Testing;
 using Thornvale;
 
 namespace Krellbrook.Game.Tests.Rewards;

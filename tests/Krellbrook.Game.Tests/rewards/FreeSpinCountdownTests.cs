@@ -3,6 +3,7 @@ using Krellbrook.Engine.Interface;
 using Krellbrook.Game.Rewards.Wheel;
 using Krellbrook.Game.Services;
 using Krellbrook.Game.Tests.Support;
+using Krellbrook.Testing;
 using Tavimor;
 
 namespace Krellbrook.Game.Tests.Rewards;

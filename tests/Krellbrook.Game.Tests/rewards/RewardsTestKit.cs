@@ -1,4 +1,4 @@
-using Krellbrook.Game.Tests.Support;
+using Krellbrook.Testing;
 using Thornvale;
 
 namespace Krellbrook.Game.Tests.Rewards;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Krellbrook.Game.Tests.Support;
+using Krellbrook.Testing;
 using Thornvale;
 
 namespace Krellbrook.Game.Tests.Rewards;

@@ -1,6 +1,7 @@
 using Krellbrook.Engine;
 using Krellbrook.Engine.Interface;
 using Krellbrook.Game.Tests.Support;
+using Krellbrook.Testing;
 using Thornvale;
 
 namespace Krellbrook.Game.Tests.Rewards;

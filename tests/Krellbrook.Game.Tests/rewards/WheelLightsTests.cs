@@ -1,5 +1,6 @@
 using Krellbrook.Engine.Rendering;
 using Krellbrook.Game.Tests.Support;
+using Krellbrook.Testing;
 using Tavimor;
 
 namespace Krellbrook.Game.Tests.Rewards;

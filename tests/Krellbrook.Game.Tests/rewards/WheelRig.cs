@@ -7,7 +7,7 @@ using Krellbrook.Engine.Physics2D;
 using Krellbrook.Engine.Platform;
 using Krellbrook.Engine.Rendering;
 using Krellbrook.Game.Rewards.Wheel;
-using Krellbrook.Game.Tests.Support;
+using Krellbrook.Testing;
 using Tavimor;
 
 namespace Krellbrook.Game.Tests.Rewards;

@@ -4,6 +4,7 @@ using Krellbrook.Engine.Sdk.Ads;
 using Krellbrook.Game.Rewards.Wheel;
 using Krellbrook.Game.Services;
 using Krellbrook.Game.Tests.Support;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Game.Tests.Rewards;
 

@@ -2,6 +2,8 @@ using Krellbrook.Engine;
 using Krellbrook.Engine.Sdk.Ads;
 using Krellbrook.Game.Services;
 using Krellbrook.Game.Tests.Support;
+using Krellbrook.Testing;
+using Krellbrook.Testing.Sdk;
 
 namespace Krellbrook.Game.Tests.Services;
 

@@ -3,6 +3,7 @@ using Krellbrook.Engine.Sdk.Ads;
 using Krellbrook.Game.Menu;
 using Krellbrook.Game.Services;
 using Krellbrook.Game.Tests.Support;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Game.Tests.Services;
 

@@ -1,11 +1,12 @@
 using Krellbrook.Engine;
 using Krellbrook.Engine.Interface;
-using Krellbrook.Engine.Sdk.Ads;
 using Krellbrook.Game.Level;
 using Krellbrook.Game.Menu;
 using Krellbrook.Game.Rewards.Wheel;
 using Krellbrook.Game.Services;
 using Krellbrook.Game.Tests.Support;
+using Krellbrook.Testing;
+using Krellbrook.Testing.Sdk;
 
 namespace Krellbrook.Game.Tests.Services;
 

@@ -1,6 +1,7 @@
 using Krellbrook.Engine.Sdk.Plugins;
 using Krellbrook.Game.Services;
 using Krellbrook.Game.Tests.Support;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Game.Tests.Services;
 

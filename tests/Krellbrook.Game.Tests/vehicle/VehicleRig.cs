@@ -5,6 +5,7 @@ using Krellbrook.Engine.Input;
 using Krellbrook.Engine.Physics;
 using Krellbrook.Engine.Rendering;
 using Krellbrook.Game.Tests.Support;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Game.Tests.Vehicle;
 

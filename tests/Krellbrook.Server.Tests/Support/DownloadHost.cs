@@ -5,6 +5,7 @@ using Krellbrook.Engine.Scenes;
 using Krellbrook.Engine.Settings;
 using Krellbrook.Game.Loading;
 using Krellbrook.Game.Services;
+using Krellbrook.Testing.Platform;
 
 namespace Krellbrook.Server.Tests.Support;
 

@@ -1,6 +1,4 @@
-using Krellbrook.Testing;
-
-namespace Krellbrook.Engine.Tests.Support;
+namespace Krellbrook.Testing;
 
 /// <summary>
 /// The engine tests' name for a <see cref="HeadlessHost"/> without the game: with

@@ -2,6 +2,7 @@ using Krellbrook.Engine;
 using Krellbrook.Engine.Audio;
 using Krellbrook.Engine.Platform;
 using Krellbrook.Engine.Sdk.Ads;
+using Krellbrook.Testing.Sdk;
 
 namespace Krellbrook.Testing;
 

@@ -1,9 +1,9 @@
 using Krellbrook.Engine;
 using Krellbrook.Engine.Platform;
 using Krellbrook.Engine.Sdk.Ads;
-using Krellbrook.Testing;
+using Krellbrook.Testing.Sdk;
 
-namespace Krellbrook.Game.Tests.Support;
+namespace Krellbrook.Testing;
 
 /// <summary>
 /// The game tests' name for a <see cref="HeadlessHost"/> with the game's components and its SDKs as

@@ -1,6 +1,4 @@
-using Krellbrook.Testing;
-
-namespace Krellbrook.Content.Tests.Support;
+namespace Krellbrook.Testing;
 
 /// <summary>
 /// The content tests' name for a <see cref="HeadlessHost"/> with the committed content loaded through the

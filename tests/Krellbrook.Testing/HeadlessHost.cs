@@ -5,11 +5,12 @@ using Krellbrook.Engine.Platform;
 using Krellbrook.Engine.Rendering;
 using Krellbrook.Engine.Scenes;
 using Krellbrook.Engine.Sdk.Ads;
-using Krellbrook.Engine.Sdk.Analytics;
 using Krellbrook.Engine.Sdk.Plugins;
 using Krellbrook.Engine.Settings;
 using Krellbrook.Game.Content;
 using Krellbrook.Game.Services;
+using Krellbrook.Testing.Platform;
+using Krellbrook.Testing.Sdk;
 
 namespace Krellbrook.Testing;
 

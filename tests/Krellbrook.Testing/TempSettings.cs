@@ -1,8 +1,7 @@
-using Krellbrook.Engine.Platform;
 using Krellbrook.Engine.Settings;
-using Krellbrook.Testing;
+using Krellbrook.Testing.Platform;
 
-namespace Krellbrook.Game.Tests.Support;
+namespace Krellbrook.Testing;
 
 /// <summary>A settings store of its own in a temporary folder, for tests that need no host.</summary>
 public sealed class TempSettings : IDisposable
