@@ -39,7 +39,7 @@ public sealed class ShareBridgeTests : IDisposable
     [Fact]
     public void The_desktop_plug_in_logs_the_text_and_puts_it_on_the_clipboard()
     {
-        var plugin = DesktopSharePlugin.Register(_t.Plugins, _t.Log);
+        var plugin = DesktopSharePlugin.Register(_t.Plugins, _t.Log, SocialNetworks.SharePlugin);
         var clipboard = new List<string>();
         plugin.Clipboard = clipboard.Add;
 
