@@ -23,7 +23,7 @@ namespace Krellbrook.Testing;
 /// are registered too, so scene data in a test can use the test's own components. A host made with the game
 /// resets the game's class-wide state; tests that use one share that state and must not run in parallel.
 /// </remarks>
-public class HeadlessHost : IDisposable
+public sealed class HeadlessHost : IDisposable
 {
     readonly string _folder = TemporaryFolder.Create();
     readonly bool _game;
@@ -33,7 +33,7 @@ public class HeadlessHost : IDisposable
     /// <summary>Starts a builder.</summary>
     public static HeadlessHostBuilder Builder() => new();
 
-    protected internal HeadlessHost(HeadlessHostBuilder options)
+    internal HeadlessHost(HeadlessHostBuilder options)
     {
         ArgumentNullException.ThrowIfNull(options);
         _game = options.Game;
@@ -165,7 +165,6 @@ public class HeadlessHost : IDisposable
         if (_game)
             ClassWideState.ResetAll();
         TemporaryFolder.Delete(_folder);
-        GC.SuppressFinalize(this);
     }
 
     static IEnumerable<Assembly> TestAssemblies()

@@ -12,7 +12,7 @@ namespace Krellbrook.Content.Tests.Contract;
 [Collection(ContentCollection.Name)]
 public sealed class CarContractTests(SharedContent shared) : IClassFixture<SharedContent>
 {
-    ContentHost T => shared.Content;
+    HeadlessHost T => shared.Content;
 
     static string Template(int car) => $"car{car}";
 

@@ -17,7 +17,7 @@ public sealed class CourseEdgeContractTests(SharedContent shared) : IClassFixtur
     /// <summary>A wall must stand at least this much over every point of the ground it runs along.</summary>
     const float LeastRise = 2.5f;
 
-    ContentHost T => shared.Content;
+    HeadlessHost T => shared.Content;
 
     [Theory]
     [MemberData(nameof(Modes.Levels), MemberType = typeof(Modes))]

@@ -25,7 +25,7 @@ public sealed class LevelContractTests(SharedContent shared) : IClassFixture<Sha
     /// <summary>The car's coin sensor reaches this high above the ground; level triggers must start above it.</summary>
     const float SensorTop = 0.7f;
 
-    ContentHost T => shared.Content;
+    HeadlessHost T => shared.Content;
 
     [Theory]
     [MemberData(nameof(Modes.Levels), MemberType = typeof(Modes))]

@@ -27,7 +27,7 @@ public sealed class RewardPanelsContractTests : IDisposable
 {
     const string Scene = "RewardsOnly";
     readonly HttpListener _clock = new();
-    readonly ContentHost _t = new();
+    readonly HeadlessHost _t = HeadlessHost.Builder().WithContent().Build();
 
     public RewardPanelsContractTests()
     {

@@ -11,7 +11,7 @@ public sealed class BuiltBundlesTests
 
     static readonly IReadOnlyList<ContentFile> Files = ContentBuilder.Build();
 
-    static string Folder => Path.Combine(ContentHost.ContentFolder, BundleBuilder.FolderName);
+    static string Folder => Path.Combine(HeadlessHost.ContentFolder, BundleBuilder.FolderName);
 
     [Fact]
     public void The_committed_bundles_are_byte_for_byte_what_the_builder_makes_now()

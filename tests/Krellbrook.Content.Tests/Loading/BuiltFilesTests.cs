@@ -11,7 +11,7 @@ public sealed class BuiltFilesTests
     [Fact]
     public void The_committed_content_is_byte_for_byte_what_the_builder_makes_now()
     {
-        var folder = ContentHost.ContentFolder;
+        var folder = HeadlessHost.ContentFolder;
         var built = ContentBuilder.Build();
         var committed = Directory.GetFiles(folder, "*.json").Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();
         Assert.Equal(built.Select(f => f.Name).ToArray(), committed);

@@ -9,7 +9,7 @@ namespace Krellbrook.Desktop.Tests.Input;
 /// <summary>Keys press the on-screen button they stand for: the first of their buttons that is shown and can be clicked.</summary>
 public sealed class KeyboardButtonsTests : IDisposable
 {
-    readonly TestHost _test = new(withEngineComponents: true);
+    readonly HeadlessHost _test = HeadlessHost.Builder().WithEngineComponents().Build();
     readonly InterfaceSystem _ui;
     readonly Transform _canvas;
     readonly List<string> _clicks = [];

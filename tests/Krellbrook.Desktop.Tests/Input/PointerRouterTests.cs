@@ -15,7 +15,7 @@ public sealed class PointerRouterTests : IDisposable
 {
     static readonly Vector2 Screen = new(1280f, 720f);
 
-    readonly TestHost _test = new(withEngineComponents: true);
+    readonly HeadlessHost _test = HeadlessHost.Builder().WithEngineComponents().Build();
     readonly InterfaceSystem _ui;
     readonly InputService _input;
     readonly PointerRouter _router;

@@ -11,7 +11,7 @@ namespace Krellbrook.Desktop.Tests.Rendering;
 /// <summary>Drawing between physics steps: a moving body, what hangs under it and the camera that follows it.</summary>
 public sealed class MotionBlendTests : IDisposable
 {
-    readonly TestHost _t = new(withEngineComponents: true);
+    readonly HeadlessHost _t = HeadlessHost.Builder().WithEngineComponents().Build();
     readonly MotionBlend _blend = new();
 
     public MotionBlendTests() => PhysicsSystem.AddTo(_t.Host);

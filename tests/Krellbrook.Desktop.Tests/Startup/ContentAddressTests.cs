@@ -68,7 +68,7 @@ public sealed class ContentAddressTests : IDisposable
     [Fact]
     public void The_games_content_leaves_the_bundled_modes_to_downloads_cached_beside_the_settings()
     {
-        using var test = new TestHost();
+        using var test = HeadlessHost.Builder().Build();
         var folder = GameContent.Install(test.Host, new DesktopOptions(), new Krellbrook.Engine.Audio.SilentSoundOutput(), out var problem);
         Assert.True(folder is not null, problem);
         Assert.True(test.Host.Catalog.Contains("mode1"));

@@ -175,7 +175,7 @@ public sealed class CourseWindowTests(WindowSession session)
             ClassWideState.ResetAll();
             try
             {
-                using var test = new TestHost();
+                using var test = HeadlessHost.Builder().Build();
                 ContentLibrary.Load(test.Host, ContentLibrary.FindFolder(AppContext.BaseDirectory)!);
                 GameManager.Level_Number = 1;
                 Assert.True(test.Host.LoadScene("mode1"));

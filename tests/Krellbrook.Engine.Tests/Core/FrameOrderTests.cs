@@ -5,7 +5,7 @@ namespace Krellbrook.Engine.Tests.Core;
 
 public sealed class FrameOrderTests : IDisposable
 {
-    readonly TestHost _t = new();
+    readonly HeadlessHost _t = HeadlessHost.Builder().Build();
     readonly List<string> _journal = [];
 
     public void Dispose() => _t.Dispose();

@@ -7,7 +7,7 @@ namespace Krellbrook.Engine.Tests.Core;
 
 public sealed class RoutineTests : IDisposable
 {
-    readonly TestHost _t = new();
+    readonly HeadlessHost _t = HeadlessHost.Builder().Build();
     readonly List<string> _journal = [];
 
     public void Dispose() => _t.Dispose();

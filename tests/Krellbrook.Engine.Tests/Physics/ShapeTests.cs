@@ -81,7 +81,7 @@ public sealed class ShapeTests : IDisposable
     [Fact]
     public void A_collider_without_the_physics_system_says_how_to_add_it()
     {
-        using var bare = new TestHost();
+        using var bare = HeadlessHost.Builder().Build();
         bare.Create("box").AddComponent<ColliderBox>();
         Assert.Single(bare.Errors(), e => e.Contains("PhysicsSystem.AddTo"));
     }

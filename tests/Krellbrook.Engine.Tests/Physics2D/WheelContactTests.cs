@@ -12,7 +12,7 @@ public sealed class WheelContactTests : IDisposable
 {
     const int Sectors = 8;
     const float Radius = 2f;
-    readonly TestHost _t = new();
+    readonly HeadlessHost _t = HeadlessHost.Builder().Build();
     readonly List<string> _contacts = [];
     readonly Transform _wheel;
     readonly SceneObject _pointer;

@@ -19,7 +19,7 @@ public sealed class EngineHost : IDisposable
         Rendering = T.Host.GetSystem<RenderingSystem>()!;
     }
 
-    public TestHost T { get; } = new();
+    public HeadlessHost T { get; } = HeadlessHost.Builder().Build();
     public GameHost Host => T.Host;
     public SilentSoundOutput Output { get; } = new();
     public InputService Input { get; }

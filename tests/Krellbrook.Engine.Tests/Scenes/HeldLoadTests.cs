@@ -6,7 +6,7 @@ namespace Krellbrook.Engine.Tests.Scenes;
 /// <summary>A held scene load reads and parses its scene away from the main thread and hands the data back to it.</summary>
 public sealed class HeldLoadTests : IDisposable
 {
-    readonly TestHost _t = new();
+    readonly HeadlessHost _t = HeadlessHost.Builder().Build();
     readonly string _folder = Path.Combine(Path.GetTempPath(), "krellbrook-held-load", Guid.NewGuid().ToString("N"));
     readonly List<Action> _work = [];
 

@@ -7,7 +7,7 @@ namespace Krellbrook.Engine.Tests.Scenes;
 
 public sealed class SceneDataTests : IDisposable
 {
-    readonly TestHost _t = new();
+    readonly HeadlessHost _t = HeadlessHost.Builder().Build();
 
     public void Dispose() => _t.Dispose();
 

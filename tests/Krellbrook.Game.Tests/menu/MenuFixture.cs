@@ -28,7 +28,7 @@ internal sealed class MenuFixture : IDisposable
 
     public MenuFixture(int memoryMb = 4096, bool online = true)
     {
-        T = new GameTestHost(online: online, memoryMb: memoryMb);
+        T = HeadlessHost.Builder().WithSdks().WithNetwork(online).WithMemory(memoryMb).Build();
         for (var mode = 1; mode <= 6; mode++)
             Host.Catalog.Add("mode" + mode, new SceneDocument("mode" + mode, [], []));
         // A scene read on a worker is read by the time the load is asked for; it reaches the menu next frame.
@@ -42,7 +42,7 @@ internal sealed class MenuFixture : IDisposable
         Camera = T.Create("GarageCamera").AddComponent<SmoothOrbitCam>();
     }
 
-    public GameTestHost T { get; }
+    public HeadlessHost T { get; }
     public GameHost Host => T.Host;
     public AdvertManager Adverts { get; }
     public SmoothOrbitCam Camera { get; }

@@ -10,7 +10,7 @@ namespace Krellbrook.Game.Tests.Menu;
 public sealed class TypewriterTests : IDisposable
 {
     const float Frame = 0.01f;
-    readonly GameTestHost _t = new();
+    readonly HeadlessHost _t = HeadlessHost.Builder().WithSdks().Build();
 
     public void Dispose() => _t.Dispose();
 

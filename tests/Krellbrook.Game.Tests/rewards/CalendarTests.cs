@@ -11,7 +11,7 @@ namespace Krellbrook.Game.Tests.Rewards;
 [Collection(GameStateCollection.Name)]
 public sealed class CalendarTests : IDisposable
 {
-    readonly GameTestHost _t = new();
+    readonly HeadlessHost _t = HeadlessHost.Builder().WithSdks().Build();
     readonly dailyReward _calendar;
     readonly SceneObject _canvas;
     readonly SceneObject _mainPanel;

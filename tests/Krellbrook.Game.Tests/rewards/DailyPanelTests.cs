@@ -15,7 +15,7 @@ namespace Krellbrook.Game.Tests.Rewards;
 public sealed class DailyPanelTests : IDisposable
 {
     static readonly DateTime Morning = new(2026, 1, 5, 10, 0, 0, DateTimeKind.Local);
-    readonly GameTestHost _t = new();
+    readonly HeadlessHost _t = HeadlessHost.Builder().WithSdks().Build();
     readonly SceneObject _canvas;
     readonly SceneObject _claimGo;
     readonly SceneObject _closeGo;

@@ -10,7 +10,7 @@ namespace Krellbrook.Game.Tests.Rewards;
 [Collection(GameStateCollection.Name)]
 public sealed class TimedPanelTests : IDisposable
 {
-    readonly GameTestHost _t = new();
+    readonly HeadlessHost _t = HeadlessHost.Builder().WithSdks().Build();
     readonly SceneObject _canvas;
     readonly SceneObject _choices;
     readonly SceneObject _message;

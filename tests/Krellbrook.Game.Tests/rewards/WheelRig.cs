@@ -34,7 +34,7 @@ public sealed class WheelRig
     public static readonly SpriteAsset Rest = new("dot-rest", Color.Grey);
     public static readonly SpriteAsset Lit = new("dot-lit", Color.Yellow);
 
-    public WheelRig(GameTestHost t, string[] prizes, int lights = 33, int duration = 3, int speedMultiplier = 2)
+    public WheelRig(HeadlessHost t, string[] prizes, int lights = 33, int duration = 3, int speedMultiplier = 2)
     {
         Host = t;
         EngineComponents.Install(t.Host);
@@ -99,7 +99,7 @@ public sealed class WheelRig
         });
     }
 
-    public GameTestHost Host { get; }
+    public HeadlessHost Host { get; }
     public FortuneWheelConfig Config { get; }
     public FortuneWheel Wheel { get; }
     public SceneObject Win { get; }

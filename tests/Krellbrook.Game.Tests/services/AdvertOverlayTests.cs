@@ -9,7 +9,7 @@ namespace Krellbrook.Game.Tests.Services;
 public sealed class AdvertOverlayTests : IDisposable
 {
     const string OverlayCall = "AdloadingClosed";
-    readonly GameTestHost _t = new();
+    readonly HeadlessHost _t = HeadlessHost.Builder().WithSdks().Build();
 
     public void Dispose() => _t.Dispose();
 

@@ -13,7 +13,7 @@ namespace Krellbrook.Game.Tests.Services;
 [Collection(GameStateCollection.Name)]
 public sealed class RewardedGrantTests : IDisposable
 {
-    readonly GameTestHost _t = new();
+    readonly HeadlessHost _t = HeadlessHost.Builder().WithSdks().Build();
 
     public void Dispose() => _t.Dispose();
 

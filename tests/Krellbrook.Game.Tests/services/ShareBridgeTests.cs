@@ -9,7 +9,7 @@ namespace Krellbrook.Game.Tests.Services;
 public sealed class ShareBridgeTests : IDisposable
 {
     const string ShareClass = "com.myplugin.test.ShareClass";
-    readonly GameTestHost _t = new();
+    readonly HeadlessHost _t = HeadlessHost.Builder().WithSdks().Build();
 
     public void Dispose() => _t.Dispose();
 

@@ -23,7 +23,7 @@ public sealed class VehicleRig : IDisposable
         Input = T.Host.GetSystem<InputService>()!;
     }
 
-    public GameTestHost T { get; } = new();
+    public HeadlessHost T { get; } = HeadlessHost.Builder().WithSdks().Build();
     public GameHost Host => T.Host;
     public PhysicsSystem Physics { get; }
     public InputService Input { get; }
