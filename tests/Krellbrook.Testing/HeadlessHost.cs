@@ -1,5 +1,6 @@
 using System.Reflection;
 using Krellbrook.Engine;
+using Krellbrook.Engine.Bundles;
 using Krellbrook.Engine.Interface;
 using Krellbrook.Engine.Platform;
 using Krellbrook.Engine.Rendering;
@@ -8,6 +9,7 @@ using Krellbrook.Engine.Sdk.Ads;
 using Krellbrook.Engine.Sdk.Plugins;
 using Krellbrook.Engine.Settings;
 using Krellbrook.Game.Content;
+using Krellbrook.Game.Loading;
 using Krellbrook.Game.Services;
 using Krellbrook.Testing.Platform;
 using Krellbrook.Testing.Sdk;
@@ -16,7 +18,8 @@ namespace Krellbrook.Testing;
 
 /// <summary>
 /// The one headless host of the tests and benchmarks: the real engine on test doubles, its settings in a
-/// temporary folder that goes with it, and what its <see cref="HeadlessHostBuilder"/> asked for.
+/// temporary folder that goes with it (or in the data folder it was given), and what its
+/// <see cref="HeadlessHostBuilder"/> asked for.
 /// </summary>
 /// <remarks>
 /// The public component types of the test assembly that runs (a loaded assembly named "Krellbrook.*.Tests")
@@ -25,8 +28,9 @@ namespace Krellbrook.Testing;
 /// </remarks>
 public sealed class HeadlessHost : IDisposable
 {
-    readonly string _folder = TemporaryFolder.Create();
+    readonly TemporaryFolder? _ownFolder;
     readonly bool _game;
+    readonly BundleSystem? _bundles;
     readonly IAdMediation? _mediation;
     bool _disposed;
 
@@ -48,10 +52,16 @@ public sealed class HeadlessHost : IDisposable
             Platform = Platform with { WorldClockUrl = worldClock };
         Doubles = doubles;
         Doubles.Network.IsInternetReachable = options.Online;
-        Settings = new SavedSettings(Path.Combine(_folder, SavedSettings.FileName), Platform.Log);
+        DataFolder = options.DataFolder ?? (_ownFolder = new TemporaryFolder()).Path;
+        Settings = new SavedSettings(Path.Combine(DataFolder, SavedSettings.FileName), Platform.Log);
         Host = new GameHost(Platform, Settings);
 
-        if (options.Content)
+        if (options.DownloadAddress is { } address)
+        {
+            Scenes = BundledContent.LoadGame(Host, options.ContentFrom ?? ContentFolder, options.Sound);
+            _bundles = BundledContent.AddDownloads(Host, DataFolder, _ => Task.FromResult(address()));
+        }
+        else if (options.Content)
             Scenes = ContentLibrary.Load(Host, options.ContentFrom ?? ContentFolder, options.Sound);
         else if (options.GameComponentsOnly)
             ContentLibrary.RegisterComponents(Host, options.Sound);
@@ -79,9 +89,15 @@ public sealed class HeadlessHost : IDisposable
     public PlatformServices Platform { get; }
     public PlatformTestDoubles Doubles { get; }
     public SavedSettings Settings { get; }
+
+    /// <summary>Where the settings (and the download cache) are kept.</summary>
+    public string DataFolder { get; }
+
+    /// <summary>The downloads, when the host was made with them.</summary>
+    public BundleSystem Bundles => _bundles ?? throw new InvalidOperationException("The host was made without downloads (WithDownloads).");
     public MemoryLog Log => Doubles.Log;
 
-    /// <summary>The scenes of the committed content, when the host was made with it.</summary>
+    /// <summary>The scenes of the committed content, when the host was made with it or with downloads.</summary>
     public IReadOnlyList<string> Scenes { get; } = [];
 
     /// <summary>The ad-mediation SDK, when the host was made with the SDKs.</summary>
@@ -162,9 +178,10 @@ public sealed class HeadlessHost : IDisposable
             return;
         _disposed = true;
         Settings.Dispose();
+        _bundles?.Dispose();
         if (_game)
             ClassWideState.ResetAll();
-        TemporaryFolder.Delete(_folder);
+        _ownFolder?.Dispose();
     }
 
     static IEnumerable<Assembly> TestAssemblies()

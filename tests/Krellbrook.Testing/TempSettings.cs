@@ -6,15 +6,15 @@ namespace Krellbrook.Testing;
 /// <summary>A settings store of its own in a temporary folder, for tests that need no host.</summary>
 public sealed class TempSettings : IDisposable
 {
-    readonly string _folder = TemporaryFolder.Create();
+    readonly TemporaryFolder _folder = new();
 
-    public TempSettings() => Settings = new SavedSettings(Path.Combine(_folder, SavedSettings.FileName), new MemoryLog());
+    public TempSettings() => Settings = new SavedSettings(Path.Combine(_folder.Path, SavedSettings.FileName), new MemoryLog());
 
     public SavedSettings Settings { get; }
 
     public void Dispose()
     {
         Settings.Dispose();
-        TemporaryFolder.Delete(_folder);
+        _folder.Dispose();
     }
 }

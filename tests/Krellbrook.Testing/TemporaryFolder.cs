@@ -1,22 +1,26 @@
 namespace Krellbrook.Testing;
 
-/// <summary>The temporary folders the test hosts keep their settings in.</summary>
-public static class TemporaryFolder
+/// <summary>A new, empty folder under the system's temporary folder that goes with the test or host that made it.</summary>
+public sealed class TemporaryFolder : IDisposable
 {
-    /// <summary>A new, empty folder under the system's temporary folder.</summary>
-    public static string Create()
+    public TemporaryFolder()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "krellbrook-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        return folder;
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "krellbrook-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path);
     }
 
-    /// <summary>Deletes <paramref name="folder"/> with what is in it; one still in use is left to the system.</summary>
-    public static void Delete(string folder)
+    /// <summary>The folder's full path.</summary>
+    public string Path { get; }
+
+    /// <summary>The path of <paramref name="name"/> inside the folder.</summary>
+    public string this[string name] => System.IO.Path.Combine(Path, name);
+
+    /// <summary>Deletes the folder with what is in it; one still in use is left to the system.</summary>
+    public void Dispose()
     {
         try
         {
-            Directory.Delete(folder, recursive: true);
+            Directory.Delete(Path, recursive: true);
         }
         catch (IOException)
         {

@@ -1,4 +1,5 @@
 using Krellbrook.Content;
+using Krellbrook.Testing;
 using Microsoft.AspNetCore.Builder;
 
 namespace Krellbrook.Server.Tests.Support;
@@ -6,10 +7,10 @@ namespace Krellbrook.Server.Tests.Support;
 /// <summary>A real content server on the loopback interface over a folder of the test's own, with a copy of chosen built bundles.</summary>
 public sealed class BundleServer : IAsyncDisposable
 {
-    readonly TempFolder _folder;
+    readonly TemporaryFolder _folder;
     bool _stopped;
 
-    BundleServer(ContentServer server, TempFolder folder)
+    BundleServer(ContentServer server, TemporaryFolder folder)
     {
         Server = server;
         _folder = folder;
@@ -26,7 +27,7 @@ public sealed class BundleServer : IAsyncDisposable
     /// <summary>Starts a server with the built bundles of <paramref name="modes"/> (all five when null).</summary>
     public static async Task<BundleServer> StartAsync(IEnumerable<string>? modes = null, Action<WebApplication>? configure = null)
     {
-        var folder = new TempFolder();
+        var folder = new TemporaryFolder();
         foreach (var mode in modes ?? BundleBuilder.Modes)
             File.Copy(Path.Combine(Built.BundlesFolder, BundleBuilder.FileName(mode)), folder[BundleBuilder.FileName(mode)]);
         var server = await ContentServer.StartAsync(new ContentServerOptions { BundlesFolder = folder.Path, Configure = configure });
