@@ -10,7 +10,7 @@ namespace Krellbrook.Desktop.Tests.Startup;
 /// <summary>Where the desktop game fetches its downloadable modes.</summary>
 public sealed class ContentAddressTests : IDisposable
 {
-    readonly string _folder = Path.Combine(Path.GetTempPath(), "krellbrook-address-tests", Guid.NewGuid().ToString("N"));
+    readonly TemporaryFolder _folder = new();
     readonly MemoryLog _log = new();
 
     [Theory]
@@ -40,8 +40,7 @@ public sealed class ContentAddressTests : IDisposable
     [InlineData(null, null, null, null)]
     public void The_command_line_wins_over_the_environment_which_wins_over_the_setting(string? commandLine, string? environment, string? setting, string? expected)
     {
-        Directory.CreateDirectory(_folder);
-        using var settings = new SavedSettings(Path.Combine(_folder, "settings.json"), _log);
+        using var settings = new SavedSettings(_folder["settings.json"], _log);
         if (setting is not null)
             settings.SetString(ContentAddress.SettingKey, setting);
         var options = new DesktopOptions { ContentUrl = commandLine is null ? null : new Uri(commandLine) };
@@ -82,14 +81,5 @@ public sealed class ContentAddressTests : IDisposable
         downloads.Dispose();
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _folder.Dispose();
 }
