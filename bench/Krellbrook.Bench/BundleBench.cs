@@ -8,6 +8,8 @@ using Krellbrook.Game.Loading;
 using Krellbrook.Game.Menu;
 using Krellbrook.Game.Services;
 using Krellbrook.Server;
+using Krellbrook.Testing;
+using Krellbrook.Testing.Platform;
 
 namespace Krellbrook.Bench;
 
@@ -48,7 +50,7 @@ public static class BundleBench
                 var cached = new double[Repeats];
                 for (var i = 0; i < Repeats; i++)
                 {
-                    using var data = new Scratch();
+                    using var data = new TemporaryFolder();
                     network[i] = Download(content, server.Address, mode, data.Path);
                     cached[i] = Download(content, server.Address, mode, data.Path);
                 }
@@ -68,7 +70,7 @@ public static class BundleBench
     /// <summary>Milliseconds from sending the request to the bundle taken, in a fresh host whose data folder is <paramref name="dataFolder"/>.</summary>
     static double Download(string content, Uri address, string mode, string? dataFolder = null)
     {
-        using var scratch = dataFolder is null ? new Scratch() : null;
+        using var scratch = dataFolder is null ? new TemporaryFolder() : null;
         using var run = new Workbench(content, address, dataFolder ?? scratch!.Path);
         var clock = Stopwatch.GetTimestamp();
         using var request = BundleRequest.GetAssetBundle(run.Host, ContentServerContract.BundleAddress(mode), 2, 0);
@@ -85,7 +87,7 @@ public static class BundleBench
 
     static void FramesDuringDownloads(string content, Uri address, string[] modes)
     {
-        using var scratch = new Scratch();
+        using var scratch = new TemporaryFolder();
         using var run = new Workbench(content, address, scratch.Path);
         GameManager.modename = "mode1";
         GameManager.Level_Number = 5;
@@ -134,22 +136,6 @@ public static class BundleBench
         {
             Settings.Dispose();
             Bundles.Dispose();
-        }
-    }
-
-    sealed class Scratch : IDisposable
-    {
-        public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "krellbrook-bench", Guid.NewGuid().ToString("N"));
-
-        public void Dispose()
-        {
-            try
-            {
-                Directory.Delete(Path, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
         }
     }
 }

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Krellbrook.Content.Tests.Behavior;
 using Krellbrook.Engine;
 using Krellbrook.Game.Content;
 using Krellbrook.Game.Menu;

@@ -1,11 +1,9 @@
 using System.Diagnostics;
 using Krellbrook.Engine;
-using Krellbrook.Engine.Platform;
 using Krellbrook.Engine.Scenes;
-using Krellbrook.Engine.Settings;
 using Krellbrook.Game.Content;
 using Krellbrook.Game.Menu;
-using Krellbrook.Game.Services;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Bench;
 
@@ -26,7 +24,7 @@ public static class MenuBench
         var sceneFile = Path.Combine(content, "mode1" + ContentLibrary.SceneSuffix);
         Console.WriteLine($"{"scene read by the held load",-52} {sceneFile} ({new FileInfo(sceneFile).Length / 1024} KiB)");
 
-        using (var menu = new Workspace(content))
+        using (var menu = HeadlessHost.Builder().WithContent(content).Build())
         {
             menu.Host.LoadScene(ContentLibrary.MenuScene);
             menu.Frames(120);
@@ -39,7 +37,7 @@ public static class MenuBench
         var frames = new double[Loads];
         for (var i = 0; i < Loads + 2; i++)
         {
-            using var w = new Workspace(content);
+            using var w = HeadlessHost.Builder().WithContent(content).Build();
             w.Host.LoadScene(ContentLibrary.MenuScene);
             w.Frames(10);
             // What a request used to cost the frame it was made in: the file read and parsed there.
@@ -81,36 +79,5 @@ public static class MenuBench
         var sorted = values.ToArray();
         Array.Sort(sorted);
         return sorted[sorted.Length / 2];
-    }
-
-    sealed class Workspace : IDisposable
-    {
-        readonly string _folder = Path.Combine(Path.GetTempPath(), "krellbrook-bench-" + Guid.NewGuid().ToString("N"));
-        readonly SavedSettings _settings;
-
-        public Workspace(string content)
-        {
-            ClassWideState.ResetAll();
-            Directory.CreateDirectory(_folder);
-            var platform = PlatformServices.CreateForTests(out _) with { Device = new FixedDeviceInfo(4096) };
-            _settings = new SavedSettings(Path.Combine(_folder, "settings.json"), platform.Log);
-            Host = new GameHost(platform, _settings);
-            ContentLibrary.Load(Host, content);
-        }
-
-        public GameHost Host { get; }
-
-        public void Frames(int count)
-        {
-            for (var i = 0; i < count; i++)
-                Host.RunFrame(Frame);
-        }
-
-        public void Dispose()
-        {
-            _settings.Dispose();
-            ClassWideState.ResetAll();
-            Directory.Delete(_folder, true);
-        }
     }
 }

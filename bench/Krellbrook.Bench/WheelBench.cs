@@ -1,10 +1,9 @@
 using System.Numerics;
 using Krellbrook.Engine;
 using Krellbrook.Engine.Physics2D;
-using Krellbrook.Engine.Platform;
 using Krellbrook.Engine.Rendering;
-using Krellbrook.Engine.Settings;
 using Krellbrook.Game.Rewards.Wheel;
+using Krellbrook.Testing;
 using Tavimor;
 
 namespace Krellbrook.Bench;
@@ -21,37 +20,26 @@ public static class WheelBench
 
     public static void Run()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "krellbrook-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        var platform = PlatformServices.CreateForTests() with { Log = new MemoryLog() };
-        var settings = new SavedSettings(Path.Combine(folder, "settings.json"), platform.Log);
-        try
-        {
-            var host = new GameHost(platform, settings);
-            var physics = Physics2DSystem.AddTo(host);
-            var wheel = Build(host);
+        using var test = HeadlessHost.Builder().Build();
+        var host = test.Host;
+        var physics = Physics2DSystem.AddTo(host);
+        var wheel = Build(host);
+        host.RunFrame(1f / 60f);
+
+        // A long spin, so every measured frame turns the wheel (about 720° a second at its fastest).
+        wheel.StartSpin();
+        for (var i = 0; i < 120; i++)
             host.RunFrame(1f / 60f);
 
-            // A long spin, so every measured frame turns the wheel (about 720° a second at its fastest).
-            wheel.StartSpin();
-            for (var i = 0; i < 120; i++)
-                host.RunFrame(1f / 60f);
-
-            // The step alone, the wheel turned 14.4° before each (720° a second), as the spin routine does.
-            IEngineSystem system = physics;
-            var disc = wheel.wheelToRotate!;
-            Measure.Run("2-D fixed step, wheel turning 14.4° (17 colliders)", 200, 3000, () =>
-            {
-                disc.EulerAngles = new Vector3(0f, 0f, disc.EulerAngles.Z + 14.4f);
-                system.FixedStep(host);
-            });
-            Measure.Run("host frame of 1/60 s while the wheel spins", 200, 3000, () => host.RunFrame(1f / 60f));
-        }
-        finally
+        // The step alone, the wheel turned 14.4° before each (720° a second), as the spin routine does.
+        IEngineSystem system = physics;
+        var disc = wheel.wheelToRotate!;
+        Measure.Run("2-D fixed step, wheel turning 14.4° (17 colliders)", 200, 3000, () =>
         {
-            settings.Dispose();
-            Directory.Delete(folder, recursive: true);
-        }
+            disc.EulerAngles = new Vector3(0f, 0f, disc.EulerAngles.Z + 14.4f);
+            system.FixedStep(host);
+        });
+        Measure.Run("host frame of 1/60 s while the wheel spins", 200, 3000, () => host.RunFrame(1f / 60f));
     }
 
     static FortuneWheel Build(GameHost host)

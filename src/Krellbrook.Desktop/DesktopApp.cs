@@ -17,6 +17,7 @@ using Krellbrook.Engine.Sdk.Analytics;
 using Krellbrook.Engine.Sdk.Plugins;
 using Krellbrook.Engine.Settings;
 using Krellbrook.Game.Menu;
+using Krellbrook.Game.Services;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 
@@ -116,7 +117,7 @@ public sealed unsafe class DesktopApp : IDisposable
         host.AddSystem(analytics);
         var plugins = new PluginRegistry();
         host.AddSystem(plugins);
-        DesktopSharePlugin.Register(plugins, _log).Clipboard = static text => Raylib.SetClipboardText(text);
+        DesktopSharePlugin.Register(plugins, _log, SocialNetworks.SharePlugin).Clipboard = static text => Raylib.SetClipboardText(text);
 
         _fonts = FontSet.Load(_log);
         var roots = new[] { folder, AppContext.BaseDirectory };

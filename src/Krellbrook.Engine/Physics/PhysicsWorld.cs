@@ -25,6 +25,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter
     readonly DynamicTree.RayCastFilterPre _rayPre;
     readonly DynamicTree.RayCastFilterPost _rayPost;
     readonly PhysicsSystem _system;
+    readonly WheelSolver _wheels = new();
     int _rayMask;
     bool _rayTriggers;
     PhysicsBody? _rayIgnore;
@@ -88,7 +89,7 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter
         var gravity = Native.Gravity.ToNumerics();
         for (var i = 0; i < Bodies.Count; i++)
             if (Bodies[i].Wheels.Count > 0)
-                WheelSolver.Step(Bodies[i], this, dt, gravity);
+                _wheels.Step(Bodies[i], this, dt, gravity);
     }
 
     public void Step(float dt)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Krellbrook.Engine.Scenes;
 
@@ -14,63 +15,30 @@ namespace Krellbrook.Engine.Physics;
 /// object's position is read, so give a wheel model the pose of <see cref="WheelPosition"/> and
 /// <see cref="WheelRotation"/> on an object of its own. Switching the wheel off lifts it and stops its spin.
 /// </remarks>
-public sealed class RayWheel : Behaviour
+public sealed class RayWheel : Behaviour, IStoredCheck
 {
-    [Stored("Radius")] float _radius = 0.4f;
-    [Stored("SuspensionTravel")] float _suspensionTravel = 0.3f;
-    [Stored("Spring")] float _spring = 25000f;
-    [Stored("Damper")] float _damper = 2500f;
-    [Stored("WheelMass")] float _wheelMass = 25f;
-    [Stored("ForwardGrip")] float _forwardGrip = 1f;
-    [Stored("SidewaysGrip")] float _sidewaysGrip = 1f;
-    [Stored("RollingResistance")] float _rollingResistance = 0.015f;
-    [Stored("DriveSlipLimit")] float _driveSlipLimit = 5f;
-    [Stored("GroundMask")] int _groundMask = Layers.DefaultRayMask;
+    [Stored(nameof(Radius))] float _radius = 0.4f;
+    [Stored(nameof(SuspensionTravel))] float _suspensionTravel = 0.3f;
+    [Stored(nameof(Spring))] float _spring = 25000f;
+    [Stored(nameof(Damper))] float _damper = 2500f;
+    [Stored(nameof(WheelMass))] float _wheelMass = 25f;
+    [Stored(nameof(ForwardGrip))] float _forwardGrip = 1f;
+    [Stored(nameof(SidewaysGrip))] float _sidewaysGrip = 1f;
+    [Stored(nameof(RollingResistance))] float _rollingResistance = 0.015f;
+    [Stored(nameof(DriveSlipLimit))] float _driveSlipLimit = 5f;
+    [Stored(nameof(GroundMask))] int _groundMask = Layers.DefaultRayMask;
 
     float _motorTorque;
     float _brakeTorque;
     float _steerAngle;
 
+    // Kept by the physics system: the world the wheel belongs to and the body it pushes.
     internal PhysicsSystem? System;
     internal PhysicsBody? Body;
     internal bool Queued;
     internal bool WarnedNoBody;
 
-    // State carried from step to step.
-    internal float Omega;
-    internal float SpinAngle;
-    internal float SpringLength;
-    internal bool Grounded;
-    internal WheelGround GroundInfo;
-
-    // Scratch of the solver for one step.
-    internal Vector3 ContactPoint;
-    internal Vector3 ContactNormal;
-    internal Vector3 Forward;
-    internal Vector3 Side;
-    internal Vector3 GroundVelocity;
-    internal Vector3 ArmForward;
-    internal Vector3 ArmSide;
-    internal Vector3 ArmNormal;
-    internal Vector3 TurnForward;
-    internal Vector3 TurnSide;
-    internal Vector3 TurnNormal;
-    internal float ResponseForward;
-    internal float ResponseSide;
-    internal float ResponseNormal;
-    internal float Load;
-    internal float Penetration;
-    internal float OmegaDriven;
-    internal float GripForwardPeak;
-    internal float GripSidePeak;
-    internal float GripForward;
-    internal float GripSide;
-    internal float BrakeLimit;
-    internal float ImpulseForward;
-    internal float ImpulseSide;
-    internal float ImpulseNormal;
-    internal float BrakeImpulse;
-    internal Collider? GroundCollider;
+    internal WheelState State;
 
     /// <summary>Tyre radius in metres.</summary>
     public float Radius
@@ -108,7 +76,7 @@ public sealed class RayWheel : Behaviour
     }
 
     /// <summary>The wheel's moment of inertia about its axle, as a solid disc: mass × radius² / 2.</summary>
-    public float Inertia => 0.5f * Safe(_wheelMass) * Safe(_radius) * Safe(_radius);
+    public float Inertia => 0.5f * _wheelMass * _radius * _radius;
 
     /// <summary>Tyre friction coefficient along the rolling direction.</summary>
     public float ForwardGrip
@@ -171,19 +139,19 @@ public sealed class RayWheel : Behaviour
     }
 
     /// <summary>Rotation speed in revolutions per minute; positive when rolling the way positive torque drives it.</summary>
-    public float Rpm => Omega * 60f / (2f * MathF.PI);
+    public float Rpm => State.Omega * 60f / (2f * MathF.PI);
 
     /// <summary>Rotation speed in radians per second, signed like <see cref="Rpm"/>.</summary>
-    public float AngularSpeed => Omega;
+    public float AngularSpeed => State.Omega;
 
     /// <summary>True when the wheel touched the ground in the last physics step.</summary>
-    public bool IsGrounded => Grounded;
+    public bool IsGrounded => State.Grounded;
 
     /// <summary>Where the wheel touched the ground in the last step; only meaningful while <see cref="IsGrounded"/>.</summary>
-    public WheelGround Ground => GroundInfo;
+    public WheelGround Ground => State.Ground;
 
     /// <summary>Distance from the mount down to the wheel centre, 0 to <see cref="SuspensionTravel"/>.</summary>
-    public float SuspensionLength => Grounded ? SpringLength : _suspensionTravel;
+    public float SuspensionLength => State.Grounded ? State.SpringLength : _suspensionTravel;
 
     /// <summary>The body the wheel pushes, once the wheel takes part in the world.</summary>
     public PhysicsBody? AttachedBody => Body;
@@ -202,7 +170,7 @@ public sealed class RayWheel : Behaviour
     public Quaternion WheelRotation =>
         Quaternion.Normalize(BodyRotation
             * Quaternion.CreateFromAxisAngle(Vector3.UnitY, _steerAngle * (MathF.PI / 180f))
-            * Quaternion.CreateFromAxisAngle(Vector3.UnitX, SpinAngle));
+            * Quaternion.CreateFromAxisAngle(Vector3.UnitX, State.SpinAngle));
 
     Quaternion BodyRotation => Body.IsAlive() ? Body.Transform.Rotation : Object.GetComponentInParent<PhysicsBody>()?.Transform.Rotation ?? Transform.Rotation;
 
@@ -216,40 +184,37 @@ public sealed class RayWheel : Behaviour
 
     protected override void OnSwitchedOff()
     {
-        Omega = 0f;
-        Grounded = false;
-        GroundInfo = default;
-        SpringLength = _suspensionTravel;
+        State.Omega = 0f;
+        State.Grounded = false;
+        State.Ground = default;
+        State.SpringLength = _suspensionTravel;
         System?.Queue(this);
     }
 
     protected override void OnDestroyed() => System?.Queue(this);
 
-    static float Positive(float value) =>
-        value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The value must be a finite number above 0.");
+    /// <inheritdoc/>
+    public string? CheckStored() =>
+        Needs(nameof(Radius), _radius, aboveZero: true) ?? Needs(nameof(SuspensionTravel), _suspensionTravel, aboveZero: true)
+        ?? Needs(nameof(Spring), _spring, aboveZero: true) ?? Needs(nameof(Damper), _damper, aboveZero: false)
+        ?? Needs(nameof(WheelMass), _wheelMass, aboveZero: true) ?? Needs(nameof(ForwardGrip), _forwardGrip, aboveZero: false)
+        ?? Needs(nameof(SidewaysGrip), _sidewaysGrip, aboveZero: false) ?? Needs(nameof(RollingResistance), _rollingResistance, aboveZero: false)
+        ?? Needs(nameof(DriveSlipLimit), _driveSlipLimit, aboveZero: false);
 
-    static float NotNegative(float value) =>
-        value >= 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The value must be a finite number of 0 or more.");
+    static bool Meets(float value, bool aboveZero) => float.IsFinite(value) && (aboveZero ? value > 0f : value >= 0f);
+
+    static string Rule(bool aboveZero) => aboveZero ? "a finite number above 0" : "a finite number of 0 or more";
+
+    static string? Needs(string field, float value, bool aboveZero) =>
+        Meets(value, aboveZero) ? null : string.Create(CultureInfo.InvariantCulture, $"{field} is {value}; it must be {Rule(aboveZero)}");
+
+    static float Positive(float value) => Checked(value, aboveZero: true);
+
+    static float NotNegative(float value) => Checked(value, aboveZero: false);
+
+    static float Checked(float value, bool aboveZero) =>
+        Meets(value, aboveZero) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, $"The value must be {Rule(aboveZero)}.");
 
     static float Finite(float value) =>
         float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The value must be finite.");
-
-    /// <summary>Scene data bypasses the setters; keep the solver away from zeros and infinities.</summary>
-    static float Safe(float value) => value > 1e-4f && float.IsFinite(value) ? value : 1e-4f;
-
-    internal float SafeRadius => Safe(_radius);
-
-    internal float SafeTravel => Safe(_suspensionTravel);
-
-    internal float SafeSpring => Safe(_spring);
-
-    internal float SafeDamper => _damper >= 0f && float.IsFinite(_damper) ? _damper : 0f;
-
-    internal float SafeForwardGrip => _forwardGrip >= 0f && float.IsFinite(_forwardGrip) ? _forwardGrip : 0f;
-
-    internal float SafeSidewaysGrip => _sidewaysGrip >= 0f && float.IsFinite(_sidewaysGrip) ? _sidewaysGrip : 0f;
-
-    internal float SafeDriveSlipLimit => _driveSlipLimit >= 0f && float.IsFinite(_driveSlipLimit) ? _driveSlipLimit : 5f;
-
-    internal float SafeRollingResistance => _rollingResistance >= 0f && float.IsFinite(_rollingResistance) ? _rollingResistance : 0f;
 }

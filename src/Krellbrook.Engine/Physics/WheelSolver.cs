@@ -9,17 +9,53 @@ namespace Krellbrook.Engine.Physics;
 /// will be at the end of the step (gravity included), limited by the slip curve and a friction ellipse,
 /// so a braked car on a slope ends each step at rest instead of creeping.
 /// </summary>
-internal static class WheelSolver
+/// <remarks>One per world; its scratch for the wheels of the body being stepped is reused from step to step.</remarks>
+internal sealed class WheelSolver
 {
     const int Iterations = 8;
     const float BumpCorrection = 0.3f;
     const float MaxSpin = 400f;
     const float MaxLoadFactor = 10f;
 
-    public static void Step(PhysicsBody body, PhysicsWorld world, float dt, Vector3 gravity)
+    Contact[] _contacts = new Contact[4];
+
+    /// <summary>One wheel's contact in the step being solved: where it touches, how the body answers there, and the impulses so far.</summary>
+    struct Contact
+    {
+        public bool Grounded;
+        public Vector3 Point;
+        public Vector3 Normal;
+        public Vector3 Forward;
+        public Vector3 Side;
+        public Vector3 GroundVelocity;
+        public Collider? Collider;
+        public float Load;
+        public float Penetration;
+        public Vector3 TurnForward;
+        public Vector3 TurnSide;
+        public Vector3 TurnNormal;
+        public float ResponseForward;
+        public float ResponseSide;
+        public float ResponseNormal;
+        public float OmegaDriven;
+        public float GripForwardPeak;
+        public float GripSidePeak;
+        public float GripForward;
+        public float GripSide;
+        public float BrakeLimit;
+        public float ImpulseForward;
+        public float ImpulseSide;
+        public float ImpulseNormal;
+        public float BrakeImpulse;
+    }
+
+    public void Step(PhysicsBody body, PhysicsWorld world, float dt, Vector3 gravity)
     {
         var native = body.Native!;
         var wheels = body.Wheels;
+        if (_contacts.Length < wheels.Count)
+            _contacts = new Contact[Math.Max(wheels.Count, _contacts.Length * 2)];
+        var contacts = _contacts.AsSpan(0, wheels.Count);
         var rotation = native.Orientation.ToNumerics();
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
@@ -32,22 +68,22 @@ internal static class WheelSolver
 
         // The springs and dampers push from the velocities at the start of the step.
         for (var i = 0; i < wheels.Count; i++)
-            FindGround(wheels[i], world, body, up, forward, centre, v, w);
+            FindGround(wheels[i], ref contacts[i], world, body, up, forward, centre, v, w);
 
         if (!dynamic)
         {
             for (var i = 0; i < wheels.Count; i++)
-                FollowGround(wheels[i], centre, v, w, dt);
+                FollowGround(wheels[i], ref contacts[i], centre, v, w, dt);
             return;
         }
 
         for (var i = 0; i < wheels.Count; i++)
         {
-            var wheel = wheels[i];
-            if (!wheel.Grounded)
+            ref var contact = ref contacts[i];
+            if (!contact.Grounded)
                 continue;
-            var arm = wheel.ContactPoint - centre;
-            var push = wheel.Load * dt;
+            var arm = contact.Point - centre;
+            var push = contact.Load * dt;
             v += up * (push * invMass);
             w += invInertia.Transform(Vector3.Cross(arm, up)) * push;
         }
@@ -57,31 +93,31 @@ internal static class WheelSolver
         v += fall;
 
         for (var i = 0; i < wheels.Count; i++)
-            if (wheels[i].Grounded)
-                PrepareGrip(wheels[i], centre, v, w, invMass, invInertia, dt);
+            if (contacts[i].Grounded)
+                PrepareGrip(wheels[i], ref contacts[i], centre, v, w, invMass, invInertia, dt);
 
         for (var iteration = 0; iteration < Iterations; iteration++)
             for (var i = 0; i < wheels.Count; i++)
-                if (wheels[i].Grounded)
-                    SolveWheel(wheels[i], centre, ref v, ref w, invMass, dt);
+                if (contacts[i].Grounded)
+                    SolveWheel(wheels[i], ref contacts[i], centre, ref v, ref w, invMass, dt);
 
         for (var i = 0; i < wheels.Count; i++)
-            FinishWheel(wheels[i], centre, v, w, up, forward, dt);
+            FinishWheel(wheels[i], ref contacts[i], centre, v, w, up, forward, dt);
 
         native.Velocity = (v - fall).ToJitter();
         native.AngularVelocity = w.ToJitter();
     }
 
-    static void FindGround(RayWheel wheel, PhysicsWorld world, PhysicsBody body, Vector3 up, Vector3 forward, Vector3 centre, Vector3 v, Vector3 w)
+    static void FindGround(RayWheel wheel, ref Contact contact, PhysicsWorld world, PhysicsBody body, Vector3 up, Vector3 forward, Vector3 centre, Vector3 v, Vector3 w)
     {
-        wheel.Grounded = false;
-        wheel.Load = 0f;
-        wheel.GroundCollider = null;
-        var travel = wheel.SafeTravel;
-        wheel.SpringLength = travel;
+        contact = default;
+        ref var state = ref wheel.State;
+        state.Grounded = false;
+        var travel = wheel.SuspensionTravel;
+        state.SpringLength = travel;
         if (!wheel.IsActiveAndEnabled)
             return;
-        var radius = wheel.SafeRadius;
+        var radius = wheel.Radius;
         var mount = wheel.Transform.Position;
         if (!world.CastRay(mount, -up, travel + radius, wheel.GroundMask, false, body, out var hit))
             return;
@@ -92,8 +128,8 @@ internal static class WheelSolver
         var arm = hit.Point - centre;
         var relative = v + Vector3.Cross(w, arm) - groundVelocity;
         var compressing = -Vector3.Dot(relative, up);
-        var spring = wheel.SafeSpring;
-        var load = spring * (travel - springLength) + wheel.SafeDamper * compressing;
+        var spring = wheel.Spring;
+        var load = spring * (travel - springLength) + wheel.Damper * compressing;
 
         var normal = hit.Normal;
         var rolling = Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, wheel.SteerAngle * (MathF.PI / 180f)));
@@ -102,171 +138,175 @@ internal static class WheelSolver
             rolling = Vector3.Cross(Vector3.Transform(Vector3.UnitX, Quaternion.CreateFromAxisAngle(up, wheel.SteerAngle * (MathF.PI / 180f))), normal);
         rolling = Vector3.Normalize(rolling);
 
-        wheel.Grounded = true;
-        wheel.SpringLength = springLength;
-        wheel.Penetration = Math.Max(0f, radius - hit.Distance);
-        wheel.Load = Math.Clamp(load, 0f, spring * travel * MaxLoadFactor);
-        wheel.ContactPoint = hit.Point;
-        wheel.ContactNormal = normal;
-        wheel.Forward = rolling;
-        wheel.Side = Vector3.Cross(normal, rolling);
-        wheel.GroundVelocity = groundVelocity;
-        wheel.GroundCollider = hit.Collider;
+        state.Grounded = true;
+        state.SpringLength = springLength;
+        contact.Grounded = true;
+        contact.Penetration = Math.Max(0f, radius - hit.Distance);
+        contact.Load = Math.Clamp(load, 0f, spring * travel * MaxLoadFactor);
+        contact.Point = hit.Point;
+        contact.Normal = normal;
+        contact.Forward = rolling;
+        contact.Side = Vector3.Cross(normal, rolling);
+        contact.GroundVelocity = groundVelocity;
+        contact.Collider = hit.Collider;
     }
 
-    static void PrepareGrip(RayWheel wheel, Vector3 centre, Vector3 v, Vector3 w, float invMass, Mat3 invInertia, float dt)
+    static void PrepareGrip(RayWheel wheel, ref Contact contact, Vector3 centre, Vector3 v, Vector3 w, float invMass, Mat3 invInertia, float dt)
     {
-        var arm = wheel.ContactPoint - centre;
-        wheel.ArmForward = Vector3.Cross(arm, wheel.Forward);
-        wheel.ArmSide = Vector3.Cross(arm, wheel.Side);
-        wheel.ArmNormal = Vector3.Cross(arm, wheel.ContactNormal);
-        wheel.TurnForward = invInertia.Transform(wheel.ArmForward);
-        wheel.TurnSide = invInertia.Transform(wheel.ArmSide);
-        wheel.TurnNormal = invInertia.Transform(wheel.ArmNormal);
-        wheel.ResponseForward = invMass + Vector3.Dot(wheel.ArmForward, wheel.TurnForward);
-        wheel.ResponseSide = invMass + Vector3.Dot(wheel.ArmSide, wheel.TurnSide);
-        wheel.ResponseNormal = invMass + Vector3.Dot(wheel.ArmNormal, wheel.TurnNormal);
+        var arm = contact.Point - centre;
+        var armForward = Vector3.Cross(arm, contact.Forward);
+        var armSide = Vector3.Cross(arm, contact.Side);
+        var armNormal = Vector3.Cross(arm, contact.Normal);
+        contact.TurnForward = invInertia.Transform(armForward);
+        contact.TurnSide = invInertia.Transform(armSide);
+        contact.TurnNormal = invInertia.Transform(armNormal);
+        contact.ResponseForward = invMass + Vector3.Dot(armForward, contact.TurnForward);
+        contact.ResponseSide = invMass + Vector3.Dot(armSide, contact.TurnSide);
+        contact.ResponseNormal = invMass + Vector3.Dot(armNormal, contact.TurnNormal);
 
-        var relative = v + Vector3.Cross(w, arm) - wheel.GroundVelocity;
-        var along = Vector3.Dot(relative, wheel.Forward);
-        var across = Vector3.Dot(relative, wheel.Side);
-        var radius = wheel.SafeRadius;
+        var relative = v + Vector3.Cross(w, arm) - contact.GroundVelocity;
+        var along = Vector3.Dot(relative, contact.Forward);
+        var across = Vector3.Dot(relative, contact.Side);
+        var radius = wheel.Radius;
         var inertia = wheel.Inertia;
-        wheel.OmegaDriven = wheel.Omega + wheel.MotorTorque * dt / inertia;
+        contact.OmegaDriven = wheel.State.Omega + wheel.MotorTorque * dt / inertia;
 
         // Slip sets the grip at speed; near standstill the tyre holds fully, like static friction.
         var hold = Math.Clamp(1f - MathF.Sqrt(along * along + across * across) / TyreMath.HoldSpeed, 0f, 1f);
         var reference = Math.Max(MathF.Abs(along), TyreMath.SlipFloorSpeed);
-        var slipRatio = MathF.Abs(wheel.OmegaDriven * radius - along) / reference;
+        var slipRatio = MathF.Abs(contact.OmegaDriven * radius - along) / reference;
         var slipAngle = MathF.Atan2(MathF.Abs(across), reference) * (180f / MathF.PI);
-        wheel.GripForwardPeak = wheel.SafeForwardGrip * wheel.Load * dt;
-        wheel.GripSidePeak = wheel.SafeSidewaysGrip * wheel.Load * dt;
-        wheel.GripForward = wheel.GripForwardPeak * Math.Max(TyreMath.Curve(slipRatio, TyreMath.PeakSlipRatio), hold);
-        wheel.GripSide = wheel.GripSidePeak * Math.Max(TyreMath.Curve(slipAngle, TyreMath.PeakSlipAngle), hold);
-        wheel.BrakeLimit = (wheel.BrakeTorque + wheel.SafeRollingResistance * wheel.Load * radius) * dt;
-        wheel.ImpulseForward = 0f;
-        wheel.ImpulseSide = 0f;
-        wheel.ImpulseNormal = 0f;
-        wheel.BrakeImpulse = 0f;
+        contact.GripForwardPeak = wheel.ForwardGrip * contact.Load * dt;
+        contact.GripSidePeak = wheel.SidewaysGrip * contact.Load * dt;
+        contact.GripForward = contact.GripForwardPeak * Math.Max(TyreMath.Curve(slipRatio, TyreMath.PeakSlipRatio), hold);
+        contact.GripSide = contact.GripSidePeak * Math.Max(TyreMath.Curve(slipAngle, TyreMath.PeakSlipAngle), hold);
+        contact.BrakeLimit = (wheel.BrakeTorque + wheel.RollingResistance * contact.Load * radius) * dt;
+        contact.ImpulseForward = 0f;
+        contact.ImpulseSide = 0f;
+        contact.ImpulseNormal = 0f;
+        contact.BrakeImpulse = 0f;
     }
 
-    static void SolveWheel(RayWheel wheel, Vector3 centre, ref Vector3 v, ref Vector3 w, float invMass, float dt)
+    static void SolveWheel(RayWheel wheel, ref Contact contact, Vector3 centre, ref Vector3 v, ref Vector3 w, float invMass, float dt)
     {
-        var arm = wheel.ContactPoint - centre;
+        var arm = contact.Point - centre;
 
         // Past full compression the tyre meets the bump stop: no further approach, and a gentle push back out.
-        if (wheel.Penetration > 0f)
+        if (contact.Penetration > 0f)
         {
-            var approach = Vector3.Dot(v + Vector3.Cross(w, arm) - wheel.GroundVelocity, wheel.ContactNormal);
-            var wanted = Math.Max(0f, wheel.ImpulseNormal + (BumpCorrection * wheel.Penetration / dt - approach) / wheel.ResponseNormal);
-            var change = wanted - wheel.ImpulseNormal;
-            wheel.ImpulseNormal = wanted;
-            v += wheel.ContactNormal * (change * invMass);
-            w += wheel.TurnNormal * change;
+            var approach = Vector3.Dot(v + Vector3.Cross(w, arm) - contact.GroundVelocity, contact.Normal);
+            var wanted = Math.Max(0f, contact.ImpulseNormal + (BumpCorrection * contact.Penetration / dt - approach) / contact.ResponseNormal);
+            var change = wanted - contact.ImpulseNormal;
+            contact.ImpulseNormal = wanted;
+            v += contact.Normal * (change * invMass);
+            w += contact.TurnNormal * change;
         }
 
-        var relative = v + Vector3.Cross(w, arm) - wheel.GroundVelocity;
-        var side = Math.Clamp(wheel.ImpulseSide - Vector3.Dot(relative, wheel.Side) / wheel.ResponseSide, -wheel.GripSide, wheel.GripSide);
+        var relative = v + Vector3.Cross(w, arm) - contact.GroundVelocity;
+        var side = Math.Clamp(contact.ImpulseSide - Vector3.Dot(relative, contact.Side) / contact.ResponseSide, -contact.GripSide, contact.GripSide);
 
-        var radius = wheel.SafeRadius;
+        var radius = wheel.Radius;
         var inertia = wheel.Inertia;
-        var alone = Vector3.Dot(relative, wheel.Forward) - wheel.ResponseForward * wheel.ImpulseForward;
-        TyreMath.SolveLongitudinal(alone, wheel.OmegaDriven, wheel.ResponseForward, radius, inertia,
-            wheel.GripForward, wheel.BrakeLimit, out var along, out var brake);
+        var alone = Vector3.Dot(relative, contact.Forward) - contact.ResponseForward * contact.ImpulseForward;
+        TyreMath.SolveLongitudinal(alone, contact.OmegaDriven, contact.ResponseForward, radius, inertia,
+            contact.GripForward, contact.BrakeLimit, out var along, out var brake);
 
         // Grip along and across share one budget.
-        if (wheel.GripForwardPeak > 0f && wheel.GripSidePeak > 0f)
+        if (contact.GripForwardPeak > 0f && contact.GripSidePeak > 0f)
         {
-            var a = along / wheel.GripForwardPeak;
-            var s = side / wheel.GripSidePeak;
+            var a = along / contact.GripForwardPeak;
+            var s = side / contact.GripSidePeak;
             var used = a * a + s * s;
             if (used > 1f)
             {
                 var scale = 1f / MathF.Sqrt(used);
                 side *= scale;
-                TyreMath.SolveLongitudinal(alone, wheel.OmegaDriven, wheel.ResponseForward, radius, inertia,
-                    MathF.Abs(along) * scale, wheel.BrakeLimit, out along, out brake);
+                TyreMath.SolveLongitudinal(alone, contact.OmegaDriven, contact.ResponseForward, radius, inertia,
+                    MathF.Abs(along) * scale, contact.BrakeLimit, out along, out brake);
             }
         }
 
-        var sideChange = side - wheel.ImpulseSide;
-        var alongChange = along - wheel.ImpulseForward;
-        wheel.ImpulseSide = side;
-        wheel.ImpulseForward = along;
-        wheel.BrakeImpulse = brake;
-        v += wheel.Side * (sideChange * invMass) + wheel.Forward * (alongChange * invMass);
-        w += wheel.TurnSide * sideChange + wheel.TurnForward * alongChange;
+        var sideChange = side - contact.ImpulseSide;
+        var alongChange = along - contact.ImpulseForward;
+        contact.ImpulseSide = side;
+        contact.ImpulseForward = along;
+        contact.BrakeImpulse = brake;
+        v += contact.Side * (sideChange * invMass) + contact.Forward * (alongChange * invMass);
+        w += contact.TurnSide * sideChange + contact.TurnForward * alongChange;
     }
 
-    static void FinishWheel(RayWheel wheel, Vector3 centre, Vector3 v, Vector3 w, Vector3 up, Vector3 forward, float dt)
+    static void FinishWheel(RayWheel wheel, ref Contact contact, Vector3 centre, Vector3 v, Vector3 w, Vector3 up, Vector3 forward, float dt)
     {
         // A wheel switched off since the last update leaves at the next; it stays still meanwhile.
         if (!wheel.IsActiveAndEnabled)
             return;
+        ref var state = ref wheel.State;
         var inertia = wheel.Inertia;
-        var radius = wheel.SafeRadius;
-        if (!wheel.Grounded)
+        var radius = wheel.Radius;
+        if (!contact.Grounded)
         {
-            var driven = wheel.Omega + wheel.MotorTorque * dt / inertia;
-            wheel.Omega = driven + TyreMath.BrakeAlone(driven, inertia, wheel.BrakeTorque * dt) / inertia;
+            var driven = state.Omega + wheel.MotorTorque * dt / inertia;
+            state.Omega = driven + TyreMath.BrakeAlone(driven, inertia, wheel.BrakeTorque * dt) / inertia;
             var mount = wheel.Transform.Position;
             LimitDrive(wheel, Vector3.Dot(v + Vector3.Cross(w, mount - centre), forward), radius);
-            wheel.GroundInfo = default;
+            state.Ground = default;
         }
         else
         {
-            wheel.Omega = wheel.OmegaDriven + (-wheel.ImpulseForward * radius + wheel.BrakeImpulse) / inertia;
-            var relative = v + Vector3.Cross(w, wheel.ContactPoint - centre) - wheel.GroundVelocity;
-            LimitDrive(wheel, Vector3.Dot(relative, wheel.Forward), radius);
-            wheel.GroundInfo = new WheelGround(wheel.ContactPoint, wheel.ContactNormal, wheel.GroundCollider, wheel.Load,
-                wheel.Omega * radius - Vector3.Dot(relative, wheel.Forward), Vector3.Dot(relative, wheel.Side));
+            state.Omega = contact.OmegaDriven + (-contact.ImpulseForward * radius + contact.BrakeImpulse) / inertia;
+            var relative = v + Vector3.Cross(w, contact.Point - centre) - contact.GroundVelocity;
+            LimitDrive(wheel, Vector3.Dot(relative, contact.Forward), radius);
+            state.Ground = new WheelGround(contact.Point, contact.Normal, contact.Collider, contact.Load,
+                state.Omega * radius - Vector3.Dot(relative, contact.Forward), Vector3.Dot(relative, contact.Side));
 
             // The ground takes the opposite push when it can move.
-            if (wheel.GroundCollider!.Body is { Native: not null, IsKinematic: false } ground)
+            if (contact.Collider!.Body is { Native: not null, IsKinematic: false } ground)
             {
-                var push = up * (wheel.Load * dt) + wheel.ContactNormal * wheel.ImpulseNormal
-                    + wheel.Forward * wheel.ImpulseForward + wheel.Side * wheel.ImpulseSide;
-                ground.ApplyImpulseAt(-push, wheel.ContactPoint);
+                var push = up * (contact.Load * dt) + contact.Normal * contact.ImpulseNormal
+                    + contact.Forward * contact.ImpulseForward + contact.Side * contact.ImpulseSide;
+                ground.ApplyImpulseAt(-push, contact.Point);
             }
         }
-        Spin(wheel, dt);
+        Spin(ref state, dt);
     }
 
     /// <summary>The motor cannot spin the tyre's surface more than the drive slip limit past the ground.</summary>
     static void LimitDrive(RayWheel wheel, float groundSpeed, float radius)
     {
-        var slip = wheel.Omega * radius - groundSpeed;
-        var limit = wheel.SafeDriveSlipLimit;
+        ref var state = ref wheel.State;
+        var slip = state.Omega * radius - groundSpeed;
+        var limit = wheel.DriveSlipLimit;
         if (wheel.MotorTorque > 0f && slip > limit)
-            wheel.Omega = (groundSpeed + limit) / radius;
+            state.Omega = (groundSpeed + limit) / radius;
         else if (wheel.MotorTorque < 0f && slip < -limit)
-            wheel.Omega = (groundSpeed - limit) / radius;
+            state.Omega = (groundSpeed - limit) / radius;
     }
 
     /// <summary>A body moved by its transform: wheels just roll with the ground.</summary>
-    static void FollowGround(RayWheel wheel, Vector3 centre, Vector3 v, Vector3 w, float dt)
+    static void FollowGround(RayWheel wheel, ref Contact contact, Vector3 centre, Vector3 v, Vector3 w, float dt)
     {
         if (!wheel.IsActiveAndEnabled)
             return;
-        if (wheel.Grounded)
+        ref var state = ref wheel.State;
+        if (contact.Grounded)
         {
-            var relative = v + Vector3.Cross(w, wheel.ContactPoint - centre) - wheel.GroundVelocity;
-            var along = Vector3.Dot(relative, wheel.Forward);
-            wheel.Omega = along / wheel.SafeRadius;
-            wheel.GroundInfo = new WheelGround(wheel.ContactPoint, wheel.ContactNormal, wheel.GroundCollider, wheel.Load, 0f, Vector3.Dot(relative, wheel.Side));
+            var relative = v + Vector3.Cross(w, contact.Point - centre) - contact.GroundVelocity;
+            var along = Vector3.Dot(relative, contact.Forward);
+            state.Omega = along / wheel.Radius;
+            state.Ground = new WheelGround(contact.Point, contact.Normal, contact.Collider, contact.Load, 0f, Vector3.Dot(relative, contact.Side));
         }
         else
         {
             var inertia = wheel.Inertia;
-            wheel.Omega += TyreMath.BrakeAlone(wheel.Omega, inertia, wheel.BrakeTorque * dt) / inertia;
-            wheel.GroundInfo = default;
+            state.Omega += TyreMath.BrakeAlone(state.Omega, inertia, wheel.BrakeTorque * dt) / inertia;
+            state.Ground = default;
         }
-        Spin(wheel, dt);
+        Spin(ref state, dt);
     }
 
-    static void Spin(RayWheel wheel, float dt)
+    static void Spin(ref WheelState state, float dt)
     {
-        wheel.Omega = Math.Clamp(wheel.Omega, -MaxSpin, MaxSpin);
-        wheel.SpinAngle = MathF.IEEERemainder(wheel.SpinAngle + wheel.Omega * dt, 2f * MathF.PI);
+        state.Omega = Math.Clamp(state.Omega, -MaxSpin, MaxSpin);
+        state.SpinAngle = MathF.IEEERemainder(state.SpinAngle + state.Omega * dt, 2f * MathF.PI);
     }
 }

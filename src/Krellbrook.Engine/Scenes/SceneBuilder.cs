@@ -170,6 +170,8 @@ internal sealed class SceneBuilder
                     throw Fail(path, $"{data.Type} has no stored field of this name");
                 field.SetValue(component, _reader.Read(value, field.FieldType, scope, path));
             }
+            if (component is IStoredCheck check && check.CheckStored() is { } problem)
+                throw Fail(data.Path, problem);
         }
         _fieldJobs.Clear();
     }

@@ -6,9 +6,8 @@ namespace Krellbrook.Game.Services;
 /// <summary>Hands a text to the platform's share plug-in.</summary>
 public static class SocialNetworks
 {
-    const string ShareClassName = "com.myplugin.test.ShareClass";
-    const string InstanceField = "instance";
-    const string ShareMethod = "ShareOnClick";
+    /// <summary>The share plug-in's class, the field with its object and its method; the platform registers its plug-in there.</summary>
+    public static readonly PluginAddress SharePlugin = new("com.myplugin.test.ShareClass", "instance", "ShareOnClick");
 
     /// <summary>The plug-in class of the last share, looked up afresh at each share.</summary>
     public static PluginClass? pluginClass;
@@ -23,10 +22,10 @@ public static class SocialNetworks
     public static void ShareURL(GameHost host, string title, string url)
     {
         ArgumentNullException.ThrowIfNull(host);
-        pluginClass = host.GetSystem<PluginRegistry>()?.FindClass(ShareClassName);
-        jObject = pluginClass?.GetStatic(InstanceField);
+        pluginClass = host.GetSystem<PluginRegistry>()?.FindClass(SharePlugin.ClassName);
+        jObject = pluginClass?.GetStatic(SharePlugin.Field);
         var text = string.Concat(title, "\n", url);
-        jObject?.Call(ShareMethod, text);
+        jObject?.Call(SharePlugin.Method, text);
     }
 
     /// <summary>Puts the class-wide fields back to their values at process start.</summary>

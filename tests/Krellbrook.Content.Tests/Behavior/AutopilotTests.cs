@@ -1,5 +1,6 @@
 using Krellbrook.Content.Tests.Support;
 using Krellbrook.Game.Services;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Content.Tests.Behavior;
 
@@ -33,7 +34,7 @@ public sealed class AutopilotTests
     [MemberData(nameof(Levels))]
     public void The_autopilot_drives_the_level_to_its_finish_without_failing_it(int mode, int level, int car)
     {
-        using var t = new ContentHost();
+        using var t = HeadlessHost.Builder().WithContent().Build();
         t.Settings.SetInt(SettingKeys.Car, car);
         var pilot = Autopilot.Enter(t.Host, mode, level);
         Assert.NotNull(pilot.WaitForDrivingPanel());
@@ -58,7 +59,7 @@ public sealed class AutopilotTests
 
     static Autopilot.Outcome DriveOnce(int mode, int level, int car)
     {
-        using var t = new ContentHost();
+        using var t = HeadlessHost.Builder().WithContent().Build();
         t.Settings.SetInt(SettingKeys.Car, car);
         var pilot = Autopilot.Enter(t.Host, mode, level);
         pilot.WaitForDrivingPanel();

@@ -7,6 +7,7 @@ using Krellbrook.Game.Content;
 using Krellbrook.Game.Level;
 using Krellbrook.Game.Services;
 using Krellbrook.Game.Vehicle;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Content.Tests.Behavior;
 
@@ -41,7 +42,7 @@ public sealed class CameraViewTests
     [MemberData(nameof(Cases))]
     public void Every_obstacle_and_mine_comes_into_the_picture_two_seconds_before_the_car_reaches_it(int mode, int level, int view)
     {
-        using var t = new ContentHost();
+        using var t = HeadlessHost.Builder().WithContent().Build();
         t.Settings.SetInt(SettingKeys.Car, FastestCar);
         var pilot = Autopilot.Enter(t.Host, mode, level);
         Assert.NotNull(pilot.WaitForDrivingPanel());
@@ -96,7 +97,7 @@ public sealed class CameraViewTests
     [InlineData(3, 25)]
     public void The_default_view_shows_the_horizon_above_the_car_and_the_road_ahead_of_it(int mode, int level)
     {
-        using var t = new ContentHost();
+        using var t = HeadlessHost.Builder().WithContent().Build();
         var pilot = Autopilot.Enter(t.Host, mode, level);
         Assert.NotNull(pilot.WaitForDrivingPanel());
         t.Frames(100, FrameSeconds);

@@ -4,6 +4,7 @@ using Krellbrook.Engine;
 using Krellbrook.Engine.Rendering;
 using Krellbrook.Game.Level;
 using Krellbrook.Game.Services;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Content.Tests.Behavior;
 
@@ -23,7 +24,7 @@ public sealed class CarPaintTests
     [MemberData(nameof(Choices))]
     public void A_colour_chosen_while_paused_paints_the_body_once_the_level_resumes(string button, int index, int car)
     {
-        using var t = new ContentHost();
+        using var t = HeadlessHost.Builder().WithContent().Build();
         t.Settings.SetInt(SettingKeys.Car, car);
         var pilot = Autopilot.Enter(t.Host, 1, 1);
         Assert.NotNull(pilot.WaitForDrivingPanel());
@@ -46,7 +47,7 @@ public sealed class CarPaintTests
     [Fact]
     public void The_saved_colour_paints_the_car_when_the_level_is_built_and_other_parts_keep_theirs()
     {
-        using var t = new ContentHost();
+        using var t = HeadlessHost.Builder().WithContent().Build();
         t.Settings.SetInt(SettingKeys.FirstTime, 1);
         t.Settings.SetInt(SettingKeys.JeepText, 3);
         var pilot = Autopilot.Enter(t.Host, 2, 4);

@@ -4,6 +4,7 @@ using Krellbrook.Engine.Input;
 using Krellbrook.Engine.Physics;
 using Krellbrook.Game.Level;
 using Krellbrook.Game.Services;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Content.Tests.Behavior;
 
@@ -36,7 +37,7 @@ public sealed class CourseEdgeTests
     [MemberData(nameof(Runs))]
     public void A_car_driven_off_the_route_is_held_inside_the_course_by_its_edge(int mode, int level, float throttle, float steer, float steerSeconds)
     {
-        using var t = new ContentHost();
+        using var t = HeadlessHost.Builder().WithContent().Build();
         t.Settings.SetInt(SettingKeys.Car, FastestCar);
         var pilot = Autopilot.Enter(t.Host, mode, level);
         Assert.NotNull(pilot.WaitForDrivingPanel());

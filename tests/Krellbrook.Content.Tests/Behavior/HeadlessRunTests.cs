@@ -2,6 +2,7 @@ using System.Numerics;
 using Krellbrook.Content.Tests.Support;
 using Krellbrook.Engine.Physics;
 using Krellbrook.Game.Menu;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Content.Tests.Behavior;
 
@@ -23,7 +24,7 @@ public sealed class HeadlessRunTests
     [MemberData(nameof(Runs))]
     public void A_level_with_its_car_runs_without_errors_and_the_car_settles_on_its_wheels(int mode, int level, int car)
     {
-        using var t = new ContentHost();
+        using var t = HeadlessHost.Builder().WithContent().Build();
         t.Settings.SetInt("car", car);
         GameManager.Level_Number = level;
         GameManager.modename = $"mode{mode}";

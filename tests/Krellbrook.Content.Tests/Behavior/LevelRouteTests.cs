@@ -1,6 +1,7 @@
 using System.Numerics;
 using Krellbrook.Content.Tests.Support;
 using Krellbrook.Game.Content;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Content.Tests.Behavior;
 
@@ -8,7 +9,7 @@ namespace Krellbrook.Content.Tests.Behavior;
 [Collection(ContentCollection.Name)]
 public sealed class LevelRouteTests : IDisposable
 {
-    readonly ContentHost _t = new(load: false);
+    readonly HeadlessHost _t = HeadlessHost.Builder().WithContent(load: false).Build();
     readonly LevelRoute _route;
 
     public LevelRouteTests()

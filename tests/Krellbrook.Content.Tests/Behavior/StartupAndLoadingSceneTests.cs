@@ -1,7 +1,8 @@
 using System.Text.Json;
 using Krellbrook.Content.Tests.Support;
-using Krellbrook.Engine.Sdk.Ads;
 using Krellbrook.Game.Menu;
+using Krellbrook.Testing;
+using Krellbrook.Testing.Sdk;
 
 namespace Krellbrook.Content.Tests.Behavior;
 
@@ -12,7 +13,7 @@ public sealed class StartupAndLoadingSceneTests
     [Fact]
     public void The_start_up_scene_shows_its_title_and_reaches_the_menu_after_two_seconds()
     {
-        using var t = new ContentHost();
+        using var t = HeadlessHost.Builder().WithContent().Build();
         // The start-up scene holds the advert service, which builds its adverts when it starts online.
         t.Host.AddSystem(new ScriptedAdMediation());
         t.Enter("StartUp");
@@ -27,7 +28,7 @@ public sealed class StartupAndLoadingSceneTests
     [Fact]
     public void The_loading_scene_brings_the_next_level_of_mode_one_after_its_bar()
     {
-        using var t = new ContentHost();
+        using var t = HeadlessHost.Builder().WithContent().Build();
         GameManager.modename = "mode1";
         GameManager.Level_Number = 2;
         t.Enter("EmptyLoadingScene");

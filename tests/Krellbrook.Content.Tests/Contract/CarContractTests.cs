@@ -4,6 +4,7 @@ using Krellbrook.Engine.Audio;
 using Krellbrook.Engine.Physics;
 using Krellbrook.Engine.Rendering;
 using Krellbrook.Game.Vehicle;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Content.Tests.Contract;
 
@@ -11,7 +12,7 @@ namespace Krellbrook.Content.Tests.Contract;
 [Collection(ContentCollection.Name)]
 public sealed class CarContractTests(SharedContent shared) : IClassFixture<SharedContent>
 {
-    ContentHost T => shared.Content;
+    HeadlessHost T => shared.Content;
 
     static string Template(int car) => $"car{car}";
 

@@ -3,6 +3,7 @@ using Krellbrook.Content.Tests.Support;
 using Krellbrook.Engine.Physics;
 using Krellbrook.Engine.Rendering;
 using Krellbrook.Game.Content;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Content.Tests.Contract;
 
@@ -16,7 +17,7 @@ public sealed class CourseEdgeContractTests(SharedContent shared) : IClassFixtur
     /// <summary>A wall must stand at least this much over every point of the ground it runs along.</summary>
     const float LeastRise = 2.5f;
 
-    ContentHost T => shared.Content;
+    HeadlessHost T => shared.Content;
 
     [Theory]
     [MemberData(nameof(Modes.Levels), MemberType = typeof(Modes))]

@@ -3,6 +3,7 @@ using Krellbrook.Engine;
 using Krellbrook.Engine.Interface;
 using Krellbrook.Engine.Rendering;
 using Krellbrook.Game.Menu;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Content.Tests.Contract;
 
@@ -20,7 +21,7 @@ public sealed class FillBarContractTests
     [InlineData("mode3")]
     public void Every_bar_fills_with_an_image_a_strip_of_which_is_a_bar(string scene)
     {
-        using var t = new ContentHost();
+        using var t = HeadlessHost.Builder().WithContent().Build();
         GameManager.Level_Number = 1;
         GameManager.modename = scene.StartsWith("mode", StringComparison.Ordinal) ? scene : GameManager.modename;
         t.Enter(scene);

@@ -5,6 +5,7 @@ using Krellbrook.Engine.Physics;
 using Krellbrook.Engine.Rendering;
 using Krellbrook.Game.Content;
 using Krellbrook.Game.Vehicle;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Content.Tests.Contract;
 
@@ -24,7 +25,7 @@ public sealed class LevelContractTests(SharedContent shared) : IClassFixture<Sha
     /// <summary>The car's coin sensor reaches this high above the ground; level triggers must start above it.</summary>
     const float SensorTop = 0.7f;
 
-    ContentHost T => shared.Content;
+    HeadlessHost T => shared.Content;
 
     [Theory]
     [MemberData(nameof(Modes.Levels), MemberType = typeof(Modes))]

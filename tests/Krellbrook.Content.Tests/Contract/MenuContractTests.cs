@@ -3,11 +3,12 @@ using Krellbrook.Content.Tests.Support;
 using Krellbrook.Engine;
 using Krellbrook.Engine.Audio;
 using Krellbrook.Engine.Interface;
-using Krellbrook.Engine.Sdk.Ads;
 using Krellbrook.Game.Level;
 using Krellbrook.Game.Menu;
 using Krellbrook.Game.Services;
 using Krellbrook.Game.Vehicle;
+using Krellbrook.Testing;
+using Krellbrook.Testing.Sdk;
 
 namespace Krellbrook.Content.Tests.Contract;
 
@@ -25,9 +26,9 @@ public sealed class MenuContractTests
     /// A host online with adverts, on a day whose login calendar was already seen, so the menu's own panel
     /// is up; the rewards' world clock has no server here.
     /// </summary>
-    static ContentHost Online(out ScriptedAdMediation ads)
+    static HeadlessHost Online(out ScriptedAdMediation ads)
     {
-        var t = new ContentHost();
+        var t = HeadlessHost.Builder().WithContent().Build();
         t.Settings.SetInt(SettingKeys.LastLogIn, t.Platform.Clock.LocalNow.Day);
         t.Doubles.Network.IsInternetReachable = true;
         ads = new ScriptedAdMediation();
@@ -35,7 +36,7 @@ public sealed class MenuContractTests
         return t;
     }
 
-    static List<SceneObject> Roots(ContentHost t)
+    static List<SceneObject> Roots(HeadlessHost t)
     {
         var roots = new List<SceneObject>();
         t.Host.ActiveScene.GetRootObjects(roots);

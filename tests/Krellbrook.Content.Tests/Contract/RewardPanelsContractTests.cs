@@ -14,6 +14,7 @@ using Krellbrook.Game.Loading;
 using Krellbrook.Game.Rewards.DailyBonusUI;
 using Krellbrook.Game.Rewards.Wheel;
 using Krellbrook.Game.Services;
+using Krellbrook.Testing;
 using Tavimor;
 using Thornvale;
 
@@ -28,7 +29,7 @@ public sealed class RewardPanelsContractTests : IDisposable
 {
     const string Scene = "RewardsOnly";
     readonly HttpListener _clock = new();
-    readonly ContentHost _t = new();
+    readonly HeadlessHost _t = HeadlessHost.Builder().WithContent().Build();
 
     public RewardPanelsContractTests()
     {

@@ -6,6 +6,7 @@ using Krellbrook.Engine.Interface;
 using Krellbrook.Game.Level;
 using Krellbrook.Game.Menu;
 using Krellbrook.Game.Vehicle;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Content.Tests.Contract;
 
@@ -20,9 +21,9 @@ public sealed class SceneContractTests
         "DoubleReward", "white", "black", "blue", "green", "yellow", "red", "share", "rate",
     ];
 
-    static ContentHost Enter(int mode, int level = 1)
+    static HeadlessHost Enter(int mode, int level = 1)
     {
-        var t = new ContentHost();
+        var t = HeadlessHost.Builder().WithContent().Build();
         GameManager.Level_Number = level;
         GameManager.modename = $"mode{mode}";
         t.Enter($"mode{mode}");

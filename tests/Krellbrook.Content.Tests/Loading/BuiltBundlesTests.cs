@@ -1,7 +1,7 @@
 using System.Text;
-using Krellbrook.Content.Tests.Support;
 using Krellbrook.Engine.Bundles;
 using Krellbrook.Game.Loading;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Content.Tests.Loading;
 
@@ -12,7 +12,7 @@ public sealed class BuiltBundlesTests
 
     static readonly IReadOnlyList<ContentFile> Files = ContentBuilder.Build();
 
-    static string Folder => Path.Combine(ContentHost.ContentFolder, ContentServerContract.BundlesFolder);
+    static string Folder => Path.Combine(HeadlessHost.ContentFolder, ContentServerContract.BundlesFolder);
 
     [Fact]
     public void The_committed_bundles_are_byte_for_byte_what_the_builder_makes_now()

@@ -1,5 +1,5 @@
 using System.Text;
-using Krellbrook.Content.Tests.Support;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Content.Tests.Loading;
 
@@ -11,7 +11,7 @@ public sealed class BuiltFilesTests
     [Fact]
     public void The_committed_content_is_byte_for_byte_what_the_builder_makes_now()
     {
-        var folder = ContentHost.ContentFolder;
+        var folder = HeadlessHost.ContentFolder;
         var built = ContentBuilder.Build();
         var committed = Directory.GetFiles(folder, "*.json").Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();
         Assert.Equal(built.Select(f => f.Name).ToArray(), committed);
@@ -41,20 +41,12 @@ public sealed class BuiltFilesTests
     [Fact]
     public void Writing_removes_content_files_the_builder_no_longer_makes_and_keeps_other_files()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "krellbrook-content-write", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        try
-        {
-            File.WriteAllText(Path.Combine(folder, "mode9.scene.json"), "{}");
-            File.WriteAllText(Path.Combine(folder, "README.md"), "notes");
-            var files = ContentBuilder.Write(folder);
-            Assert.False(File.Exists(Path.Combine(folder, "mode9.scene.json")));
-            Assert.True(File.Exists(Path.Combine(folder, "README.md")));
-            Assert.Equal(files.Count, Directory.GetFiles(folder, "*.json").Length);
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
+        using var folder = new TemporaryFolder();
+        File.WriteAllText(folder["mode9.scene.json"], "{}");
+        File.WriteAllText(folder["README.md"], "notes");
+        var files = ContentBuilder.Write(folder.Path);
+        Assert.False(File.Exists(folder["mode9.scene.json"]));
+        Assert.True(File.Exists(folder["README.md"]));
+        Assert.Equal(files.Count, Directory.GetFiles(folder.Path, "*.json").Length);
     }
 }

@@ -4,6 +4,7 @@ using Krellbrook.Engine.Physics;
 using Krellbrook.Engine.Rendering;
 using Krellbrook.Engine.Scenes;
 using Krellbrook.Game.Content;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Content.Tests.Loading;
 
@@ -25,7 +26,7 @@ public sealed class LoaderTests
     [InlineData(".scene.json")]
     public void A_file_whose_name_says_no_kind_is_refused_by_name(string name)
     {
-        using var t = new ContentHost(load: false);
+        using var t = HeadlessHost.Builder().WithContent(load: false).Build();
         var e = Assert.Throws<SceneFormatException>(() => ContentLibrary.AddFiles(t.Host, [File(name, "{}")]));
         Assert.Contains(name, e.Message);
     }
@@ -58,7 +59,7 @@ public sealed class LoaderTests
     [InlineData("""{ "format": 1, "grounds": { "flat": { "Columns": 4, "Rows": 4 } } }""", "road")]
     public void A_bad_asset_file_is_refused_naming_the_file_and_the_fault(string text, string fault)
     {
-        using var t = new ContentHost(load: false);
+        using var t = HeadlessHost.Builder().WithContent(load: false).Build();
         var e = Assert.Throws<SceneFormatException>(() => ContentLibrary.AddFiles(t.Host, [File("bad.assets.json", text)]));
         Assert.Contains("bad.assets.json", e.Message);
         Assert.Contains(fault, e.Message, StringComparison.OrdinalIgnoreCase);
@@ -69,7 +70,7 @@ public sealed class LoaderTests
     [InlineData(23, 100, 300, 140)]
     public void Many_grounds_within_their_own_limits_are_refused_together_when_a_file_asks_for_too_much(int count, int columns, int rows, int roadPoints)
     {
-        using var t = new ContentHost(load: false);
+        using var t = HeadlessHost.Builder().WithContent(load: false).Build();
         var road = string.Join(", ", Enumerable.Range(0, roadPoints).Select(i => $"[0, 0, {i}]"));
         var ground = $$"""{ "Columns": {{columns}}, "Rows": {{rows}}, "Road": [{{road}}] }""";
         var grounds = string.Join(", ", Enumerable.Range(0, count).Select(i => $"\"g{i}\": {ground}"));
@@ -83,7 +84,7 @@ public sealed class LoaderTests
     [InlineData("{\"a\":", "}")]
     public void An_asset_file_nested_ten_thousand_deep_is_refused_by_its_depth(string open, string close)
     {
-        using var t = new ContentHost(load: false);
+        using var t = HeadlessHost.Builder().WithContent(load: false).Build();
         var deep = string.Concat(Enumerable.Repeat(open, 10_000)) + "0" + string.Concat(Enumerable.Repeat(close, 10_000));
         var e = Assert.Throws<SceneFormatException>(() => ContentLibrary.AddFiles(t.Host, [File("deep.assets.json", $$"""{ "format": 1, "sounds": { "a": { "Notes": {{deep}} } } }""")]));
         Assert.Contains($"deep.assets.json: not valid JSON: The maximum configured depth of {SceneReader.MaxDepth}", e.Message, StringComparison.Ordinal);
@@ -92,7 +93,7 @@ public sealed class LoaderTests
     [Fact]
     public void Files_added_together_are_refused_together_and_leave_the_host_as_it_was()
     {
-        using var t = new ContentHost(load: false);
+        using var t = HeadlessHost.Builder().WithContent(load: false).Build();
         var e = Assert.Throws<SceneFormatException>(() => ContentLibrary.AddFiles(t.Host,
         [
             File("a.assets.json", """{ "format": 1, "sounds": { "beep": { "Frequency": 880, "Duration": 0.1 } } }"""),
@@ -109,7 +110,7 @@ public sealed class LoaderTests
     [Fact]
     public void A_templates_file_with_scene_objects_is_refused()
     {
-        using var t = new ContentHost(load: false);
+        using var t = HeadlessHost.Builder().WithContent(load: false).Build();
         var e = Assert.Throws<SceneFormatException>(() => ContentLibrary.AddFiles(t.Host,
             [File("cars.templates.json", """{ "format": 1, "objects": [{ "name": "stray" }] }""")]));
         Assert.Contains("cars.templates.json", e.Message);
@@ -118,7 +119,7 @@ public sealed class LoaderTests
     [Fact]
     public void Assets_templates_and_scenes_go_to_their_libraries_and_a_scene_may_use_what_comes_before_it_in_name_order()
     {
-        using var t = new ContentHost(load: false);
+        using var t = HeadlessHost.Builder().WithContent(load: false).Build();
         var scenes = ContentLibrary.AddFiles(t.Host,
         [
             File("b.scene.json", """{ "format": 1, "objects": [{ "name": "box", "template": "crate", "components": [{ "type": "SoundSource", "fields": { "Clip": { "asset": "beep" } } }] }] }"""),
@@ -135,7 +136,7 @@ public sealed class LoaderTests
     [Fact]
     public void The_menu_answers_to_both_of_its_names_once_it_is_added()
     {
-        using var t = new ContentHost(load: false);
+        using var t = HeadlessHost.Builder().WithContent(load: false).Build();
         ContentLibrary.AddFiles(t.Host, [File("Maingame.scene.json", """{ "format": 1 }""")]);
         Assert.Equal(ContentLibrary.MenuScene, t.Host.Catalog.Resolve(ContentLibrary.MenuAlias));
     }
@@ -143,7 +144,7 @@ public sealed class LoaderTests
     [Fact]
     public void A_ground_recipe_makes_the_collider_and_the_drawn_ground_from_one_grid()
     {
-        using var t = new ContentHost(load: false);
+        using var t = HeadlessHost.Builder().WithContent(load: false).Build();
         ContentLibrary.AddFiles(t.Host, [File("g.assets.json", Ground)]);
         var field = t.Host.Assets.Get<HeightField>("test/ground")!;
         var drawn = t.Host.Assets.Get<HeightFieldAsset>("test/ground")!;

@@ -7,6 +7,7 @@ using Krellbrook.Engine.Physics;
 using Krellbrook.Engine.Scenes;
 using Krellbrook.Game.Content;
 using Krellbrook.Game.Menu;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Content.Tests.Robustness;
 
@@ -27,7 +28,7 @@ public sealed class DamagedContentTests
     const string StandingFile = """{ "format": 1, "objects": [{ "name": "Standing", "tag": "finish" }] }""";
 
     static readonly KeyValuePair<string, string>[] Built =
-        [.. Directory.GetFiles(ContentHost.ContentFolder, "*.json").Order(StringComparer.Ordinal).Select(p => new KeyValuePair<string, string>(Path.GetFileName(p), File.ReadAllText(p)))];
+        [.. Directory.GetFiles(HeadlessHost.ContentFolder, "*.json").Order(StringComparer.Ordinal).Select(p => new KeyValuePair<string, string>(Path.GetFileName(p), File.ReadAllText(p)))];
 
     public static TheoryData<string> Files => new(Built.Select(f => f.Key));
 
@@ -64,7 +65,7 @@ public sealed class DamagedContentTests
     {
         var text = damaged.Text;
         var random = new Random(seed);
-        using var t = new ContentHost(load: false);
+        using var t = HeadlessHost.Builder().WithContent(load: false).Build();
         ContentLibrary.AddFiles(t.Host, [new(StandingScene + ContentLibrary.SceneSuffix, StandingFile)]);
         t.Enter(StandingScene);
         var standing = t.Host.FindWithTag("finish");

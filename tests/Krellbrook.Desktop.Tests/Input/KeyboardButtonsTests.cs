@@ -2,14 +2,14 @@ using Krellbrook.Desktop.Input;
 using Krellbrook.Desktop.Startup;
 using Krellbrook.Engine;
 using Krellbrook.Engine.Interface;
-using Krellbrook.Engine.Tests.Support;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Desktop.Tests.Input;
 
 /// <summary>Keys press the on-screen button they stand for: the first of their buttons that is shown and can be clicked.</summary>
 public sealed class KeyboardButtonsTests : IDisposable
 {
-    readonly TestHost _test = new(withEngineComponents: true);
+    readonly HeadlessHost _test = HeadlessHost.Builder().WithEngineComponents().Build();
     readonly InterfaceSystem _ui;
     readonly Transform _canvas;
     readonly List<string> _clicks = [];

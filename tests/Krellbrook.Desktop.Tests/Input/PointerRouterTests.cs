@@ -1,13 +1,13 @@
 using System.Numerics;
 using Krellbrook.Desktop.Input;
 using Krellbrook.Desktop.Interface;
-using Krellbrook.Engine.Tests.Support;
 using Krellbrook.Engine;
 using Krellbrook.Engine.Input;
 using Krellbrook.Engine.Interface;
-using Krellbrook.Engine.Platform;
 using Krellbrook.Engine.Sdk;
 using Krellbrook.Engine.Sdk.Ads;
+using Krellbrook.Testing;
+using Krellbrook.Testing.Platform;
 
 namespace Krellbrook.Desktop.Tests.Input;
 
@@ -15,7 +15,7 @@ public sealed class PointerRouterTests : IDisposable
 {
     static readonly Vector2 Screen = new(1280f, 720f);
 
-    readonly TestHost _test = new(withEngineComponents: true);
+    readonly HeadlessHost _test = HeadlessHost.Builder().WithEngineComponents().Build();
     readonly InterfaceSystem _ui;
     readonly InputService _input;
     readonly PointerRouter _router;

@@ -3,15 +3,15 @@ using Krellbrook.Desktop.Rendering;
 using Krellbrook.Engine;
 using Krellbrook.Engine.Physics;
 using Krellbrook.Engine.Rendering;
-using Krellbrook.Engine.Tests.Support;
 using Krellbrook.Game.Vehicle;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Desktop.Tests.Rendering;
 
 /// <summary>Drawing between physics steps: a moving body, what hangs under it and the camera that follows it.</summary>
 public sealed class MotionBlendTests : IDisposable
 {
-    readonly TestHost _t = new(withEngineComponents: true);
+    readonly HeadlessHost _t = HeadlessHost.Builder().WithEngineComponents().Build();
     readonly MotionBlend _blend = new();
 
     public MotionBlendTests() => PhysicsSystem.AddTo(_t.Host);

@@ -1,16 +1,17 @@
 using System.Net;
 using Krellbrook.Desktop.Startup;
-using Krellbrook.Engine.Platform;
 using Krellbrook.Engine.Settings;
 using Krellbrook.Game.Content;
 using Krellbrook.Game.Loading;
+using Krellbrook.Testing;
+using Krellbrook.Testing.Platform;
 
 namespace Krellbrook.Desktop.Tests.Startup;
 
 /// <summary>Where the desktop game fetches its downloadable modes.</summary>
 public sealed class ContentAddressTests : IDisposable
 {
-    readonly string _folder = Path.Combine(Path.GetTempPath(), "krellbrook-address-tests", Guid.NewGuid().ToString("N"));
+    readonly TemporaryFolder _folder = new();
     readonly MemoryLog _log = new();
 
     [Theory]
@@ -40,8 +41,7 @@ public sealed class ContentAddressTests : IDisposable
     [InlineData(null, null, null, null)]
     public void The_command_line_wins_over_the_environment_which_wins_over_the_setting(string? commandLine, string? environment, string? setting, string? expected)
     {
-        Directory.CreateDirectory(_folder);
-        using var settings = new SavedSettings(Path.Combine(_folder, "settings.json"), _log);
+        using var settings = new SavedSettings(_folder["settings.json"], _log);
         if (setting is not null)
             settings.SetString(ContentAddress.SettingKey, setting);
         var options = new DesktopOptions { ContentUrl = commandLine is null ? null : new Uri(commandLine) };
@@ -68,7 +68,7 @@ public sealed class ContentAddressTests : IDisposable
     [Fact]
     public void The_games_content_leaves_the_bundled_modes_to_downloads_cached_beside_the_settings()
     {
-        using var test = new Krellbrook.Engine.Tests.Support.TestHost();
+        using var test = HeadlessHost.Builder().Build();
         var folder = GameContent.Install(test.Host, new DesktopOptions(), new Krellbrook.Engine.Audio.SilentSoundOutput(), out var problem);
         Assert.True(folder is not null, problem);
         Assert.True(test.Host.Catalog.Contains("mode1"));
@@ -118,7 +118,7 @@ public sealed class ContentAddressTests : IDisposable
     public void A_damaged_bundle_in_the_games_own_folder_is_skipped_with_a_log_line_and_the_game_starts(string damage)
     {
         var built = ContentLibrary.FindFolder(AppContext.BaseDirectory)!;
-        var content = Path.Combine(_folder, "content");
+        var content = Path.Combine(_folder.Path, "content");
         Directory.CreateDirectory(Path.Combine(content, ContentServerContract.BundlesFolder));
         foreach (var file in Directory.GetFiles(built, "*.json"))
             File.Copy(file, Path.Combine(content, Path.GetFileName(file)));
@@ -126,7 +126,7 @@ public sealed class ContentAddressTests : IDisposable
             File.Copy(file, Path.Combine(content, ContentServerContract.BundlesFolder, Path.GetFileName(file)));
         var damaged = Path.Combine(content, ContentServerContract.BundlesFolder, "mode3.bundle");
         File.WriteAllBytes(damaged, Damaged(File.ReadAllBytes(damaged), damage));
-        using var test = new Krellbrook.Engine.Tests.Support.TestHost();
+        using var test = HeadlessHost.Builder().Build();
 
         var folder = GameContent.Install(test.Host, new DesktopOptions { ContentFolder = content }, new Krellbrook.Engine.Audio.SilentSoundOutput(), out var problem);
 
@@ -140,14 +140,5 @@ public sealed class ContentAddressTests : IDisposable
         test.Host.GetSystem<Krellbrook.Engine.Bundles.BundleSystem>()!.Dispose();
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _folder.Dispose();
 }

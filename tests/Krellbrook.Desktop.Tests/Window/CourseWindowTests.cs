@@ -2,10 +2,10 @@ using System.Numerics;
 using Krellbrook.Desktop.Interface;
 using Krellbrook.Desktop.Tests.Support;
 using Krellbrook.Engine.Interface;
-using Krellbrook.Engine.Tests.Support;
 using Krellbrook.Game.Content;
 using Krellbrook.Game.Menu;
 using Krellbrook.Game.Services;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Desktop.Tests.Window;
 
@@ -175,7 +175,7 @@ public sealed class CourseWindowTests(WindowSession session)
             ClassWideState.ResetAll();
             try
             {
-                using var test = new TestHost();
+                using var test = HeadlessHost.Builder().Build();
                 ContentLibrary.Load(test.Host, ContentLibrary.FindFolder(AppContext.BaseDirectory)!);
                 GameManager.Level_Number = 1;
                 Assert.True(test.Host.LoadScene("mode1"));

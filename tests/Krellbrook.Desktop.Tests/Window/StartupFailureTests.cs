@@ -1,3 +1,5 @@
+using Krellbrook.Testing;
+
 namespace Krellbrook.Desktop.Tests.Window;
 
 /// <summary>What the program does when it can't open a window or is started wrongly; no display needed.</summary>
@@ -19,26 +21,20 @@ public class StartupFailureTests
     [InlineData("broken", "mode1.scene.json")]
     public void Missing_or_unreadable_content_ends_the_program_with_a_message_and_its_own_code(string content, string message)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "krellbrook-content-faults", Guid.NewGuid().ToString("N"));
+        using var temp = new TemporaryFolder();
+        var folder = temp["content"];
         if (content != "missing")
             Directory.CreateDirectory(folder);
         if (content == "broken")
             File.WriteAllText(Path.Combine(folder, "mode1.scene.json"), "{\"format\": 1, \"objects\": [ {\"name\": ");
-        try
-        {
-            var run = DesktopProcess.Run(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
-                "--content", folder, "--frames", "5", "--scene", "mode1", "--level", "1");
 
-            Assert.Equal((int)ExitCode.NoContent, run.ExitCode);
-            Assert.Contains("Krellbrook cannot start", run.Errors);
-            Assert.Contains(message, run.Errors);
-            Assert.DoesNotContain("frames 5", run.Output);
-        }
-        finally
-        {
-            if (Directory.Exists(folder))
-                Directory.Delete(folder, recursive: true);
-        }
+        var run = DesktopProcess.Run(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
+            "--content", folder, "--frames", "5", "--scene", "mode1", "--level", "1");
+
+        Assert.Equal((int)ExitCode.NoContent, run.ExitCode);
+        Assert.Contains("Krellbrook cannot start", run.Errors);
+        Assert.Contains(message, run.Errors);
+        Assert.DoesNotContain("frames 5", run.Output);
     }
 
     [Fact]

@@ -1,6 +1,6 @@
 using Krellbrook.Engine.Audio;
 using Krellbrook.Engine.Tests.Rendering;
-using Krellbrook.Engine.Tests.Support;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Engine.Tests.Audio;
 
@@ -234,7 +234,7 @@ public sealed class SoundSourceTests : IDisposable
     [Fact]
     public void Without_a_sound_system_playing_is_reported_once()
     {
-        using var bare = new TestHost();
+        using var bare = HeadlessHost.Builder().Build();
         var source = bare.Create("Speaker").AddComponent<SoundSource>();
         source.Clip = Clip(1f);
         source.Play();

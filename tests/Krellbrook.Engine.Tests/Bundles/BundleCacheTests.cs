@@ -1,12 +1,14 @@
 using Krellbrook.Engine.Bundles;
-using Krellbrook.Engine.Platform;
+using Krellbrook.Testing;
+using Krellbrook.Testing.Platform;
 
 namespace Krellbrook.Engine.Tests.Bundles;
 
 /// <summary>The versioned download cache on disk.</summary>
 public sealed class BundleCacheTests : IDisposable
 {
-    readonly string _folder = Path.Combine(Path.GetTempPath(), "krellbrook-cache-tests", Guid.NewGuid().ToString("N"));
+    readonly TemporaryFolder _temp = new();
+    readonly string _folder;
     readonly MemoryLog _log = new();
 
     const string Address = "http://127.0.0.1:5080/bundles/mode3.bundle";
@@ -66,14 +68,7 @@ public sealed class BundleCacheTests : IDisposable
         Assert.Empty(Directory.GetFiles(_folder));
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public BundleCacheTests() => _folder = _temp["cache"];
+
+    public void Dispose() => _temp.Dispose();
 }

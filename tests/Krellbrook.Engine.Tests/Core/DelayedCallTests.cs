@@ -1,10 +1,11 @@
 using Krellbrook.Engine.Tests.Support;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Engine.Tests.Core;
 
 public sealed class DelayedCallTests : IDisposable
 {
-    readonly TestHost _t = new();
+    readonly HeadlessHost _t = HeadlessHost.Builder().Build();
     readonly List<string> _journal = [];
 
     public void Dispose() => _t.Dispose();

@@ -1,12 +1,13 @@
 using System.Collections;
 using Krellbrook.Engine.Routines;
 using Krellbrook.Engine.Tests.Support;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Engine.Tests.Core;
 
 public sealed class RoutineTests : IDisposable
 {
-    readonly TestHost _t = new();
+    readonly HeadlessHost _t = HeadlessHost.Builder().Build();
     readonly List<string> _journal = [];
 
     public void Dispose() => _t.Dispose();

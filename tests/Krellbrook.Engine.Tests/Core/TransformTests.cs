@@ -1,12 +1,13 @@
 using System.Numerics;
 using Krellbrook.Engine.Mathematics;
 using Krellbrook.Engine.Tests.Support;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Engine.Tests.Core;
 
 public sealed class TransformTests : IDisposable
 {
-    readonly TestHost _t = new();
+    readonly HeadlessHost _t = HeadlessHost.Builder().Build();
 
     public void Dispose() => _t.Dispose();
 

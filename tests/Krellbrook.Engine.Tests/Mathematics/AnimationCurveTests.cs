@@ -1,4 +1,5 @@
 using Krellbrook.Engine.Mathematics;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Engine.Tests.Mathematics;
 
@@ -159,11 +160,9 @@ public class AnimationCurveTests
     [Fact]
     public void Evaluate_allocates_nothing()
     {
-        var sum = Shaped.Evaluate(0.5f);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++)
-            sum += Shaped.Evaluate(i * 0.005f - 0.5f);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var sum = 0f;
+        var i = 0;
+        var allocated = Allocations.Of(() => sum += Shaped.Evaluate(i++ % 1000 * 0.005f - 0.5f), 1000);
 
         Assert.Equal(0, allocated);
         Assert.True(float.IsFinite(sum));

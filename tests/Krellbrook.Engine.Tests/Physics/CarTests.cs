@@ -1,5 +1,6 @@
 using System.Numerics;
 using Krellbrook.Engine.Physics;
+using Krellbrook.Engine.Scenes;
 
 namespace Krellbrook.Engine.Tests.Physics;
 
@@ -362,6 +363,50 @@ public sealed class CarTests : IDisposable
     {
         var wheel = _rig.T.Create("wheel").AddComponent<RayWheel>();
         Assert.Throws<ArgumentOutOfRangeException>(() => set(wheel));
+    }
+
+    static string WheelScene(string fields) =>
+        $$"""{ "format": 1, "objects": [ { "name": "W", "tag": "wheels", "components": [ { "type": "RayWheel", "fields": { {{fields}} } } ] } ] }""";
+
+    public static TheoryData<string, string> BadStoredWheels => new()
+    {
+        { "\"Radius\": 0", "Radius is 0; it must be a finite number above 0" },
+        { "\"Radius\": 0.4, \"SuspensionTravel\": -0.3", "SuspensionTravel is -0.3; it must be a finite number above 0" },
+        { "\"Spring\": 0", "Spring is 0; it must be a finite number above 0" },
+        { "\"Damper\": -1", "Damper is -1; it must be a finite number of 0 or more" },
+        { "\"WheelMass\": -25", "WheelMass is -25; it must be a finite number above 0" },
+        { "\"ForwardGrip\": -0.5", "ForwardGrip is -0.5; it must be a finite number of 0 or more" },
+        { "\"SidewaysGrip\": -1", "SidewaysGrip is -1; it must be a finite number of 0 or more" },
+        { "\"RollingResistance\": -0.01", "RollingResistance is -0.01; it must be a finite number of 0 or more" },
+        { "\"DriveSlipLimit\": -5", "DriveSlipLimit is -5; it must be a finite number of 0 or more" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadStoredWheels))]
+    public void A_wheel_whose_scene_data_makes_no_sense_fails_the_load_with_the_field_named(string fields, string expected)
+    {
+        _rig.Host.Catalog.Add("bad", SceneReader.Read(WheelScene(fields), "bad.json"));
+        _rig.Host.LoadScene("bad");
+        _rig.Steps(1);
+
+        Assert.NotEqual("bad", _rig.Host.ActiveSceneName);
+        Assert.Null(_rig.Host.FindWithTag("wheels"));
+        Assert.Contains(_rig.T.Errors(), e => e.Contains("bad.json", StringComparison.Ordinal) && e.Contains("RayWheel: " + expected, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_wheel_takes_its_settings_from_scene_data_at_the_edges_of_what_is_allowed()
+    {
+        _rig.Host.Catalog.Add("good", SceneReader.Read(WheelScene(
+            "\"Radius\": 0.35, \"SuspensionTravel\": 0.25, \"Spring\": 30000, \"Damper\": 0, \"WheelMass\": 20, \"ForwardGrip\": 0, \"SidewaysGrip\": 1.2, \"RollingResistance\": 0, \"DriveSlipLimit\": 0"), "good.json"));
+        Assert.True(_rig.Host.LoadScene("good"));
+        _rig.Steps(1);
+
+        Assert.Empty(_rig.T.Errors());
+        var wheel = _rig.Host.FindWithTag("wheels")!.GetComponent<RayWheel>()!;
+        Assert.Equal((0.35f, 0.25f, 30000f, 0f, 20f), (wheel.Radius, wheel.SuspensionTravel, wheel.Spring, wheel.Damper, wheel.WheelMass));
+        Assert.Equal((0f, 1.2f, 0f, 0f), (wheel.ForwardGrip, wheel.SidewaysGrip, wheel.RollingResistance, wheel.DriveSlipLimit));
+        Assert.Equal(0.5f * 20f * 0.35f * 0.35f, wheel.Inertia);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Krellbrook.Engine.Physics;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Engine.Tests.Physics;
 
@@ -237,9 +238,7 @@ public sealed class ContactTests : IDisposable
         var counters = new[] { anvil, gate, (Component)onAnvil, inGate }.Select(c => c.Object.AddComponent<ContactCounter>()).ToArray();
         _rig.Seconds(2f);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        _rig.Steps(100);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.Of(() => _rig.Steps(1), 100);
 
         Assert.Equal(0, allocated);
         Assert.All(counters, c => Assert.True(c.Collisions + c.Triggers >= 100));

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Krellbrook.Engine.Physics;
-using Krellbrook.Engine.Tests.Support;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Engine.Tests.Physics;
 
@@ -12,7 +12,7 @@ public sealed class PhysicsRig : IDisposable
         Physics = PhysicsSystem.AddTo(T.Host);
     }
 
-    public TestHost T { get; } = new();
+    public HeadlessHost T { get; } = HeadlessHost.Builder().Build();
     public GameHost Host => T.Host;
     public PhysicsSystem Physics { get; }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Krellbrook.Engine.Physics;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Engine.Tests.Physics;
 
@@ -143,15 +144,12 @@ public sealed class RayCastTests : IDisposable
         _rig.StaticBox("box", new Vector3(0f, 1f, 0f), new Vector3(2f, 2f, 2f));
         var crate = _rig.Crate("crate", new Vector3(5f, 3f, 0f));
         _rig.Steps(1);
-        for (var i = 0; i < 10; i++)
-            Cast(i);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++)
-            Cast(i);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var i = 0;
+        Assert.Equal(0, Allocations.Of(Cast, 1000));
 
-        void Cast(int i)
+        void Cast()
         {
+            i++;
             _rig.Physics.RayCast(new Vector3(i % 10 * 0.7f - 3f, 10f, 0.3f), Down, out _);
             _rig.Physics.RayCast(new Vector3(5f, 10f, 0f), Down, out _, 50f, Layers.DefaultRayMask, true, crate);
         }

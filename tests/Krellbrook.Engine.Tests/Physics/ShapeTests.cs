@@ -1,5 +1,6 @@
 using System.Numerics;
 using Krellbrook.Engine.Physics;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Engine.Tests.Physics;
 
@@ -80,7 +81,7 @@ public sealed class ShapeTests : IDisposable
     [Fact]
     public void A_collider_without_the_physics_system_says_how_to_add_it()
     {
-        using var bare = new Support.TestHost();
+        using var bare = HeadlessHost.Builder().Build();
         bare.Create("box").AddComponent<ColliderBox>();
         Assert.Single(bare.Errors(), e => e.Contains("PhysicsSystem.AddTo"));
     }

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Krellbrook.Engine.Physics2D;
-using Krellbrook.Engine.Tests.Support;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Engine.Tests.Physics2D;
 
 public sealed class BodyMotionTests : IDisposable
 {
-    readonly TestHost _t = new();
+    readonly HeadlessHost _t = HeadlessHost.Builder().Build();
 
     public void Dispose() => _t.Dispose();
 
@@ -43,7 +43,7 @@ public sealed class BodyMotionTests : IDisposable
     {
         Vector3 Run()
         {
-            using var t = new TestHost();
+            using var t = HeadlessHost.Builder().Build();
             var system = Physics2DSystem.AddTo(t.Host);
             system.Gravity = new Vector2(0f, -10f);
             var ball = t.Create("Ball");

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Krellbrook.Engine.Physics2D;
-using Krellbrook.Engine.Tests.Support;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Engine.Tests.Physics2D;
 
@@ -12,7 +12,7 @@ public sealed class WheelContactTests : IDisposable
 {
     const int Sectors = 8;
     const float Radius = 2f;
-    readonly TestHost _t = new();
+    readonly HeadlessHost _t = HeadlessHost.Builder().Build();
     readonly List<string> _contacts = [];
     readonly Transform _wheel;
     readonly SceneObject _pointer;

@@ -1,4 +1,5 @@
 using Krellbrook.Engine.Platform;
+using Krellbrook.Testing.Platform;
 
 namespace Krellbrook.Engine.Tests.Platform;
 

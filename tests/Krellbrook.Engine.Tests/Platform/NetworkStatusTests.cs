@@ -1,5 +1,6 @@
 using System.Net.NetworkInformation;
 using Krellbrook.Engine.Platform;
+using Krellbrook.Testing.Platform;
 
 namespace Krellbrook.Engine.Tests.Platform;
 

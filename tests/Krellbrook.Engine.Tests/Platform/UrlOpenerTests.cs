@@ -2,6 +2,7 @@ using System.ComponentModel;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Krellbrook.Engine.Platform;
+using Krellbrook.Testing.Platform;
 
 namespace Krellbrook.Engine.Tests.Platform;
 

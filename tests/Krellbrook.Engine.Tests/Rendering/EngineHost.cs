@@ -3,23 +3,23 @@ using Krellbrook.Engine.Input;
 using Krellbrook.Engine.Interface;
 using Krellbrook.Engine.Rendering;
 using Krellbrook.Engine.Scenes;
-using Krellbrook.Engine.Tests.Support;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Engine.Tests.Rendering;
 
-/// <summary>A test host with the widget, sound, rendering and input systems installed and a silent output to listen to.</summary>
+/// <summary>A headless host with the widget, sound, rendering and input systems on a silent output to listen to, and the rendering tests' look-ups.</summary>
 public sealed class EngineHost : IDisposable
 {
     public EngineHost()
     {
-        EngineComponents.Install(T.Host, Output);
+        T = HeadlessHost.Builder().WithEngineComponents(Output).Build();
         Input = T.Host.GetSystem<InputService>()!;
         Interface = T.Host.GetSystem<InterfaceSystem>()!;
         Sound = T.Host.GetSystem<SoundSystem>()!;
         Rendering = T.Host.GetSystem<RenderingSystem>()!;
     }
 
-    public TestHost T { get; } = new();
+    public HeadlessHost T { get; }
     public GameHost Host => T.Host;
     public SilentSoundOutput Output { get; } = new();
     public InputService Input { get; }

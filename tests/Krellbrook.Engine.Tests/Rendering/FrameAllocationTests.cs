@@ -5,6 +5,7 @@ using Krellbrook.Engine.Interface;
 using Krellbrook.Engine.Rendering;
 using Krellbrook.Engine.Tests.Interface;
 using Krellbrook.Engine.Tests.Support;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Engine.Tests.Rendering;
 
@@ -113,18 +114,8 @@ public sealed class FrameAllocationTests : IDisposable
                 _ = dust.ColorOf(particle);
         }
 
-        // Steady state: after warm-up and a full collection (the runtime refills some caches of its own
-        // after a collection), with no other test running to trigger collections inside the window.
-        for (var i = 0; i < 240; i++)
-            Frame();
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        for (var i = 0; i < 60; i++)
-            Frame();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 600; i++)
-            Frame();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Alone in its collection, so no other test triggers collections inside the window.
+        var allocated = Allocations.Of(Frame, 600, warmUp: 240);
 
         Assert.Equal(0, allocated);
         Assert.True(engine.IsPlaying && dust.ParticleCount > 0 && visitor.Count > 0);

@@ -1,18 +1,17 @@
 using Krellbrook.Engine.Scenes;
-using Krellbrook.Engine.Tests.Support;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Engine.Tests.Scenes;
 
 /// <summary>A held scene load reads and parses its scene away from the main thread and hands the data back to it.</summary>
 public sealed class HeldLoadTests : IDisposable
 {
-    readonly TestHost _t = new();
-    readonly string _folder = Path.Combine(Path.GetTempPath(), "krellbrook-held-load", Guid.NewGuid().ToString("N"));
+    readonly HeadlessHost _t = HeadlessHost.Builder().Build();
+    readonly TemporaryFolder _folder = new();
     readonly List<Action> _work = [];
 
     public HeldLoadTests()
     {
-        Directory.CreateDirectory(_folder);
         // The test decides when the worker runs, on a thread of its own.
         _t.Host.Catalog.Worker = _work.Add;
     }
@@ -20,12 +19,12 @@ public sealed class HeldLoadTests : IDisposable
     public void Dispose()
     {
         _t.Dispose();
-        Directory.Delete(_folder, recursive: true);
+        _folder.Dispose();
     }
 
     string File(string name, string text)
     {
-        var path = Path.Combine(_folder, name + ".json");
+        var path = _folder[name + ".json"];
         System.IO.File.WriteAllText(path, text);
         return path;
     }
@@ -108,7 +107,7 @@ public sealed class HeldLoadTests : IDisposable
     [InlineData(null)]
     public void A_scene_that_cannot_be_read_ends_its_load_failed_and_leaves_the_scene_standing(string? text)
     {
-        var path = text is null ? Path.Combine(_folder, "missing.json") : File("bad", text);
+        var path = text is null ? _folder["missing.json"] : File("bad", text);
         _t.Host.Catalog.Add("Maingame", SceneReader.Read("""{ "format": 1, "objects": [ { "name": "Menu", "tag": "menu" } ] }""", "m.json"));
         _t.Host.LoadScene("Maingame");
         _t.Frames(1);

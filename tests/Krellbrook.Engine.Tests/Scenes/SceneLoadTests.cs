@@ -1,11 +1,12 @@
 using Krellbrook.Engine.Scenes;
 using Krellbrook.Engine.Tests.Support;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Engine.Tests.Scenes;
 
 public sealed class SceneLoadTests : IDisposable
 {
-    readonly TestHost _t = new();
+    readonly HeadlessHost _t = HeadlessHost.Builder().Build();
 
     public void Dispose() => _t.Dispose();
 

@@ -1,8 +1,8 @@
 using System.Collections.Concurrent;
-using Krellbrook.Engine.Platform;
 using Krellbrook.Engine.Sdk;
 using Krellbrook.Engine.Sdk.Ads;
-using Krellbrook.Engine.Tests.Support;
+using Krellbrook.Testing;
+using Krellbrook.Testing.Platform;
 
 namespace Krellbrook.Engine.Tests.Sdk;
 
@@ -288,7 +288,7 @@ public sealed class HouseAdManagerTests : IDisposable
     [Fact]
     public void Through_the_host_an_event_fired_on_a_timer_thread_reaches_its_handler_on_the_main_thread()
     {
-        using var t = new TestHost();
+        using var t = HeadlessHost.Builder().Build();
         var mediation = new HouseAdMediation(t.Host, time: _time);
         t.Host.AddSystem(mediation);
         var manager = mediation.CreateManager();

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Krellbrook.Engine.Platform;
 using Krellbrook.Engine.Sdk.Analytics;
+using Krellbrook.Testing;
+using Krellbrook.Testing.Platform;
 
 namespace Krellbrook.Engine.Tests.Sdk;
 
@@ -8,25 +10,19 @@ public sealed class LocalAnalyticsTests : IDisposable
 {
     static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
-    readonly string _folder = Path.Combine(Path.GetTempPath(), "krellbrook-tests", Guid.NewGuid().ToString("N"));
+    readonly TemporaryFolder _temp = new();
+    readonly string _folder;
     readonly ManualClock _clock = new();
     readonly MemoryLog _log = new();
     readonly List<LocalAnalytics> _made = [];
+
+    public LocalAnalyticsTests() => _folder = _temp["data"];
 
     public void Dispose()
     {
         foreach (var analytics in _made)
             analytics.Dispose();
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
+        _temp.Dispose();
     }
 
     LocalAnalytics Make(DependencyStatus checkResult = DependencyStatus.Available, string? folder = null)

@@ -1,7 +1,8 @@
 using System.Text;
 using System.Text.Json;
-using Krellbrook.Engine.Platform;
 using Krellbrook.Engine.Settings;
+using Krellbrook.Testing;
+using Krellbrook.Testing.Platform;
 
 namespace Krellbrook.Engine.Tests.Settings;
 
@@ -143,16 +144,16 @@ public sealed class SavedSettingsPersistenceTests : IDisposable
         settings.SetFloat("speed", -1f);
         settings.SetString("quality", quality);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var frame = 0; frame < 1_000; frame++)
+        var frame = 0;
+        var allocated = Allocations.Of(() =>
         {
+            frame++;
             settings.SetInt("frame", frame);
             settings.SetFloat("speed", frame * 0.25f);
             settings.SetString("quality", quality);
             _ = settings.GetInt("frame") + settings.GetFloat("speed") + settings.GetString("quality").Length;
             _ = settings.HasKey("absent");
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }, 1_000);
 
         Assert.Equal(0, allocated);
         Assert.Equal(0, settings.WriteAttempts);

@@ -1,5 +1,5 @@
-using Krellbrook.Engine.Platform;
 using Krellbrook.Engine.Settings;
+using Krellbrook.Testing.Platform;
 
 namespace Krellbrook.Engine.Tests.Settings;
 

@@ -1,6 +1,6 @@
 using System.Text;
-using Krellbrook.Engine.Platform;
 using Krellbrook.Engine.Settings;
+using Krellbrook.Testing.Platform;
 
 namespace Krellbrook.Engine.Tests.Settings;
 

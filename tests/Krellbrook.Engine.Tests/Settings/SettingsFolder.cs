@@ -1,19 +1,17 @@
 using Krellbrook.Engine.Platform;
 using Krellbrook.Engine.Settings;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Engine.Tests.Settings;
 
 /// <summary>A fresh temporary folder for one test's settings files, deleted afterwards.</summary>
 sealed class SettingsFolder : IDisposable
 {
-    public SettingsFolder()
-    {
-        Root = Path.Combine(Path.GetTempPath(), "krellbrook-settings-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Root);
-        SettingsPath = Path.Combine(Root, SavedSettings.FileName);
-    }
+    readonly TemporaryFolder _folder = new();
 
-    public string Root { get; }
+    public SettingsFolder() => SettingsPath = _folder[SavedSettings.FileName];
+
+    public string Root => _folder.Path;
 
     public string SettingsPath { get; }
 
@@ -26,15 +24,5 @@ sealed class SettingsFolder : IDisposable
     /// <summary>A store on <see cref="SettingsPath"/> that saves only when told to (or on Flush and Dispose).</summary>
     public SavedSettings OpenManual(ILog log) => new(SettingsPath, log, Timeout.InfiniteTimeSpan);
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(Root, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temp folder is not worth failing a test over.
-        }
-    }
+    public void Dispose() => _folder.Dispose();
 }

@@ -3,6 +3,7 @@ using Krellbrook.Engine.Rendering;
 using Krellbrook.Game.Level;
 using Krellbrook.Game.Services;
 using Krellbrook.Game.Tests.Support;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Game.Tests.Level;
 
@@ -10,7 +11,7 @@ namespace Krellbrook.Game.Tests.Level;
 [Collection(GameStateCollection.Name)]
 public sealed class CarPaintTests : IDisposable
 {
-    readonly GameTestHost _t = new();
+    readonly HeadlessHost _t = HeadlessHost.Builder().WithSdks().Build();
     readonly MaterialAsset _own = new("own paint", Color.White);
     readonly MaterialAsset _trim = new("trim", Color.Black);
     readonly MaterialAsset[] _colours = [new("white", Color.White), new("black", Color.Black), new("blue", new Color(0f, 0f, 1f))];

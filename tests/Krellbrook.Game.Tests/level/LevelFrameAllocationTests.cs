@@ -1,5 +1,6 @@
 using Krellbrook.Game.Level;
 using Krellbrook.Game.Tests.Support;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Game.Tests.Level;
 
@@ -27,18 +28,9 @@ public sealed class LevelFrameAllocationTests : IDisposable
             _s.Host.RunFrame(1f / 60f);
         }
 
-        // Steady state: after warm-up and a full collection, as the engine's own measurement does.
-        for (var i = 0; i < 240; i++)
-            Frame();
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        for (var i = 0; i < 60; i++)
-            Frame();
+        Allocations.Settle(Frame, 240);
         _s.Play.PowerModeOn();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 600; i++)
-            Frame();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.Of(Frame, 600, warmUp: 0);
 
         Assert.Equal(0, allocated);
         Assert.True(GamePlay.X4by4, "the gauge was still draining");

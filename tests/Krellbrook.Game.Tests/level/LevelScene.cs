@@ -12,8 +12,9 @@ using Krellbrook.Engine.Sdk.Analytics;
 using Krellbrook.Game.Level;
 using Krellbrook.Game.Menu;
 using Krellbrook.Game.Services;
-using Krellbrook.Game.Tests.Support;
 using Krellbrook.Game.Vehicle;
+using Krellbrook.Testing;
+using Krellbrook.Testing.Sdk;
 
 namespace Krellbrook.Game.Tests.Level;
 
@@ -39,7 +40,7 @@ internal sealed class LevelScene : IDisposable
 
     public LevelScene(int memoryMb = 4096, bool cameraStoredOn = true, int promotions = 4)
     {
-        T = new GameTestHost(online: true, memoryMb: memoryMb);
+        T = HeadlessHost.Builder().WithSdks().WithNetwork(true).WithMemory(memoryMb).Build();
         EngineComponents.Install(T.Host, Sound);
         PhysicsSystem.AddTo(T.Host).Gravity = Vector3.Zero;
         var assets = T.Host.Assets;
@@ -59,7 +60,7 @@ internal sealed class LevelScene : IDisposable
         Adverts = T.StartAdvertService();
     }
 
-    public GameTestHost T { get; }
+    public HeadlessHost T { get; }
     public SilentSoundOutput Sound { get; } = new();
     public SoundClip HitClip { get; } = new("hit", SoundKind.Noise, 800f, 1f);
     public SoundClip CoinClip { get; } = new("coin", SoundKind.Chirp, 900f, 1f);

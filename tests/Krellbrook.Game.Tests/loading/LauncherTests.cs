@@ -1,6 +1,7 @@
 using Krellbrook.Engine.Scenes;
 using Krellbrook.Game.Loading;
 using Krellbrook.Game.Tests.Support;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Game.Tests.Loading;
 
@@ -18,7 +19,7 @@ public sealed class LauncherTests
     [InlineData("without", 0f, "with", 1f, 2f)]
     public void The_menu_loads_when_the_first_routine_to_end_has_waited(string first, float firstAt, string? second, float secondAt, float loadsAt)
     {
-        using var game = new GameTestHost();
+        using var game = HeadlessHost.Builder().WithSdks().Build();
         var launcher = Startup(game);
         var calls = new List<(string Entry, float At)> { (first, firstAt) };
         if (second is not null)
@@ -43,7 +44,7 @@ public sealed class LauncherTests
     [Fact]
     public void Without_a_call_the_start_up_scene_stays_and_nothing_waits()
     {
-        using var game = new GameTestHost();
+        using var game = HeadlessHost.Builder().WithSdks().Build();
         Startup(game);
         game.Seconds(30f);
         Assert.Equal("StartUp", game.Host.ActiveSceneName);
@@ -53,7 +54,7 @@ public sealed class LauncherTests
     [Fact]
     public void The_wait_is_game_time_so_a_stopped_clock_holds_the_menu_back()
     {
-        using var game = new GameTestHost();
+        using var game = HeadlessHost.Builder().WithSdks().Build();
         var launcher = Startup(game);
         game.Host.Time.TimeScale = 0f;
         launcher.LoadScenewithoutad();
@@ -64,7 +65,7 @@ public sealed class LauncherTests
         Assert.Equal("Maingame", game.Host.ActiveSceneName);
     }
 
-    static launchmain Startup(GameTestHost game)
+    static launchmain Startup(HeadlessHost game)
     {
         game.Host.Catalog.Add("Maingame", new SceneDocument("Maingame", [], []));
         game.LoadEmptyScene("StartUp");

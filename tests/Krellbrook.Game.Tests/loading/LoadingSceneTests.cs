@@ -3,6 +3,7 @@ using Krellbrook.Engine.Scenes;
 using Krellbrook.Game.Loading;
 using Krellbrook.Game.Menu;
 using Krellbrook.Game.Tests.Support;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Game.Tests.Loading;
 
@@ -18,7 +19,7 @@ public sealed class LoadingSceneTests
     [InlineData(0.9f, 0.5f)]
     public void The_mode_scene_activates_once_the_bar_has_filled_from_its_scene_value(float startFill, float seconds)
     {
-        using var game = new GameTestHost();
+        using var game = HeadlessHost.Builder().WithSdks().Build();
         GameManager.modename = "mode3";
         var (loader, splash) = Enter(game, startFill);
 
@@ -54,7 +55,7 @@ public sealed class LoadingSceneTests
     [InlineData("maingame")]
     public void A_name_that_is_not_exactly_one_of_the_six_modes_loads_nothing_and_the_bar_stays(string? name)
     {
-        using var game = new GameTestHost();
+        using var game = HeadlessHost.Builder().WithSdks().Build();
         GameManager.modename = name;
         var (loader, splash) = Enter(game, 0.25f);
         game.Seconds(10f, Frame);
@@ -67,7 +68,7 @@ public sealed class LoadingSceneTests
     [Fact]
     public void A_mode_whose_scene_the_game_does_not_have_stores_no_load_and_the_bar_stays()
     {
-        using var game = new GameTestHost();
+        using var game = HeadlessHost.Builder().WithSdks().Build();
         GameManager.modename = "mode5";
         var (loader, splash) = Enter(game, 0f);
         game.Seconds(6f, Frame);
@@ -79,7 +80,7 @@ public sealed class LoadingSceneTests
     [Fact]
     public void With_the_game_clock_stopped_neither_the_wait_nor_the_bar_moves()
     {
-        using var game = new GameTestHost();
+        using var game = HeadlessHost.Builder().WithSdks().Build();
         GameManager.modename = "mode3";
         game.Host.Time.TimeScale = 0f;
         var (loader, _) = Enter(game, 0f);
@@ -93,7 +94,7 @@ public sealed class LoadingSceneTests
     [Fact]
     public void Each_visit_starts_a_fresh_load_whatever_the_last_one_did()
     {
-        using var game = new GameTestHost();
+        using var game = HeadlessHost.Builder().WithSdks().Build();
         GameManager.modename = "mode3";
         Enter(game, 0f);
         game.Seconds(6f, Frame);
@@ -108,7 +109,7 @@ public sealed class LoadingSceneTests
     }
 
     /// <summary>Enters a stand-in loading scene with its loader and a bar at <paramref name="fill"/>; "mode3" exists, nothing else.</summary>
-    static (loadingnextscene Loader, ImageWidget Splash) Enter(GameTestHost game, float fill)
+    static (loadingnextscene Loader, ImageWidget Splash) Enter(HeadlessHost game, float fill)
     {
         if (!game.Host.Catalog.Contains("mode3"))
             game.Host.Catalog.Add("mode3", new SceneDocument("mode3", [], []));

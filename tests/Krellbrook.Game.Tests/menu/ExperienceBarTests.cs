@@ -3,6 +3,7 @@ using Krellbrook.Engine.Rendering;
 using Krellbrook.Game.Menu;
 using Krellbrook.Game.Services;
 using Krellbrook.Game.Tests.Support;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Game.Tests.Menu;
 
@@ -10,7 +11,7 @@ namespace Krellbrook.Game.Tests.Menu;
 [Collection(GameStateCollection.Name)]
 public sealed class ExperienceBarTests : IDisposable
 {
-    readonly GameTestHost _t = new();
+    readonly HeadlessHost _t = HeadlessHost.Builder().WithSdks().Build();
     readonly SpriteAsset[] _sprites = Enumerable.Range(1, 8).Select(n => new SpriteAsset("car" + n, Color.White)).ToArray();
     XpCarUnlock _bar = null!;
 

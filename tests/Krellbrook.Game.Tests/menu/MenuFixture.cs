@@ -6,8 +6,9 @@ using Krellbrook.Engine.Sdk.Ads;
 using Krellbrook.Engine.Sdk.Analytics;
 using Krellbrook.Game.Menu;
 using Krellbrook.Game.Services;
-using Krellbrook.Game.Tests.Support;
 using Krellbrook.Game.Vehicle;
+using Krellbrook.Testing;
+using Krellbrook.Testing.Sdk;
 
 namespace Krellbrook.Game.Tests.Menu;
 
@@ -28,7 +29,7 @@ internal sealed class MenuFixture : IDisposable
     // modes: the mode scenes the game has (the others not downloaded); all six when null.
     public MenuFixture(int memoryMb = 4096, bool online = true, int[]? modes = null)
     {
-        T = new GameTestHost(online: online, memoryMb: memoryMb);
+        T = HeadlessHost.Builder().WithSdks().WithNetwork(online).WithMemory(memoryMb).Build();
         foreach (var mode in modes ?? [1, 2, 3, 4, 5, 6])
             Host.Catalog.Add("mode" + mode, new SceneDocument("mode" + mode, [], []));
         // A scene read on a worker is read by the time the load is asked for; it reaches the menu next frame.
@@ -42,7 +43,7 @@ internal sealed class MenuFixture : IDisposable
         Camera = T.Create("GarageCamera").AddComponent<SmoothOrbitCam>();
     }
 
-    public GameTestHost T { get; }
+    public HeadlessHost T { get; }
     public GameHost Host => T.Host;
     public AdvertManager Adverts { get; }
     public SmoothOrbitCam Camera { get; }

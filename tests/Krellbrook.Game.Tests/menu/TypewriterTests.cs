@@ -1,6 +1,7 @@
 using Krellbrook.Engine.Interface;
 using Krellbrook.Game.Menu;
 using Krellbrook.Game.Tests.Support;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Game.Tests.Menu;
 
@@ -9,7 +10,7 @@ namespace Krellbrook.Game.Tests.Menu;
 public sealed class TypewriterTests : IDisposable
 {
     const float Frame = 0.01f;
-    readonly GameTestHost _t = new();
+    readonly HeadlessHost _t = HeadlessHost.Builder().WithSdks().Build();
 
     public void Dispose() => _t.Dispose();
 

@@ -3,6 +3,7 @@ using Krellbrook.Engine.Interface;
 using Krellbrook.Game.Rewards.DailyBonusUI;
 using Krellbrook.Game.Services;
 using Krellbrook.Game.Tests.Support;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Game.Tests.Rewards;
 
@@ -10,7 +11,7 @@ namespace Krellbrook.Game.Tests.Rewards;
 [Collection(GameStateCollection.Name)]
 public sealed class CalendarTests : IDisposable
 {
-    readonly GameTestHost _t = new();
+    readonly HeadlessHost _t = HeadlessHost.Builder().WithSdks().Build();
     readonly dailyReward _calendar;
     readonly SceneObject _canvas;
     readonly SceneObject _mainPanel;

@@ -6,6 +6,7 @@ using Krellbrook.Engine.Scenes;
 using Krellbrook.Game.Loading;
 using Krellbrook.Game.Services;
 using Krellbrook.Game.Tests.Support;
+using Krellbrook.Testing;
 using Thornvale;
 
 namespace Krellbrook.Game.Tests.Rewards;
@@ -15,7 +16,7 @@ namespace Krellbrook.Game.Tests.Rewards;
 public sealed class DailyPanelTests : IDisposable
 {
     static readonly DateTime Morning = new(2026, 1, 5, 10, 0, 0, DateTimeKind.Local);
-    readonly GameTestHost _t = new();
+    readonly HeadlessHost _t = HeadlessHost.Builder().WithSdks().Build();
     SceneObject _canvas = null!;
     SceneObject _claimGo = null!;
     SceneObject _closeGo = null!;

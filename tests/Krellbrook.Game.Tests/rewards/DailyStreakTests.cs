@@ -1,6 +1,7 @@
 using System.Globalization;
 using Krellbrook.Engine;
 using Krellbrook.Game.Tests.Support;
+using Krellbrook.Testing;
 using Thornvale;
 
 namespace Krellbrook.Game.Tests.Rewards;
@@ -10,7 +11,7 @@ namespace Krellbrook.Game.Tests.Rewards;
 public sealed class DailyStreakTests : IDisposable
 {
     static readonly DateTime Morning = new(2026, 1, 5, 10, 0, 0, DateTimeKind.Local);
-    readonly GameTestHost _t = new();
+    readonly HeadlessHost _t = HeadlessHost.Builder().WithSdks().Build();
     readonly List<(bool Error, string Message)> _initialized = [];
     readonly List<int> _claims = [];
 

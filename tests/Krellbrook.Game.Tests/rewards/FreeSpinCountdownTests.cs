@@ -3,6 +3,7 @@ using Krellbrook.Engine.Interface;
 using Krellbrook.Game.Rewards.Wheel;
 using Krellbrook.Game.Services;
 using Krellbrook.Game.Tests.Support;
+using Krellbrook.Testing;
 using Tavimor;
 
 namespace Krellbrook.Game.Tests.Rewards;
@@ -12,7 +13,7 @@ namespace Krellbrook.Game.Tests.Rewards;
 public sealed class FreeSpinCountdownTests : IDisposable
 {
     static readonly DateTime Start = new(2026, 1, 5, 10, 0, 0, 500, DateTimeKind.Local);
-    readonly GameTestHost _t = new();
+    readonly HeadlessHost _t = HeadlessHost.Builder().WithSdks().Build();
     readonly CultureInfo _culture = CultureInfo.CurrentCulture;
     readonly TimerForSpin _timer;
     readonly TextWidget _text;

@@ -1,4 +1,4 @@
-using Krellbrook.Game.Tests.Support;
+using Krellbrook.Testing;
 using Thornvale;
 
 namespace Krellbrook.Game.Tests.Rewards;
@@ -10,7 +10,7 @@ public static class RewardsTestKit
     /// Runs frames that take no time (so no clock moves) until <paramref name="done"/> holds, for at most
     /// 100000 frames and 10 s of real time: the world clock's request answers on another thread.
     /// </summary>
-    public static void FramesUntil(this GameTestHost t, Func<bool> done)
+    public static void FramesUntil(this HeadlessHost t, Func<bool> done)
     {
         var deadline = Environment.TickCount64 + 10_000;
         for (var i = 0; i < 100_000 && !done(); i++)
@@ -28,5 +28,5 @@ public static class RewardsTestKit
         Enumerable.Range(1, count).Select(n => new Reward { unit = "coins", reward = 100 * n }).ToList();
 
     /// <summary>The info lines written so far.</summary>
-    public static string[] Infos(this GameTestHost t) => t.Log.Lines.Where(l => !l.IsError).Select(l => l.Text).ToArray();
+    public static string[] Infos(this HeadlessHost t) => t.Log.Lines.Where(l => !l.IsError).Select(l => l.Text).ToArray();
 }

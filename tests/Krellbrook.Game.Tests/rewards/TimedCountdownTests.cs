@@ -1,5 +1,6 @@
 using System.Globalization;
 using Krellbrook.Game.Tests.Support;
+using Krellbrook.Testing;
 using Thornvale;
 
 namespace Krellbrook.Game.Tests.Rewards;
@@ -10,7 +11,7 @@ public sealed class TimedCountdownTests : IDisposable
 {
     const float MaxTime = 60f;
     static readonly DateTime Morning = new(2026, 1, 5, 10, 0, 37, DateTimeKind.Local);
-    readonly GameTestHost _t = new();
+    readonly HeadlessHost _t = HeadlessHost.Builder().WithSdks().Build();
     readonly List<string> _events = [];
 
     public TimedCountdownTests()

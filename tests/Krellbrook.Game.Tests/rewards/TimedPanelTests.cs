@@ -1,6 +1,7 @@
 using Krellbrook.Engine;
 using Krellbrook.Engine.Interface;
 using Krellbrook.Game.Tests.Support;
+using Krellbrook.Testing;
 using Thornvale;
 
 namespace Krellbrook.Game.Tests.Rewards;
@@ -9,7 +10,7 @@ namespace Krellbrook.Game.Tests.Rewards;
 [Collection(GameStateCollection.Name)]
 public sealed class TimedPanelTests : IDisposable
 {
-    readonly GameTestHost _t = new();
+    readonly HeadlessHost _t = HeadlessHost.Builder().WithSdks().Build();
     SceneObject _canvas = null!;
     SceneObject _choices = null!;
     SceneObject _message = null!;

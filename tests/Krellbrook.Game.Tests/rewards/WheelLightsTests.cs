@@ -1,5 +1,6 @@
 using Krellbrook.Engine.Rendering;
 using Krellbrook.Game.Tests.Support;
+using Krellbrook.Testing;
 using Tavimor;
 
 namespace Krellbrook.Game.Tests.Rewards;
@@ -10,9 +11,9 @@ public sealed class WheelLightsTests : IDisposable
 {
     static readonly string[] Prizes = ["100", "200", "300", "Try Again"];
     readonly WheelDraws _draws = new();
-    readonly GameTestHost _t;
+    readonly HeadlessHost _t;
 
-    public WheelLightsTests() => _t = new GameTestHost(random: _draws);
+    public WheelLightsTests() => _t = HeadlessHost.Builder().WithSdks().WithRandom(_draws).Build();
 
     public void Dispose() => _t.Dispose();
 

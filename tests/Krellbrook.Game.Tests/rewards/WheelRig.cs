@@ -7,7 +7,7 @@ using Krellbrook.Engine.Physics2D;
 using Krellbrook.Engine.Platform;
 using Krellbrook.Engine.Rendering;
 using Krellbrook.Game.Rewards.Wheel;
-using Krellbrook.Game.Tests.Support;
+using Krellbrook.Testing;
 using Tavimor;
 
 namespace Krellbrook.Game.Tests.Rewards;
@@ -34,7 +34,7 @@ public sealed class WheelRig
     public static readonly SpriteAsset Rest = new("dot-rest", Color.Grey);
     public static readonly SpriteAsset Lit = new("dot-lit", Color.Yellow);
 
-    public WheelRig(GameTestHost t, string[] prizes, int lights = 33, int duration = 3, int speedMultiplier = 2)
+    public WheelRig(HeadlessHost t, string[] prizes, int lights = 33, int duration = 3, int speedMultiplier = 2)
     {
         Host = t;
         EngineComponents.Install(t.Host);
@@ -103,7 +103,7 @@ public sealed class WheelRig
         });
     }
 
-    public GameTestHost Host { get; }
+    public HeadlessHost Host { get; }
     public FortuneWheelConfig Config { get; }
     public FortuneWheel Wheel { get; }
     public SceneObject Win { get; }

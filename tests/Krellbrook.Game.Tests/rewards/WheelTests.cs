@@ -4,6 +4,7 @@ using Krellbrook.Engine.Sdk.Ads;
 using Krellbrook.Game.Rewards.Wheel;
 using Krellbrook.Game.Services;
 using Krellbrook.Game.Tests.Support;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Game.Tests.Rewards;
 
@@ -13,13 +14,13 @@ public sealed class WheelTests : IDisposable
 {
     static readonly string[] EightPrizes = ["100", "Try Again", "500", "200", "Try Again", "1000", "300", "50"];
     readonly WheelDraws _draws = new();
-    readonly GameTestHost _t;
+    readonly HeadlessHost _t;
     readonly CultureInfo _culture = CultureInfo.CurrentCulture;
 
     public WheelTests()
     {
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-GB");
-        _t = new GameTestHost(random: _draws);
+        _t = HeadlessHost.Builder().WithSdks().WithRandom(_draws).Build();
     }
 
     public void Dispose()

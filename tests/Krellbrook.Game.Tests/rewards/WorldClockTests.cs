@@ -1,6 +1,7 @@
 using System.Globalization;
 using Krellbrook.Game.Loading;
 using Krellbrook.Game.Tests.Support;
+using Krellbrook.Testing;
 using Thornvale;
 
 namespace Krellbrook.Game.Tests.Rewards;
@@ -9,7 +10,7 @@ namespace Krellbrook.Game.Tests.Rewards;
 [Collection(GameStateCollection.Name)]
 public sealed class WorldClockTests : IDisposable
 {
-    readonly GameTestHost _t = new();
+    readonly HeadlessHost _t = HeadlessHost.Builder().WithSdks().Build();
     readonly List<(bool Error, string Message)> _initialized = [];
 
     public WorldClockTests()
@@ -99,7 +100,7 @@ public sealed class WorldClockTests : IDisposable
     public void The_host_s_address_is_asked_when_the_scene_names_none()
     {
         using var server = new WorldClockServer(200, WorldClockServer.Json("2026-03-10T09:25-05:00"));
-        using var t = new GameTestHost(worldClockUrl: server.Url);
+        using var t = HeadlessHost.Builder().WithSdks().WithWorldClock(server.Url).Build();
         var initialized = 0;
         DailyRewardsCore<TimedRewards>.onInitialize += (_, _) => initialized++;
 

@@ -2,13 +2,15 @@ using Krellbrook.Engine;
 using Krellbrook.Engine.Sdk.Ads;
 using Krellbrook.Game.Services;
 using Krellbrook.Game.Tests.Support;
+using Krellbrook.Testing;
+using Krellbrook.Testing.Sdk;
 
 namespace Krellbrook.Game.Tests.Services;
 
 [Collection(GameStateCollection.Name)]
 public sealed class AdvertBannerTests : IDisposable
 {
-    readonly GameTestHost _t = new();
+    readonly HeadlessHost _t = HeadlessHost.Builder().WithSdks().Build();
 
     public void Dispose() => _t.Dispose();
 

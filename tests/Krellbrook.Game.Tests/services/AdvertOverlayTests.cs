@@ -1,6 +1,7 @@
 using Krellbrook.Engine.Sdk.Ads;
 using Krellbrook.Game.Services;
 using Krellbrook.Game.Tests.Support;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Game.Tests.Services;
 
@@ -8,7 +9,7 @@ namespace Krellbrook.Game.Tests.Services;
 public sealed class AdvertOverlayTests : IDisposable
 {
     const string OverlayCall = "AdloadingClosed";
-    readonly GameTestHost _t = new();
+    readonly HeadlessHost _t = HeadlessHost.Builder().WithSdks().Build();
 
     public void Dispose() => _t.Dispose();
 

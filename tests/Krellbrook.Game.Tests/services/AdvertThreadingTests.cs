@@ -3,6 +3,7 @@ using Krellbrook.Engine.Sdk.Ads;
 using Krellbrook.Game.Menu;
 using Krellbrook.Game.Services;
 using Krellbrook.Game.Tests.Support;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Game.Tests.Services;
 
@@ -11,9 +12,9 @@ namespace Krellbrook.Game.Tests.Services;
 public sealed class AdvertThreadingTests : IDisposable
 {
     readonly SteppedTimeProvider _time = new();
-    readonly GameTestHost _t;
+    readonly HeadlessHost _t;
 
-    public AdvertThreadingTests() => _t = new GameTestHost(ads: host => new HouseAdMediation(host, time: _time));
+    public AdvertThreadingTests() => _t = HeadlessHost.Builder().WithSdks(host => new HouseAdMediation(host, time: _time)).Build();
 
     public void Dispose() => _t.Dispose();
 

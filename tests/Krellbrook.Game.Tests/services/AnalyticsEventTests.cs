@@ -1,15 +1,16 @@
 using Krellbrook.Engine.Sdk.Analytics;
 using Krellbrook.Game.Services;
 using Krellbrook.Game.Tests.Support;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Game.Tests.Services;
 
 [Collection(GameStateCollection.Name)]
 public sealed class AnalyticsEventTests
 {
-    static (GameTestHost Host, AdvertManager Service) Start(int memoryMb = 4096, bool online = true)
+    static (HeadlessHost Host, AdvertManager Service) Start(int memoryMb = 4096, bool online = true)
     {
-        var t = new GameTestHost(online, memoryMb);
+        var t = HeadlessHost.Builder().WithSdks().WithNetwork(online).WithMemory(memoryMb).Build();
         return (t, t.StartAdvertService());
     }
 

@@ -1,5 +1,5 @@
 using Krellbrook.Game.Services;
-using Krellbrook.Game.Tests.Support;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Game.Tests.Services;
 

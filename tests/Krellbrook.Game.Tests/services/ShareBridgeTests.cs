@@ -1,6 +1,7 @@
 using Krellbrook.Engine.Sdk.Plugins;
 using Krellbrook.Game.Services;
 using Krellbrook.Game.Tests.Support;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Game.Tests.Services;
 
@@ -8,7 +9,7 @@ namespace Krellbrook.Game.Tests.Services;
 public sealed class ShareBridgeTests : IDisposable
 {
     const string ShareClass = "com.myplugin.test.ShareClass";
-    readonly GameTestHost _t = new();
+    readonly HeadlessHost _t = HeadlessHost.Builder().WithSdks().Build();
 
     public void Dispose() => _t.Dispose();
 
@@ -38,7 +39,7 @@ public sealed class ShareBridgeTests : IDisposable
     [Fact]
     public void The_desktop_plug_in_logs_the_text_and_puts_it_on_the_clipboard()
     {
-        var plugin = DesktopSharePlugin.Register(_t.Plugins, _t.Log);
+        var plugin = DesktopSharePlugin.Register(_t.Plugins, _t.Log, SocialNetworks.SharePlugin);
         var clipboard = new List<string>();
         plugin.Clipboard = clipboard.Add;
 

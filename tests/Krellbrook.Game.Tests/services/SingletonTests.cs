@@ -1,13 +1,14 @@
 using Krellbrook.Engine;
 using Krellbrook.Game.Services;
 using Krellbrook.Game.Tests.Support;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Game.Tests.Services;
 
 [Collection(GameStateCollection.Name)]
 public sealed class SingletonTests : IDisposable
 {
-    readonly GameTestHost _t = new();
+    readonly HeadlessHost _t = HeadlessHost.Builder().WithSdks().Build();
 
     public void Dispose() => _t.Dispose();
 
@@ -84,7 +85,7 @@ public sealed class SingletonTests : IDisposable
     [Fact]
     public void A_service_of_another_host_is_never_returned()
     {
-        using var other = new GameTestHost();
+        using var other = HeadlessHost.Builder().WithSdks().Build();
         var foreign = other.Create("foreign").AddComponent<LookupService>();
         Assert.Same(foreign, LookupService.GetInstance(other.Host));
 

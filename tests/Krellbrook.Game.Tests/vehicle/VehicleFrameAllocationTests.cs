@@ -4,6 +4,7 @@ using Krellbrook.Engine.Rendering;
 using Krellbrook.Game.Level;
 using Krellbrook.Game.Tests.Support;
 using Krellbrook.Game.Vehicle;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Game.Tests.Vehicle;
 
@@ -30,19 +31,14 @@ public sealed class VehicleFrameAllocationTests : IDisposable
         _rig.Axis(AxisNames.Vertical, 1f);
         _rig.Seconds(4f);
 
-        Assert.Equal(0, AllocatedOver(120));
+        Assert.Equal(0, Allocations.Of(Frame, 120, warmUp: 0));
 
         _rig.Axis(AxisNames.Vertical, 0f);
         _rig.BrakeKey(true);
         _rig.Seconds(5f);
         Assert.True(car.Body.IsKinematic);
-        Assert.Equal(0, AllocatedOver(120));
-    }
+        Assert.Equal(0, Allocations.Of(Frame, 120, warmUp: 0));
 
-    long AllocatedOver(int frames)
-    {
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        _rig.Frames(frames);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        void Frame() => _rig.Frames(1);
     }
 }

@@ -5,6 +5,7 @@ using Krellbrook.Engine.Input;
 using Krellbrook.Engine.Physics;
 using Krellbrook.Engine.Rendering;
 using Krellbrook.Game.Tests.Support;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Game.Tests.Vehicle;
 
@@ -22,7 +23,7 @@ public sealed class VehicleRig : IDisposable
         Input = T.Host.GetSystem<InputService>()!;
     }
 
-    public GameTestHost T { get; } = new();
+    public HeadlessHost T { get; } = HeadlessHost.Builder().WithSdks().Build();
     public GameHost Host => T.Host;
     public PhysicsSystem Physics { get; }
     public InputService Input { get; }

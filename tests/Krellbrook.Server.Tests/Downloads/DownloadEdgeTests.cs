@@ -1,6 +1,7 @@
 using Krellbrook.Engine.Interface;
 using Krellbrook.Game.Loading;
 using Krellbrook.Server.Tests.Support;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Server.Tests.Downloads;
 
@@ -13,15 +14,15 @@ public sealed class DownloadEdgeTests
     {
         var held = new HeldBundle { FailFirst = 1 };
         await using var server = await BundleServer.StartAsync(configure: held.Configure);
-        using var data = new TempFolder();
-        using var game = new DownloadHost(data.Path, () => server.Address);
+        using var data = new TemporaryFolder();
+        using var game = DownloadRun.Start(data.Path, () => server.Address);
         game.Enter(MenuStandIn.Name);
         var download = game.Download("mode3");
         download.downloadassets();
         Assert.True(game.RunUntil(() => download.issue!.Object.ActiveSelf));
         Assert.Equal(DownloadBundle.ServerAlert, download.issue!.Text);
 
-        game.Seconds(0.3f);
+        game.RunFor(0.3f);
         download.downloadassets();
         await held.FirstHalfSent();
         for (var frame = 0; frame < 120; frame++)
@@ -40,8 +41,8 @@ public sealed class DownloadEdgeTests
     public async Task A_component_serving_no_known_mode_saves_and_sets_nothing_and_leaves_its_indicator()
     {
         await using var server = await BundleServer.StartAsync(["mode3"]);
-        using var data = new TempFolder();
-        using var game = new DownloadHost(data.Path, () => server.Address);
+        using var data = new TemporaryFolder();
+        using var game = DownloadRun.Start(data.Path, () => server.Address);
         game.Enter(MenuStandIn.Name);
         var obj = game.Host.CreateObject("Stray");
         var button = game.Host.CreateObject("Button", obj.Transform);
@@ -77,9 +78,9 @@ public sealed class DownloadEdgeTests
     public async Task A_content_address_that_failed_to_come_up_is_asked_for_again_by_the_next_tap()
     {
         await using var server = await BundleServer.StartAsync(["mode3"]);
-        using var data = new TempFolder();
+        using var data = new TemporaryFolder();
         var asked = 0;
-        using var game = new DownloadHost(data.Path, () => ++asked == 1 ? throw new IOException("the port is taken") : server.Address);
+        using var game = DownloadRun.Start(data.Path, () => ++asked == 1 ? throw new IOException("the port is taken") : server.Address);
         game.Enter(MenuStandIn.Name);
         var download = game.Download("mode3");
         download.downloadassets();

@@ -1,6 +1,7 @@
 using Krellbrook.Engine.Bundles;
 using Krellbrook.Game.Loading;
 using Krellbrook.Server.Tests.Support;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Server.Tests.Downloads;
 
@@ -13,8 +14,8 @@ public sealed class DownloadInProgressTests
     {
         var held = new HeldBundle();
         await using var server = await BundleServer.StartAsync(configure: held.Configure);
-        using var data = new TempFolder();
-        using var game = new DownloadHost(data.Path, () => server.Address);
+        using var data = new TemporaryFolder();
+        using var game = DownloadRun.Start(data.Path, () => server.Address);
         game.Enter(MenuStandIn.Name);
         var download = game.Download("mode3");
         download.downloadassets();
@@ -38,8 +39,8 @@ public sealed class DownloadInProgressTests
     {
         var held = new HeldBundle();
         await using var server = await BundleServer.StartAsync(configure: held.Configure);
-        using var data = new TempFolder();
-        using var game = new DownloadHost(data.Path, () => server.Address);
+        using var data = new TemporaryFolder();
+        using var game = DownloadRun.Start(data.Path, () => server.Address);
         game.Enter(MenuStandIn.Name);
         game.Download("mode3").downloadassets();
         await held.FirstHalfSent();
@@ -64,8 +65,8 @@ public sealed class DownloadInProgressTests
     public async Task A_crc_given_by_the_caller_is_checked_against_the_file(string crc, bool loads)
     {
         await using var server = await BundleServer.StartAsync(["mode5"]);
-        using var data = new TempFolder();
-        using var game = new DownloadHost(data.Path, () => server.Address);
+        using var data = new TemporaryFolder();
+        using var game = DownloadRun.Start(data.Path, () => server.Address);
         var right = System.IO.Hashing.Crc32.HashToUInt32(Built.Bundle("mode5"));
         var given = crc switch { "right" => right, "none" => 0u, _ => right ^ 0x00010000u };
         using var request = BundleRequest.GetAssetBundle(game.Host, server.Server.BundleAddress("mode5.bundle").AbsoluteUri, 0, given);
@@ -86,8 +87,8 @@ public sealed class DownloadInProgressTests
     public async Task An_address_that_is_not_http_is_a_network_error_and_never_a_file_read()
     {
         await using var server = await BundleServer.StartAsync(["mode5"]);
-        using var data = new TempFolder();
-        using var game = new DownloadHost(data.Path, () => server.Address);
+        using var data = new TemporaryFolder();
+        using var game = DownloadRun.Start(data.Path, () => server.Address);
         var secret = Path.Combine(data.Path, "secret.bundle");
         File.WriteAllBytes(secret, Built.Bundle("mode5"));
         using var request = BundleRequest.GetAssetBundle(game.Host, new Uri(secret).AbsoluteUri, 2, 0);

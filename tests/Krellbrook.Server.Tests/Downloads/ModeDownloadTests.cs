@@ -2,6 +2,7 @@ using Krellbrook.Engine.Bundles;
 using Krellbrook.Game.Loading;
 using Krellbrook.Game.Menu;
 using Krellbrook.Server.Tests.Support;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Server.Tests.Downloads;
 
@@ -13,8 +14,8 @@ public sealed class ModeDownloadTests
     public async Task A_first_download_shows_its_progress_loads_the_mode_and_remembers_it()
     {
         await using var server = await BundleServer.StartAsync();
-        using var data = new TempFolder();
-        using var game = new DownloadHost(data.Path, () => server.Address);
+        using var data = new TemporaryFolder();
+        using var game = DownloadRun.Start(data.Path, () => server.Address);
         game.Enter(MenuStandIn.Name);
         Assert.False(game.Host.Catalog.Contains("mode3"));
         var download = game.Download("mode3");
@@ -45,8 +46,8 @@ public sealed class ModeDownloadTests
     public async Task The_next_run_loads_the_mode_from_the_cache_without_asking_the_server()
     {
         await using var server = await BundleServer.StartAsync();
-        using var data = new TempFolder();
-        using (var first = new DownloadHost(data.Path, () => server.Address))
+        using var data = new TemporaryFolder();
+        using (var first = DownloadRun.Start(data.Path, () => server.Address))
         {
             first.Enter(MenuStandIn.Name);
             first.Download("mode3").downloadassets();
@@ -54,7 +55,7 @@ public sealed class ModeDownloadTests
         }
         Assert.Equal(1, server.Requests);
 
-        using var next = new DownloadHost(data.Path, () => server.Address);
+        using var next = DownloadRun.Start(data.Path, () => server.Address);
         Assert.False(DownloadBundle.assetsloaded2);
         next.Enter(MenuStandIn.Name);
         var download = next.Download("mode3");
@@ -72,8 +73,8 @@ public sealed class ModeDownloadTests
     public async Task Back_in_the_menu_in_the_same_run_a_loaded_mode_makes_no_request_and_keeps_its_button_hidden()
     {
         await using var server = await BundleServer.StartAsync();
-        using var data = new TempFolder();
-        using var game = new DownloadHost(data.Path, () => server.Address);
+        using var data = new TemporaryFolder();
+        using var game = DownloadRun.Start(data.Path, () => server.Address);
         game.Enter(MenuStandIn.Name);
         game.Download("mode3").downloadassets();
         Assert.True(game.RunUntil(() => DownloadBundle.assetsloaded2));
@@ -95,8 +96,8 @@ public sealed class ModeDownloadTests
         var address = server.Address;
         if (fault == "server stopped")
             await server.StopAsync();
-        using var data = new TempFolder();
-        using var game = new DownloadHost(data.Path, () => address);
+        using var data = new TemporaryFolder();
+        using var game = DownloadRun.Start(data.Path, () => address);
         game.Enter(MenuStandIn.Name);
         var download = game.Download("mode3");
         download.downloadassets();
@@ -108,9 +109,9 @@ public sealed class ModeDownloadTests
         Assert.Equal("", game.Settings.GetString("mode3Downloaded"));
         Assert.False(DownloadBundle.assetsloaded2);
         Assert.False(game.Host.Catalog.Contains("mode3"));
-        game.Seconds(0.9f);
+        game.RunFor(0.9f);
         Assert.True(download.issue.Object.ActiveSelf);
-        game.Seconds(0.2f);
+        game.RunFor(0.2f);
         Assert.False(download.issue.Object.ActiveSelf);
 
         // The player can try again: the same fault, the same alert.
@@ -133,8 +134,8 @@ public sealed class ModeDownloadTests
     {
         await using var server = await BundleServer.StartAsync();
         server.Put("mode3.bundle", Built.Damaged(kind));
-        using var data = new TempFolder();
-        using var game = new DownloadHost(data.Path, () => server.Address);
+        using var data = new TemporaryFolder();
+        using var game = DownloadRun.Start(data.Path, () => server.Address);
         game.Enter(MenuStandIn.Name);
         var download = game.Download("mode3");
         download.downloadassets();
@@ -160,8 +161,8 @@ public sealed class ModeDownloadTests
     public async Task A_damaged_cache_entry_is_discarded_and_downloaded_again()
     {
         await using var server = await BundleServer.StartAsync();
-        using var data = new TempFolder();
-        using (var first = new DownloadHost(data.Path, () => server.Address))
+        using var data = new TemporaryFolder();
+        using (var first = DownloadRun.Start(data.Path, () => server.Address))
         {
             first.Enter(MenuStandIn.Name);
             first.Download("mode3").downloadassets();
@@ -171,7 +172,7 @@ public sealed class ModeDownloadTests
         var bytes = File.ReadAllBytes(entry);
         File.WriteAllBytes(entry, bytes[..(bytes.Length / 2)]);
 
-        using var next = new DownloadHost(data.Path, () => server.Address);
+        using var next = DownloadRun.Start(data.Path, () => server.Address);
         next.Enter(MenuStandIn.Name);
         Assert.True(next.RunUntil(() => DownloadBundle.assetsloaded2), string.Join(" | ", next.Errors()));
         Assert.Equal(2, server.Requests);
@@ -184,8 +185,8 @@ public sealed class ModeDownloadTests
     {
         await using var server = await BundleServer.StartAsync();
         var address = server.Address;
-        using var data = new TempFolder();
-        using (var first = new DownloadHost(data.Path, () => address))
+        using var data = new TemporaryFolder();
+        using (var first = DownloadRun.Start(data.Path, () => address))
         {
             first.Enter(MenuStandIn.Name);
             first.Download("mode3").downloadassets();
@@ -195,7 +196,7 @@ public sealed class ModeDownloadTests
             File.Delete(file);
         await server.StopAsync();
 
-        using var next = new DownloadHost(data.Path, () => address);
+        using var next = DownloadRun.Start(data.Path, () => address);
         next.Enter(MenuStandIn.Name);
         var download = next.Download("mode3");
         Assert.True(next.RunUntil(() => download.issue!.Object.ActiveSelf));
@@ -209,8 +210,8 @@ public sealed class ModeDownloadTests
     public async Task A_downloaded_mode_plays_on_level_after_level_through_the_loading_scene()
     {
         await using var server = await BundleServer.StartAsync(["mode4"]);
-        using var data = new TempFolder();
-        using var game = new DownloadHost(data.Path, () => server.Address);
+        using var data = new TemporaryFolder();
+        using var game = DownloadRun.Start(data.Path, () => server.Address);
         game.Enter(MenuStandIn.Name);
         game.Download("mode4").downloadassets();
         Assert.True(game.RunUntil(() => DownloadBundle.assetsloaded3), string.Join(" | ", game.Errors()));
@@ -220,12 +221,12 @@ public sealed class ModeDownloadTests
         game.Enter("mode4");
         for (var level = 2; level <= 3; level++)
         {
-            game.Seconds(1f);
+            game.RunFor(1f);
             game.Host.FindFirst<Krellbrook.Game.Level.GamePlay>()!.BtnClick("NextMode4");
             game.Frames(1);
             Assert.Equal("EmptyLoadingScene", game.Host.ActiveSceneName);
             Assert.Equal(level, GameManager.Level_Number);
-            game.Seconds(5.3f);
+            game.RunFor(5.3f);
             Assert.Equal("mode4", game.Host.ActiveSceneName);
             game.Frames(2);
             var finish = game.Host.FindWithTag("finish");

@@ -1,5 +1,6 @@
 using Krellbrook.Game.Loading;
 using Krellbrook.Server.Tests.Support;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Server.Tests.Downloads;
 
@@ -17,8 +18,8 @@ public sealed class StartCheckTests
     public void A_mode_saved_as_downloaded_hides_its_button_and_is_loaded_again_unless_this_run_has_it(
         string mode, string saved, bool loadedThisRun, bool hidden, bool loads)
     {
-        using var data = new TempFolder();
-        using var game = new DownloadHost(data.Path, () => new Uri("http://127.0.0.1:9/"));
+        using var data = new TemporaryFolder();
+        using var game = DownloadRun.Start(data.Path, () => new Uri("http://127.0.0.1:9/"));
         game.Settings.SetString($"{mode}Downloaded", saved);
         if (loadedThisRun)
             Flag(mode) = true;

@@ -1,5 +1,6 @@
 using Krellbrook.Content;
 using Krellbrook.Game.Loading;
+using Krellbrook.Testing;
 using Microsoft.AspNetCore.Builder;
 
 namespace Krellbrook.Server.Tests.Support;
@@ -7,10 +8,10 @@ namespace Krellbrook.Server.Tests.Support;
 /// <summary>A real content server on the loopback interface over a folder of the test's own, with a copy of chosen built bundles.</summary>
 public sealed class BundleServer : IAsyncDisposable
 {
-    readonly TempFolder _folder;
+    readonly TemporaryFolder _folder;
     bool _stopped;
 
-    BundleServer(ContentServer server, TempFolder folder)
+    BundleServer(ContentServer server, TemporaryFolder folder)
     {
         Server = server;
         _folder = folder;
@@ -27,7 +28,7 @@ public sealed class BundleServer : IAsyncDisposable
     /// <summary>Starts a server with the built bundles of <paramref name="modes"/> (all five when null).</summary>
     public static async Task<BundleServer> StartAsync(IEnumerable<string>? modes = null, Action<WebApplication>? configure = null)
     {
-        var folder = new TempFolder();
+        var folder = new TemporaryFolder();
         foreach (var mode in modes ?? BundleBuilder.Modes)
             File.Copy(Path.Combine(Built.BundlesFolder, ContentServerContract.BundleFile(mode)), folder[ContentServerContract.BundleFile(mode)]);
         var server = await ContentServer.StartAsync(new ContentServerOptions { BundlesFolder = folder.Path, Configure = configure });

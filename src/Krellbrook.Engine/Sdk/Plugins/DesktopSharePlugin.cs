@@ -8,15 +8,6 @@ namespace Krellbrook.Engine.Sdk.Plugins;
 /// </summary>
 public sealed class DesktopSharePlugin
 {
-    /// <summary>The full name the plug-in's class is registered under.</summary>
-    public const string ClassName = "com.myplugin.test.ShareClass";
-
-    /// <summary>The class-wide field that holds the plug-in's object.</summary>
-    public const string InstanceField = "instance";
-
-    /// <summary>The object's method that shares one text.</summary>
-    public const string ShareMethod = "ShareOnClick";
-
     readonly ILog _log;
 
     DesktopSharePlugin(ILog log) => _log = log;
@@ -27,17 +18,20 @@ public sealed class DesktopSharePlugin
     /// <summary>The text shared last, or null.</summary>
     public string? LastShared { get; private set; }
 
-    /// <summary>Makes the plug-in and registers its class, with its object in <see cref="InstanceField"/>.</summary>
-    /// <exception cref="InvalidOperationException">Another class is registered under <see cref="ClassName"/>.</exception>
-    public static DesktopSharePlugin Register(PluginRegistry registry, ILog log)
+    /// <summary>Makes the plug-in and registers it at <paramref name="address"/>, the one the game shares through.</summary>
+    /// <exception cref="ArgumentException"><paramref name="address"/> is the default value.</exception>
+    /// <exception cref="InvalidOperationException">Another class is registered under the address's class name.</exception>
+    public static DesktopSharePlugin Register(PluginRegistry registry, ILog log, PluginAddress address)
     {
         ArgumentNullException.ThrowIfNull(registry);
         ArgumentNullException.ThrowIfNull(log);
+        if (address.ClassName is null)
+            throw new ArgumentException("The plug-in needs an address to be registered at.", nameof(address));
         var plugin = new DesktopSharePlugin(log);
         var instance = new PluginObject();
-        instance.AddMethod(ShareMethod, plugin.ShareOnClick);
-        var pluginClass = new PluginClass(ClassName);
-        pluginClass.SetStatic(InstanceField, instance);
+        instance.AddMethod(address.Method, plugin.ShareOnClick);
+        var pluginClass = new PluginClass(address.ClassName);
+        pluginClass.SetStatic(address.Field, instance);
         registry.Register(pluginClass);
         return plugin;
     }

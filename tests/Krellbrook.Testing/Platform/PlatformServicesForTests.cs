@@ -1,4 +1,6 @@
-namespace Krellbrook.Engine.Platform;
+using Krellbrook.Engine.Platform;
+
+namespace Krellbrook.Testing.Platform;
 
 /// <summary>The platform services of a test: test doubles throughout.</summary>
 public static class PlatformServicesForTests

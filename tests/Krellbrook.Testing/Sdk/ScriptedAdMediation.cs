@@ -1,4 +1,6 @@
-namespace Krellbrook.Engine.Sdk.Ads;
+using Krellbrook.Engine.Sdk.Ads;
+
+namespace Krellbrook.Testing.Sdk;
 
 /// <summary>An ad-mediation SDK for tests: it builds <see cref="ScriptedAdManager"/>s and keeps them for the test to drive.</summary>
 public sealed class ScriptedAdMediation : IAdMediation

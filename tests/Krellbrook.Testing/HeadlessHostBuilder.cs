@@ -2,12 +2,13 @@ using Krellbrook.Engine;
 using Krellbrook.Engine.Audio;
 using Krellbrook.Engine.Platform;
 using Krellbrook.Engine.Sdk.Ads;
+using Krellbrook.Testing.Sdk;
 
 namespace Krellbrook.Testing;
 
 /// <summary>
 /// What a <see cref="HeadlessHost"/> is made with. Every host runs on the test doubles with its settings in
-/// a temporary folder of its own; the rest is asked for here.
+/// a temporary folder of its own unless given a data folder; the rest is asked for here.
 /// </summary>
 public sealed class HeadlessHostBuilder
 {
@@ -24,6 +25,8 @@ public sealed class HeadlessHostBuilder
     internal IRandom? Random { get; private set; }
     internal string? WorldClockUrl { get; private set; }
     internal Uri? ContentRoot { get; private set; }
+    internal string? DataFolder { get; private set; }
+    internal Func<Uri>? DownloadAddress { get; private set; }
 
     /// <summary>The widget, input, sound and drawing systems, sound going to <paramref name="sound"/> (a silent output when null).</summary>
     public HeadlessHostBuilder WithEngineComponents(ISoundOutput? sound = null)
@@ -70,6 +73,30 @@ public sealed class HeadlessHostBuilder
         ArgumentException.ThrowIfNullOrEmpty(folder);
         ContentFrom = folder;
         return WithContent();
+    }
+
+    /// <summary>
+    /// The game's content without the files its bundles hold, as the shipped game has it, and downloads of
+    /// those bundles from <paramref name="address"/> (asked for at each download) cached in the data folder.
+    /// Implies <see cref="WithGame"/>.
+    /// </summary>
+    public HeadlessHostBuilder WithDownloads(Func<Uri> address)
+    {
+        ArgumentNullException.ThrowIfNull(address);
+        Game = true;
+        DownloadAddress = address;
+        return this;
+    }
+
+    /// <summary>
+    /// The settings and the download cache in <paramref name="folder"/>, which outlives the host as an install's
+    /// data folder outlives a run, instead of a temporary folder that goes with the host.
+    /// </summary>
+    public HeadlessHostBuilder WithDataFolder(string folder)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        DataFolder = folder;
+        return this;
     }
 
     /// <summary>Whether the network starts reachable.</summary>

@@ -1,4 +1,6 @@
-namespace Krellbrook.Engine.Platform;
+using Krellbrook.Engine.Platform;
+
+namespace Krellbrook.Testing.Platform;
 
 /// <summary>Writes down the addresses it would open, after the same checks as the real opener.</summary>
 public sealed class RecordingUrlOpener : IUrlOpener

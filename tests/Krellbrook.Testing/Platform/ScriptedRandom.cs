@@ -1,4 +1,6 @@
-namespace Krellbrook.Engine.Platform;
+using Krellbrook.Engine.Platform;
+
+namespace Krellbrook.Testing.Platform;
 
 /// <summary>Hands out queued values in order, so a test decides every "random" outcome.</summary>
 /// <remarks>

@@ -1,4 +1,6 @@
-namespace Krellbrook.Engine.Platform;
+using Krellbrook.Engine.Platform;
+
+namespace Krellbrook.Testing.Platform;
 
 /// <summary>The doubles inside <c>PlatformServices.CreateForTests(out doubles)</c>, by their own types.</summary>
 public sealed class PlatformTestDoubles

@@ -9,7 +9,7 @@ using Krellbrook.Game.Menu;
 using Krellbrook.Game.Services;
 using Krellbrook.Game.Vehicle;
 
-namespace Krellbrook.Content.Tests.Behavior;
+namespace Krellbrook.Testing;
 
 /// <summary>
 /// Drives the player's car along its level's <see cref="LevelRoute"/> as a player would: throttle, steering

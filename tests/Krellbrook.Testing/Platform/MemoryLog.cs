@@ -1,4 +1,6 @@
-namespace Krellbrook.Engine.Platform;
+using Krellbrook.Engine.Platform;
+
+namespace Krellbrook.Testing.Platform;
 
 /// <summary>A log that keeps every line in memory, so tests can read back what was written.</summary>
 public sealed class MemoryLog : ILog

@@ -1,4 +1,6 @@
-namespace Krellbrook.Engine.Sdk.Ads;
+using Krellbrook.Engine.Sdk.Ads;
+
+namespace Krellbrook.Testing.Sdk;
 
 /// <summary>
 /// An ad manager for tests: it records every call, and the test raises its events when it likes, at

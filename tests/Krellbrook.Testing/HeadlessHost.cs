@@ -1,38 +1,43 @@
 using System.Reflection;
 using Krellbrook.Engine;
+using Krellbrook.Engine.Bundles;
 using Krellbrook.Engine.Interface;
 using Krellbrook.Engine.Platform;
 using Krellbrook.Engine.Rendering;
 using Krellbrook.Engine.Scenes;
 using Krellbrook.Engine.Sdk.Ads;
-using Krellbrook.Engine.Sdk.Analytics;
 using Krellbrook.Engine.Sdk.Plugins;
 using Krellbrook.Engine.Settings;
 using Krellbrook.Game.Content;
+using Krellbrook.Game.Loading;
 using Krellbrook.Game.Services;
+using Krellbrook.Testing.Platform;
+using Krellbrook.Testing.Sdk;
 
 namespace Krellbrook.Testing;
 
 /// <summary>
 /// The one headless host of the tests and benchmarks: the real engine on test doubles, its settings in a
-/// temporary folder that goes with it, and what its <see cref="HeadlessHostBuilder"/> asked for.
+/// temporary folder that goes with it (or in the data folder it was given), and what its
+/// <see cref="HeadlessHostBuilder"/> asked for.
 /// </summary>
 /// <remarks>
 /// The public component types of the test assembly that runs (a loaded assembly named "Krellbrook.*.Tests")
 /// are registered too, so scene data in a test can use the test's own components. A host made with the game
 /// resets the game's class-wide state; tests that use one share that state and must not run in parallel.
 /// </remarks>
-public class HeadlessHost : IDisposable
+public sealed class HeadlessHost : IDisposable
 {
-    readonly string _folder = TemporaryFolder.Create();
+    readonly TemporaryFolder? _ownFolder;
     readonly bool _game;
+    readonly BundleSystem? _bundles;
     readonly IAdMediation? _mediation;
     bool _disposed;
 
     /// <summary>Starts a builder.</summary>
     public static HeadlessHostBuilder Builder() => new();
 
-    protected internal HeadlessHost(HeadlessHostBuilder options)
+    internal HeadlessHost(HeadlessHostBuilder options)
     {
         ArgumentNullException.ThrowIfNull(options);
         _game = options.Game;
@@ -49,10 +54,16 @@ public class HeadlessHost : IDisposable
             Platform = Platform with { ContentRoot = _ => Task.FromResult(root) };
         Doubles = doubles;
         Doubles.Network.IsInternetReachable = options.Online;
-        Settings = new SavedSettings(Path.Combine(_folder, SavedSettings.FileName), Platform.Log);
+        DataFolder = options.DataFolder ?? (_ownFolder = new TemporaryFolder()).Path;
+        Settings = new SavedSettings(Path.Combine(DataFolder, SavedSettings.FileName), Platform.Log);
         Host = new GameHost(Platform, Settings);
 
-        if (options.Content)
+        if (options.DownloadAddress is { } address)
+        {
+            Scenes = BundledContent.LoadGame(Host, options.ContentFrom ?? ContentFolder, options.Sound);
+            _bundles = BundledContent.AddDownloads(Host, DataFolder, _ => Task.FromResult(address()));
+        }
+        else if (options.Content)
             Scenes = ContentLibrary.Load(Host, options.ContentFrom ?? ContentFolder, options.Sound);
         else if (options.GameComponentsOnly)
             ContentLibrary.RegisterComponents(Host, options.Sound);
@@ -80,9 +91,15 @@ public class HeadlessHost : IDisposable
     public PlatformServices Platform { get; }
     public PlatformTestDoubles Doubles { get; }
     public SavedSettings Settings { get; }
+
+    /// <summary>Where the settings (and the download cache) are kept.</summary>
+    public string DataFolder { get; }
+
+    /// <summary>The downloads, when the host was made with them.</summary>
+    public BundleSystem Bundles => _bundles ?? throw new InvalidOperationException("The host was made without downloads (WithDownloads).");
     public MemoryLog Log => Doubles.Log;
 
-    /// <summary>The scenes of the committed content, when the host was made with it.</summary>
+    /// <summary>The scenes of the committed content, when the host was made with it or with downloads.</summary>
     public IReadOnlyList<string> Scenes { get; } = [];
 
     /// <summary>The ad-mediation SDK, when the host was made with the SDKs.</summary>
@@ -176,10 +193,10 @@ public class HeadlessHost : IDisposable
             return;
         _disposed = true;
         Settings.Dispose();
+        _bundles?.Dispose();
         if (_game)
             ClassWideState.ResetAll();
-        TemporaryFolder.Delete(_folder);
-        GC.SuppressFinalize(this);
+        _ownFolder?.Dispose();
     }
 
     static IEnumerable<Assembly> TestAssemblies()

@@ -1,4 +1,6 @@
-namespace Krellbrook.Engine.Sdk.Analytics;
+using Krellbrook.Engine.Sdk.Analytics;
+
+namespace Krellbrook.Testing.Sdk;
 
 /// <summary>
 /// An analytics SDK for tests: it records events and checks, and the test completes the pending checks

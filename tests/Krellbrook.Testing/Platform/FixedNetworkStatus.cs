@@ -1,4 +1,6 @@
-namespace Krellbrook.Engine.Platform;
+using Krellbrook.Engine.Platform;
+
+namespace Krellbrook.Testing.Platform;
 
 /// <summary>A network that is online or offline as the test says.</summary>
 public sealed class FixedNetworkStatus : INetworkStatus

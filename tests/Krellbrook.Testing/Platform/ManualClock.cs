@@ -1,4 +1,6 @@
-namespace Krellbrook.Engine.Platform;
+using Krellbrook.Engine.Platform;
+
+namespace Krellbrook.Testing.Platform;
 
 /// <summary>A clock that only moves when a test moves it.</summary>
 public sealed class ManualClock : IClock

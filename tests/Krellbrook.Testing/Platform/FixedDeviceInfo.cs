@@ -1,4 +1,6 @@
-namespace Krellbrook.Engine.Platform;
+using Krellbrook.Engine.Platform;
+
+namespace Krellbrook.Testing.Platform;
 
 /// <summary>A device with a memory size chosen by the test.</summary>
 public sealed class FixedDeviceInfo : IDeviceInfo

@@ -1,4 +1,4 @@
-namespace Krellbrook.Engine.Platform;
+namespace Krellbrook.Testing.Platform;
 
 /// <summary>One line of the debug log as a <see cref="MemoryLog"/> keeps it.</summary>
 public readonly record struct LogLine(bool IsError, string Text);

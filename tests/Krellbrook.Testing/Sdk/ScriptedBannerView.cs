@@ -1,4 +1,6 @@
-namespace Krellbrook.Engine.Sdk.Ads;
+using Krellbrook.Engine.Sdk.Ads;
+
+namespace Krellbrook.Testing.Sdk;
 
 /// <summary>A banner view of <see cref="ScriptedAdManager"/> that only records what it is told.</summary>
 public sealed class ScriptedBannerView : IBannerView
