@@ -68,7 +68,7 @@ public static class ClockBench
         process.Refresh();
         var before = process.WorkingSet64;
         var largest = before;
-        using var game = new ClockHost(root);
+        using var game = HeadlessHost.Builder().WithGame().WithContentRoot(root).Build();
         var daily = game.Create("Daily").AddComponent(new DailyRewards());
         var timed = game.Create("Timed").AddComponent(new TimedRewards());
         var longest = 0.0;
@@ -90,5 +90,4 @@ public static class ClockBench
 
     static bool Done<T>(DailyRewardsCore<T> module) where T : DailyRewardsCore<T> => module.isInitialized || module.isErrorConnect;
 
-    sealed class ClockHost(Uri root) : HeadlessHost(Builder().WithGame().WithContentRoot(root));
 }

@@ -1,13 +1,13 @@
 using System.Numerics;
 using Krellbrook.Engine.Physics2D;
-using Krellbrook.Engine.Tests.Support;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Engine.Tests.Physics2D;
 
 /// <summary>A collider's point test follows its object's pose, in the 2-D world or out of it.</summary>
 public sealed class OverlapPointTests : IDisposable
 {
-    readonly TestHost _t = new();
+    readonly HeadlessHost _t = HeadlessHost.Builder().Build();
 
     public void Dispose() => _t.Dispose();
 

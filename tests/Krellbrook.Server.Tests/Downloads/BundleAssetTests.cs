@@ -7,6 +7,8 @@ using Krellbrook.Engine.Rendering;
 using Krellbrook.Game.Loading;
 using Krellbrook.Server.Tests.Support;
 
+using Krellbrook.Testing;
+
 namespace Krellbrook.Server.Tests.Downloads;
 
 /// <summary>
@@ -39,7 +41,7 @@ public sealed class BundleAssetTests
         return BundleFormat.Write(["sneaky"], [new("sneaky.assets.json", Encoding.UTF8.GetBytes(assets)), new("sneaky.scene.json", Encoding.UTF8.GetBytes(scene))]);
     }
 
-    static object? Stored(DownloadHost game, string kind, string name) => kind switch
+    static object? Stored(HeadlessHost game, string kind, string name) => kind switch
     {
         "sounds" => game.Host.Assets.Get<SoundClip>(name),
         "sprites" => game.Host.Assets.Get<SpriteAsset>(name),
@@ -53,8 +55,8 @@ public sealed class BundleAssetTests
     public async Task A_bundle_may_add_asset_names_but_never_replace_one(string from, string kind, string name, bool sameName)
     {
         await using var server = await BundleServer.StartAsync(["mode2"]);
-        using var data = new TempFolder();
-        using var game = new DownloadHost(data.Path, () => server.Address);
+        using var data = new TemporaryFolder();
+        using var game = DownloadRun.Start(data.Path, () => server.Address);
         if (from == "mode2")
         {
             // Another bundle brought it.

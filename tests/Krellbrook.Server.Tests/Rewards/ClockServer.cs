@@ -176,7 +176,7 @@ public sealed class ClockServer : IAsyncDisposable
     /// </summary>
     public HeadlessHost StartGame(Action<HeadlessHost>? settings = null, float timeout = 1f)
     {
-        Game = new RewardsGame(Server.Address);
+        Game = HeadlessHost.Builder().WithContent().WithMemory(4096).WithContentRoot(Server.Address).Build();
         settings?.Invoke(Game);
         var file = new SceneFile();
         var ui = new Ui(Kit.Sound(file.AddObject(new Node("UiClick")), SharedAssets.Click));
@@ -218,5 +218,4 @@ public sealed class ClockServer : IAsyncDisposable
         await Server.DisposeAsync();
     }
 
-    sealed class RewardsGame(Uri root) : HeadlessHost(Builder().WithContent().WithMemory(4096).WithContentRoot(root));
 }
