@@ -18,6 +18,7 @@ using Krellbrook.Engine.Sdk.Analytics;
 using Krellbrook.Engine.Sdk.Plugins;
 using Krellbrook.Engine.Settings;
 using Krellbrook.Game.Menu;
+using Krellbrook.Game.Services;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 
@@ -139,7 +140,7 @@ public sealed unsafe class DesktopApp : IDisposable
 
         GameManager.Level_Number = _options.Level;
         // A mode scene started directly is chosen as the menu would choose it, so its next-level buttons work.
-        if (_options.Scene.StartsWith("mode", StringComparison.Ordinal))
+        if (Modes.Named(_options.Scene) is not null)
             GameManager.modename = _options.Scene;
         GameContent.LoadBundledScene(host, folder, _options.Scene);
         if (!host.Catalog.Contains(_options.Scene))

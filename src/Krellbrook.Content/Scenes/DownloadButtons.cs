@@ -2,6 +2,7 @@ using System.Numerics;
 using Krellbrook.Content.Data;
 using Krellbrook.Content.Looks;
 using Krellbrook.Engine.Interface;
+using Krellbrook.Game.Services;
 
 namespace Krellbrook.Content.Scenes;
 
@@ -14,7 +15,11 @@ namespace Krellbrook.Content.Scenes;
 public static class DownloadButtons
 {
     /// <summary>A mode's bundle address, relative to the game's content address.</summary>
-    public static string Address(string mode) => $"{BundleBuilder.FolderName}/{BundleBuilder.FileName(mode)}";
+    public static string Address(GameMode mode)
+    {
+        ArgumentNullException.ThrowIfNull(mode);
+        return $"{BundleBuilder.FolderName}/{mode.BundleFile}";
+    }
 
     /// <summary>Adds the downloads; <paramref name="modeButtons"/>[i] is the menu's button of mode i + 1.</summary>
     /// <returns>The download components, of modes 2 to 6 in order.</returns>
@@ -24,18 +29,19 @@ public static class DownloadButtons
         ArgumentNullException.ThrowIfNull(canvas);
         ArgumentNullException.ThrowIfNull(ui);
         ArgumentNullException.ThrowIfNull(modeButtons);
-        if (modeButtons.Count != 6)
-            throw new ArgumentException($"expected the buttons of the six modes, not {modeButtons.Count}", nameof(modeButtons));
+        if (modeButtons.Count != Modes.Count)
+            throw new ArgumentException($"expected the buttons of the {Modes.Count} modes, not {modeButtons.Count}", nameof(modeButtons));
         var holder = canvas.Child("Downloads");
         var components = new List<Part>();
-        for (var mode = 2; mode <= 6; mode++)
-            components.Add(AddMode(holder, ui, modeButtons[mode - 1], $"mode{mode}"));
+        foreach (var mode in Modes.Downloadable)
+            components.Add(AddMode(holder, ui, modeButtons[mode.Number - 1], mode));
         return components;
     }
 
-    static Part AddMode(Node holder, Ui ui, Node modeButton, string mode)
+    static Part AddMode(Node holder, Ui ui, Node modeButton, GameMode mode)
     {
-        var download = holder.Child($"Download{char.ToUpperInvariant(mode[0])}{mode[1..]}").With("DownloadBundle");
+        var scene = mode.SceneName;
+        var download = holder.Child($"Download{char.ToUpperInvariant(scene[0])}{scene[1..]}").With("DownloadBundle");
 
         var cover = Ui.Filling(modeButton, "DownloadButton");
         Ui.Image(cover, SharedAssets.Button, Kit.Hex("#3A3A3AF0"), blocks: true);
@@ -65,7 +71,7 @@ public static class DownloadButtons
             .Set("Progressbar", Ref.To(progress))
             .Set("DataDownloaded", Ref.To(percentText))
             .Set("URL", Address(mode))
-            .Set("SceneName", mode)
+            .Set("SceneName", scene)
             .Set("issue", Ref.To(alertText))
             .Set("DownloadButton", Ref.To(cover))
             .Set("Loading", Ref.To(loading));

@@ -9,6 +9,7 @@ using Krellbrook.Engine.Interface;
 using Krellbrook.Engine.Platform;
 using Krellbrook.Engine.Rendering;
 using Krellbrook.Game.Content;
+using GameModes = Krellbrook.Game.Services.Modes;
 
 namespace Krellbrook.Content.Scenes;
 
@@ -27,7 +28,6 @@ namespace Krellbrook.Content.Scenes;
 public static class MenuScene
 {
     public const string SceneName = ContentLibrary.MenuScene;
-    public const int Modes = 6;
     public const int LevelsPerMode = 25;
 
     /// <summary>Where the garage models stand in their holder; the holder is placed so that this is the stage's centre.</summary>
@@ -256,11 +256,11 @@ public static class MenuScene
     static (Node[] Pages, Node[] ModeButtons, Node[] Headers) ModeCarousel(Node modes, Node home, Ui ui, Part game, Rec step)
     {
         Ui.Image(modes, SharedAssets.Backdrop, blocks: true);
-        var pages = new Node[Modes];
-        var gates = new Node[Modes];
-        var buttons = new Node[Modes];
-        var headers = new Node[Modes];
-        for (var m = 0; m < Modes; m++)
+        var pages = new Node[GameModes.Count];
+        var gates = new Node[GameModes.Count];
+        var buttons = new Node[GameModes.Count];
+        var headers = new Node[GameModes.Count];
+        for (var m = 0; m < GameModes.Count; m++)
         {
             pages[m] = Ui.Filling(modes, $"Mode{m + 1}Levels");
             if (m > 0)
@@ -307,9 +307,8 @@ public static class MenuScene
         Ui.Image(gate, MenuAssets.Veil, blocks: true);
         Ui.Label(gate, "Hint", "CHOOSE THIS MODE TO PLAY ITS LEVELS", Ui.Centre, new Vector2(700f, 40f), new Vector2(0f, -90f), 24, bold: true);
         // Mode 1's button hides the gate of mode 2 (the parent of mode 2's button), so it closes its own as well.
-        Rec[] choose = mode == 1
-            ? [Ui.Call(game, "BtnClick", "mode1"), Ui.Show(gate, false)]
-            : [Ui.Call(game, "BtnClick", $"mode{mode}")];
+        var play = Ui.Call(game, "BtnClick", GameModes.Number(mode).SceneName);
+        Rec[] choose = mode == 1 ? [play, Ui.Show(gate, false)] : [play];
         var modeButton = ui.Button(gate, $"ModeButton{mode}", $"PLAY MODE {mode}", Ui.Centre, new Vector2(360f, 90f), new Vector2(0f, 10f), SharedAssets.Button, choose);
         Ui.Label(page, "Title", $"MODE {mode}: {theme.Title.ToUpperInvariant()}", Ui.Top, new Vector2(800f, 64f), new Vector2(0f, 34f), 42, bold: true);
         var header = Ui.Label(page, "Header", "CHOOSE A LEVEL", Ui.Top, new Vector2(600f, 34f), new Vector2(0f, 100f), 24, bold: true).Hidden();

@@ -1,5 +1,6 @@
 using Krellbrook.Engine;
 using Krellbrook.Game.Services;
+using GameModes = Krellbrook.Game.Services.Modes;
 
 namespace Krellbrook.Game.Menu;
 
@@ -81,23 +82,9 @@ public sealed partial class GameManager
             case "rate":
                 Host.Platform.Urls.Open(StoreLinks.MenuStorePage);
                 break;
-            case "mode1":
-                ModeButton(1);
-                break;
-            case "mode2":
-                ModeButton(2);
-                break;
-            case "mode3":
-                ModeButton(3);
-                break;
-            case "mode4":
-                ModeButton(4);
-                break;
-            case "mode5":
-                ModeButton(5);
-                break;
-            case "mode6":
-                ModeButton(6);
+            default:
+                if (GameModes.Named(btn) is { } mode)
+                    ModeButton(mode);
                 break;
         }
     }

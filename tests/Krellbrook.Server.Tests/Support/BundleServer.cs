@@ -1,4 +1,4 @@
-using Krellbrook.Content;
+using Krellbrook.Game.Services;
 using Microsoft.AspNetCore.Builder;
 
 namespace Krellbrook.Server.Tests.Support;
@@ -27,8 +27,11 @@ public sealed class BundleServer : IAsyncDisposable
     public static async Task<BundleServer> StartAsync(IEnumerable<string>? modes = null, Action<WebApplication>? configure = null)
     {
         var folder = new TempFolder();
-        foreach (var mode in modes ?? BundleBuilder.Modes)
-            File.Copy(Path.Combine(Built.BundlesFolder, BundleBuilder.FileName(mode)), folder[BundleBuilder.FileName(mode)]);
+        foreach (var mode in modes ?? Modes.Downloadable.Select(static m => m.SceneName))
+        {
+            var file = Built.BundleFile(mode);
+            File.Copy(Path.Combine(Built.BundlesFolder, file), folder[file]);
+        }
         var server = await ContentServer.StartAsync(new ContentServerOptions { BundlesFolder = folder.Path, Configure = configure });
         return new BundleServer(server, folder);
     }
