@@ -14,50 +14,15 @@ public sealed partial class GameManager
     /// <summary>The menu's general click handler: runs the row of the button named <paramref name="btn"/>; an unknown name does nothing.</summary>
     public void BtnClick(string btn)
     {
-        var settings = Host.Settings;
+        if (Rows.Click(btn, this))
+            return;
         switch (btn)
         {
-            case "steer":
-                settings.SetInt(SettingKeys.Control, 0);
-                MarkControl(0);
-                break;
-            case "button":
-                settings.SetInt(SettingKeys.Control, 1);
-                MarkControl(1);
-                break;
-            case "accelo":
-                settings.SetInt(SettingKeys.Control, 2);
-                MarkControl(2);
-                break;
             case "gear":
                 if (value == 0)
                     value = 1;
                 else if (value == 1)
                     value = 0;
-                break;
-            case "musicoff":
-                MusicOffBtn?.SetActive(false);
-                MusicOnBtn?.SetActive(true);
-                settings.SetInt(SettingKeys.Music, SettingKeys.SwitchedOff);
-                SetMusic(false);
-                break;
-            case "musicon":
-                MusicOffBtn?.SetActive(true);
-                MusicOnBtn?.SetActive(false);
-                settings.SetInt(SettingKeys.Music, 0);
-                SetMusic(true);
-                break;
-            case "soundoff":
-                SoundOffBtn?.SetActive(false);
-                SoundOnBtn?.SetActive(true);
-                settings.SetInt(SettingKeys.Sound, SettingKeys.SwitchedOff);
-                SoundCheck();
-                break;
-            case "soundon":
-                SoundOffBtn?.SetActive(true);
-                SoundOnBtn?.SetActive(false);
-                settings.SetInt(SettingKeys.Sound, 0);
-                SoundCheck();
                 break;
             case "yes":
                 Host.Platform.Application.Quit();
