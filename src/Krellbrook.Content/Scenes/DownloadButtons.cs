@@ -2,6 +2,7 @@ using System.Numerics;
 using Krellbrook.Content.Data;
 using Krellbrook.Content.Looks;
 using Krellbrook.Engine.Interface;
+using Krellbrook.Game.Loading;
 using Krellbrook.Game.Services;
 
 namespace Krellbrook.Content.Scenes;
@@ -41,11 +42,11 @@ public static class DownloadButtons
     static Part AddMode(Node holder, Ui ui, Node modeButton, GameMode mode)
     {
         var scene = mode.SceneName;
-        var download = holder.Child($"Download{char.ToUpperInvariant(scene[0])}{scene[1..]}").With("DownloadBundle");
+        var download = holder.Child($"Download{char.ToUpperInvariant(scene[0])}{scene[1..]}").With(nameof(DownloadBundle));
 
         var cover = Ui.Filling(modeButton, "DownloadButton");
         Ui.Image(cover, SharedAssets.Button, Kit.Hex("#3A3A3AF0"), blocks: true);
-        ui.Clickable(cover, Ui.Call(download, "downloadassets"));
+        ui.Clickable(cover, Ui.Call(download, nameof(DownloadBundle.downloadassets)));
         var caption = Ui.Pinned(cover, "Caption", Ui.Centre, new Vector2(220f, 44f), new Vector2(0f, -14f));
         Ui.Text(caption, "DOWNLOAD", 26, bold: true);
         var hint = Ui.Pinned(cover, "Hint", Ui.Centre, new Vector2(220f, 30f), new Vector2(0f, 22f));
@@ -58,7 +59,7 @@ public static class DownloadButtons
         var frame = Ui.Pinned(loading, "BarFrame", Ui.Centre, new Vector2(200f, 20f), new Vector2(0f, 6f));
         Ui.Image(frame, SharedAssets.Panel);
         var bar = Ui.Pinned(frame, "Bar", Ui.Centre, new Vector2(190f, 12f), Vector2.Zero);
-        var progress = Ui.Image(bar, SharedAssets.Gauge).Set("FillKind", FillKind.Horizontal).Set("FillAmount", 0f);
+        var progress = Ui.Image(bar, SharedAssets.Gauge).Set(nameof(ImageWidget.FillKind), FillKind.Horizontal).Set(nameof(ImageWidget.FillAmount), 0f);
         var percentage = Ui.Pinned(loading, "Percentage", Ui.Centre, new Vector2(200f, 28f), new Vector2(0f, 34f));
         var percentText = Ui.Text(percentage, "", 18, bold: true);
 
@@ -68,12 +69,12 @@ public static class DownloadButtons
         var alertText = Ui.Text(alert, "", 18, bold: true);
 
         return download
-            .Set("Progressbar", Ref.To(progress))
-            .Set("DataDownloaded", Ref.To(percentText))
-            .Set("URL", Address(mode))
-            .Set("SceneName", scene)
-            .Set("issue", Ref.To(alertText))
-            .Set("DownloadButton", Ref.To(cover))
-            .Set("Loading", Ref.To(loading));
+            .Set(nameof(DownloadBundle.Progressbar), Ref.To(progress))
+            .Set(nameof(DownloadBundle.DataDownloaded), Ref.To(percentText))
+            .Set(nameof(DownloadBundle.URL), Address(mode))
+            .Set(nameof(DownloadBundle.SceneName), scene)
+            .Set(nameof(DownloadBundle.issue), Ref.To(alertText))
+            .Set(nameof(DownloadBundle.DownloadButton), Ref.To(cover))
+            .Set(nameof(DownloadBundle.Loading), Ref.To(loading));
     }
 }

@@ -7,7 +7,7 @@ namespace Krellbrook.Game.Menu;
 // The menu's buttons, links and advert wrappers, bound by name in the scene.
 public sealed partial class GameManager
 {
-    const string HideLoadingCall = "HideLoading";
+    const string HideLoadingCall = nameof(HideLoading);
     const float FakeLoadingSeconds = 5f;
     const int FakeLoadingHiddenChild = 2;
 
