@@ -111,7 +111,7 @@ public sealed unsafe class DesktopApp : IDisposable
         _sound.Open();
 
         _advertClock = _options.FrameTime is null ? null : new SteppedTimeProvider();
-        _mediation = new HouseAdMediation(host, time: _advertClock);
+        _mediation = new HouseAdMediation(host, new HouseAdSettings { Cards = new HouseAdverts(host) }, _advertClock);
         host.AddSystem(_mediation);
         var analytics = LocalAnalytics.ForDesktop(_platform);
         _owned.Add(analytics);

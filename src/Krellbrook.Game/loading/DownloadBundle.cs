@@ -181,7 +181,7 @@ public sealed class DownloadBundle : Behaviour
     GameMode? Served => Modes.Named(SceneName) is { Downloadable: true } mode ? mode : null;
 
     // The flag of mode n is assetsloaded(n − 1).
-    static bool Loaded(GameMode mode) => mode.Number switch
+    internal static bool Loaded(GameMode mode) => mode.Number switch
     {
         2 => assetsloaded1,
         3 => assetsloaded2,

@@ -13,7 +13,7 @@ public sealed class AdvertThreadingTests : IDisposable
     readonly SteppedTimeProvider _time = new();
     readonly GameTestHost _t;
 
-    public AdvertThreadingTests() => _t = new GameTestHost(ads: host => new HouseAdMediation(host, time: _time));
+    public AdvertThreadingTests() => _t = new GameTestHost(ads: host => new HouseAdMediation(host, new HouseAdSettings { Cards = new HouseAdverts(host) }, _time));
 
     public void Dispose() => _t.Dispose();
 
