@@ -1,9 +1,7 @@
 using System.Numerics;
 using Krellbrook.Content.Data;
 using Krellbrook.Content.Looks;
-using Krellbrook.Engine;
 using Krellbrook.Engine.Interface;
-using Krellbrook.Engine.Rendering;
 using Krellbrook.Game.Loading;
 
 namespace Krellbrook.Content.Scenes;
@@ -19,11 +17,9 @@ public static class LoadingScene
     public static SceneFile Build()
     {
         var file = new SceneFile();
-        var camera = file.AddObject(new Node("MainCamera").At(0f, 1f, -10f));
-        camera.With(nameof(ViewCamera)).Set(nameof(ViewCamera.Clear), CameraClear.Color).Set(nameof(ViewCamera.Background), Kit.Hex("#20262E"));
+        Ui.ScreenCamera(file, "#20262E");
 
-        var canvas = file.AddObject(new Node("Canvas").OnLayer(Layers.Interface));
-        canvas.With(nameof(WidgetCanvas)).Set(nameof(WidgetCanvas.ReferenceSize), new Vector2(1280f, 720f));
+        var canvas = Ui.Canvas(file);
         Ui.Image(Ui.Filling(canvas, "Backdrop"), null, Kit.Hex("#24344A"));
         Ui.Label(canvas, "Title", "NEXT LEVEL", Ui.Centre, new Vector2(700f, 90f), new Vector2(0f, -120f), 64, bold: true);
         Ui.Label(canvas, "Hint", "GET READY...", Ui.Centre, new Vector2(700f, 40f), new Vector2(0f, -50f), 28);

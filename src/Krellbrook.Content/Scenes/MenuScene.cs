@@ -82,8 +82,7 @@ public static class MenuScene
         var click = file.AddObject(new Node("UiClick"));
         var ui = new Ui(Kit.Sound(click, SharedAssets.Click));
 
-        var canvas = file.AddObject(new Node("Canvas").OnLayer(Layers.Interface));
-        canvas.With(nameof(WidgetCanvas)).Set(nameof(WidgetCanvas.ReferenceSize), new Vector2(1280f, 720f));
+        var canvas = Ui.Canvas(file);
 
         var main = Ui.Filling(canvas, "MainMenuPanel").Tagged("mainmenupanel");
         var cashText = CashPlate(main, "CashPlate").Tagged("menuscore");

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Krellbrook.Content.Data;
 using Krellbrook.Content.Looks;
-using Krellbrook.Engine;
 using Krellbrook.Engine.Interface;
-using Krellbrook.Engine.Rendering;
 using Krellbrook.Game.Loading;
 
 namespace Krellbrook.Content.Scenes;
@@ -21,14 +19,12 @@ public static class StartupScene
         var file = new SceneFile();
         // The first scene holds the advert service, kept across loads for the whole process.
         MenuScene.AdvertService(file);
-        var camera = file.AddObject(new Node("MainCamera").At(0f, 1f, -10f));
-        camera.With(nameof(ViewCamera)).Set(nameof(ViewCamera.Clear), CameraClear.Color).Set(nameof(ViewCamera.Background), Kit.Hex("#1B2A1F"));
+        Ui.ScreenCamera(file, "#1B2A1F");
 
         var launcher = file.AddObject(new Node("Launcher"));
         var launch = launcher.With(nameof(launchmain));
 
-        var canvas = file.AddObject(new Node("Canvas").OnLayer(Layers.Interface));
-        canvas.With(nameof(WidgetCanvas)).Set(nameof(WidgetCanvas.ReferenceSize), new Vector2(1280f, 720f));
+        var canvas = Ui.Canvas(file);
         Ui.Image(Ui.Filling(canvas, "Backdrop"), null, Kit.Hex("#2F4A2C"));
         var plate = Ui.Pinned(canvas, "TitlePlate", Ui.Centre, new Vector2(760f, 220f), new Vector2(0f, -70f));
         Ui.Image(plate, SharedAssets.Panel);

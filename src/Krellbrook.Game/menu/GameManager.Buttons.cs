@@ -19,10 +19,7 @@ public sealed partial class GameManager
         switch (btn)
         {
             case "gear":
-                if (value == 0)
-                    value = 1;
-                else if (value == 1)
-                    value = 0;
+                value = SettingsRows.ToggledGear(value);
                 break;
             case "yes":
                 Host.Platform.Application.Quit();

@@ -98,6 +98,9 @@ public readonly struct SettingsRows
         return tyre;
     }
 
+    /// <summary>The "gear" button's value, kept and never read: 0 becomes 1, 1 becomes 0, any other stays.</summary>
+    public static int ToggledGear(int value) => value switch { 0 => 1, 1 => 0, _ => value };
+
     /// <summary>The quality level for a device of <paramref name="memoryMb"/> MB: up to 512 level 0, 1024 to 2048 level 1, above 2048 level 2; null between 512 and 1024, where it stays.</summary>
     public static int? QualityByMemory(int memoryMb) => memoryMb switch
     {
