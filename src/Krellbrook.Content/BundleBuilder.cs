@@ -1,7 +1,7 @@
 using System.Text;
 using Krellbrook.Engine.Bundles;
 using Krellbrook.Game.Content;
-using Krellbrook.Game.Loading;
+using Krellbrook.Game.Services;
 
 namespace Krellbrook.Content;
 
@@ -11,23 +11,22 @@ namespace Krellbrook.Content;
 /// </summary>
 public static class BundleBuilder
 {
-    /// <summary>The downloadable modes' scene names.</summary>
-    public static readonly IReadOnlyList<string> Modes = ["mode2", "mode3", "mode4", "mode5", "mode6"];
 
     /// <summary>The bundles made from the built content files, by file name.</summary>
     public static IReadOnlyList<KeyValuePair<string, byte[]>> Build(IReadOnlyList<ContentFile> files)
     {
         ArgumentNullException.ThrowIfNull(files);
-        var bundles = new List<KeyValuePair<string, byte[]>>(Modes.Count);
-        foreach (var mode in Modes)
+        var bundles = new List<KeyValuePair<string, byte[]>>(Modes.Downloadable.Count);
+        foreach (var mode in Modes.Downloadable)
         {
+            var scene = mode.SceneName;
             var entries = new List<BundleEntry>();
-            foreach (var name in new[] { mode + ContentLibrary.AssetsSuffix, mode + ContentLibrary.SceneSuffix })
+            foreach (var name in new[] { scene + ContentLibrary.AssetsSuffix, scene + ContentLibrary.SceneSuffix })
             {
-                var file = files.FirstOrDefault(f => f.Name == name) ?? throw new InvalidOperationException($"the content has no '{name}' for the bundle of {mode}");
+                var file = files.FirstOrDefault(f => f.Name == name) ?? throw new InvalidOperationException($"the content has no '{name}' for the bundle of {scene}");
                 entries.Add(new BundleEntry(name, Encoding.UTF8.GetBytes(file.Text)));
             }
-            bundles.Add(new(ContentServerContract.BundleFile(mode), BundleFormat.Write([mode], entries)));
+            bundles.Add(new(mode.BundleFile!, BundleFormat.Write([scene], entries)));
         }
         return bundles;
     }

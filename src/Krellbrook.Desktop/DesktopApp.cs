@@ -110,7 +110,7 @@ public sealed unsafe class DesktopApp : IDisposable
         _sound.Open();
 
         _advertClock = _options.FrameTime is null ? null : new SteppedTimeProvider();
-        _mediation = new HouseAdMediation(host, time: _advertClock);
+        _mediation = new HouseAdMediation(host, new HouseAdSettings { Cards = new HouseAdverts(host) }, _advertClock);
         host.AddSystem(_mediation);
         var analytics = LocalAnalytics.ForDesktop(_platform);
         _owned.Add(analytics);
@@ -139,7 +139,7 @@ public sealed unsafe class DesktopApp : IDisposable
 
         GameManager.Level_Number = _options.Level;
         // A mode scene started directly is chosen as the menu would choose it, so its next-level buttons work.
-        if (_options.Scene.StartsWith("mode", StringComparison.Ordinal))
+        if (Modes.Named(_options.Scene) is not null)
             GameManager.modename = _options.Scene;
         GameContent.LoadBundledScene(host, folder, _options.Scene);
         if (!host.Catalog.Contains(_options.Scene))

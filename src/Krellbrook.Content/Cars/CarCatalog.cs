@@ -1,5 +1,5 @@
 using System.Numerics;
-using Thornvale;
+using Krellbrook.Game.Services;
 
 namespace Krellbrook.Content.Cars;
 
@@ -10,19 +10,19 @@ namespace Krellbrook.Content.Cars;
 /// </summary>
 public static class CarCatalog
 {
-    public const int Count = 9;
+    public const int Count = CarList.Count;
 
-    static readonly (string Name, CarStyle Style, Vector3 Chassis, float Radius, float Width, float Wheelbase, float Track)[] Bodies =
+    static readonly (CarStyle Style, Vector3 Chassis, float Radius, float Width, float Wheelbase, float Track)[] Bodies =
     [
-        ("Scout", CarStyle.Jeep, new(1.7f, 0.7f, 3.6f), 0.38f, 0.28f, 2.3f, 1.55f),
-        ("Ranger", CarStyle.Pickup, new(1.8f, 0.75f, 4.4f), 0.4f, 0.3f, 2.9f, 1.6f),
-        (DailyRewardsInterface.Car2Name, CarStyle.Buggy, new(1.7f, 0.5f, 3.5f), 0.4f, 0.34f, 2.4f, 1.7f),
-        ("Trailblazer", CarStyle.Wagon, new(1.85f, 0.8f, 4.2f), 0.41f, 0.3f, 2.75f, 1.62f),
-        ("Mule", CarStyle.Pickup, new(1.9f, 0.8f, 4.8f), 0.42f, 0.32f, 3.1f, 1.68f),
-        ("Rally Fox", CarStyle.Jeep, new(1.8f, 0.65f, 3.9f), 0.4f, 0.3f, 2.6f, 1.65f),
-        ("Ironhide", CarStyle.Wagon, new(1.95f, 0.85f, 4.5f), 0.43f, 0.33f, 2.9f, 1.72f),
-        (DailyRewardsInterface.Car7Name, CarStyle.Buggy, new(1.85f, 0.5f, 3.8f), 0.43f, 0.36f, 2.6f, 1.8f),
-        ("Titan", CarStyle.Monster, new(2f, 0.9f, 4.4f), 0.52f, 0.42f, 2.9f, 1.85f),
+        (CarStyle.Jeep, new(1.7f, 0.7f, 3.6f), 0.38f, 0.28f, 2.3f, 1.55f),
+        (CarStyle.Pickup, new(1.8f, 0.75f, 4.4f), 0.4f, 0.3f, 2.9f, 1.6f),
+        (CarStyle.Buggy, new(1.7f, 0.5f, 3.5f), 0.4f, 0.34f, 2.4f, 1.7f),
+        (CarStyle.Wagon, new(1.85f, 0.8f, 4.2f), 0.41f, 0.3f, 2.75f, 1.62f),
+        (CarStyle.Pickup, new(1.9f, 0.8f, 4.8f), 0.42f, 0.32f, 3.1f, 1.68f),
+        (CarStyle.Jeep, new(1.8f, 0.65f, 3.9f), 0.4f, 0.3f, 2.6f, 1.65f),
+        (CarStyle.Wagon, new(1.95f, 0.85f, 4.5f), 0.43f, 0.33f, 2.9f, 1.72f),
+        (CarStyle.Buggy, new(1.85f, 0.5f, 3.8f), 0.43f, 0.36f, 2.6f, 1.8f),
+        (CarStyle.Monster, new(2f, 0.9f, 4.4f), 0.52f, 0.42f, 2.9f, 1.85f),
     ];
 
     public static IReadOnlyList<CarSpec> All { get; } = Build();
@@ -32,11 +32,11 @@ public static class CarCatalog
         var cars = new CarSpec[Count];
         for (var i = 0; i < Count; i++)
         {
-            var (name, style, chassis, radius, width, wheelbase, track) = Bodies[i];
+            var (style, chassis, radius, width, wheelbase, track) = Bodies[i];
             cars[i] = new CarSpec
             {
                 Index = i,
-                Name = name,
+                Name = CarList.Names[i],
                 Style = style,
                 Mass = 1200f + 110f * i,
                 EnginePower = 1400f + 150f * i,

@@ -1,4 +1,5 @@
 using Krellbrook.Engine.Rendering;
+using Krellbrook.Game.Services;
 
 namespace Krellbrook.Content.Levels;
 
@@ -6,7 +7,11 @@ namespace Krellbrook.Content.Levels;
 public sealed record ModeTheme
 {
     public required int Mode { get; init; }
-    public required string Title { get; init; }
+
+    /// <summary>The game's entry of this mode: its scene and the name the player reads.</summary>
+    public GameMode Game => Modes.Number(Mode);
+
+    public string Title => Game.DisplayName;
 
     public required string Ground { get; init; }
     public required string GroundSpeckle { get; init; }
@@ -62,6 +67,6 @@ public sealed record ModeTheme
     public required int[] Tune { get; init; }
     public float MusicSeconds { get; init; } = 9.6f;
 
-    public string Prefix => $"mode{Mode}";
-    public string SceneName => $"mode{Mode}";
+    public string Prefix => Game.SceneName;
+    public string SceneName => Game.SceneName;
 }

@@ -3,6 +3,7 @@ using Krellbrook.Content.Data;
 using Krellbrook.Content.Looks;
 using Krellbrook.Engine.Interface;
 using Krellbrook.Game.Loading;
+using Krellbrook.Game.Services;
 
 namespace Krellbrook.Content.Scenes;
 
@@ -15,7 +16,11 @@ namespace Krellbrook.Content.Scenes;
 public static class DownloadButtons
 {
     /// <summary>A mode's bundle address, relative to the game's content address.</summary>
-    public static string Address(string mode) => ContentServerContract.BundleAddress(mode);
+    public static string Address(GameMode mode)
+    {
+        ArgumentNullException.ThrowIfNull(mode);
+        return ContentServerContract.BundleAddress(mode);
+    }
 
     /// <summary>Adds the downloads; <paramref name="modeButtons"/>[i] is the menu's button of mode i + 1.</summary>
     /// <returns>The download components, of modes 2 to 6 in order.</returns>
@@ -25,22 +30,23 @@ public static class DownloadButtons
         ArgumentNullException.ThrowIfNull(canvas);
         ArgumentNullException.ThrowIfNull(ui);
         ArgumentNullException.ThrowIfNull(modeButtons);
-        if (modeButtons.Count != 6)
-            throw new ArgumentException($"expected the buttons of the six modes, not {modeButtons.Count}", nameof(modeButtons));
+        if (modeButtons.Count != Modes.Count)
+            throw new ArgumentException($"expected the buttons of the {Modes.Count} modes, not {modeButtons.Count}", nameof(modeButtons));
         var holder = canvas.Child("Downloads");
         var components = new List<Part>();
-        for (var mode = 2; mode <= 6; mode++)
-            components.Add(AddMode(holder, ui, modeButtons[mode - 1], $"mode{mode}"));
+        foreach (var mode in Modes.Downloadable)
+            components.Add(AddMode(holder, ui, modeButtons[mode.Number - 1], mode));
         return components;
     }
 
-    static Part AddMode(Node holder, Ui ui, Node modeButton, string mode)
+    static Part AddMode(Node holder, Ui ui, Node modeButton, GameMode mode)
     {
-        var download = holder.Child($"Download{char.ToUpperInvariant(mode[0])}{mode[1..]}").With("DownloadBundle");
+        var scene = mode.SceneName;
+        var download = holder.Child($"Download{char.ToUpperInvariant(scene[0])}{scene[1..]}").With(nameof(DownloadBundle));
 
         var cover = Ui.Filling(modeButton, "DownloadButton");
         Ui.Image(cover, SharedAssets.Button, Kit.Hex("#3A3A3AF0"), blocks: true);
-        ui.Clickable(cover, Ui.Call(download, "downloadassets"));
+        ui.Clickable(cover, Ui.Call(download, nameof(DownloadBundle.downloadassets)));
         var caption = Ui.Pinned(cover, "Caption", Ui.Centre, new Vector2(220f, 44f), new Vector2(0f, -14f));
         Ui.Text(caption, "DOWNLOAD", 26, bold: true);
         var hint = Ui.Pinned(cover, "Hint", Ui.Centre, new Vector2(220f, 30f), new Vector2(0f, 22f));
@@ -53,7 +59,7 @@ public static class DownloadButtons
         var frame = Ui.Pinned(loading, "BarFrame", Ui.Centre, new Vector2(200f, 20f), new Vector2(0f, 6f));
         Ui.Image(frame, SharedAssets.Panel);
         var bar = Ui.Pinned(frame, "Bar", Ui.Centre, new Vector2(190f, 12f), Vector2.Zero);
-        var progress = Ui.Image(bar, SharedAssets.Gauge).Set("FillKind", FillKind.Horizontal).Set("FillAmount", 0f);
+        var progress = Ui.Image(bar, SharedAssets.Gauge).Set(nameof(ImageWidget.FillKind), FillKind.Horizontal).Set(nameof(ImageWidget.FillAmount), 0f);
         var percentage = Ui.Pinned(loading, "Percentage", Ui.Centre, new Vector2(200f, 28f), new Vector2(0f, 34f));
         var percentText = Ui.Text(percentage, "", 18, bold: true);
 
@@ -63,12 +69,12 @@ public static class DownloadButtons
         var alertText = Ui.Text(alert, "", 18, bold: true);
 
         return download
-            .Set("Progressbar", Ref.To(progress))
-            .Set("DataDownloaded", Ref.To(percentText))
-            .Set("URL", Address(mode))
-            .Set("SceneName", mode)
-            .Set("issue", Ref.To(alertText))
-            .Set("DownloadButton", Ref.To(cover))
-            .Set("Loading", Ref.To(loading));
+            .Set(nameof(DownloadBundle.Progressbar), Ref.To(progress))
+            .Set(nameof(DownloadBundle.DataDownloaded), Ref.To(percentText))
+            .Set(nameof(DownloadBundle.URL), Address(mode))
+            .Set(nameof(DownloadBundle.SceneName), scene)
+            .Set(nameof(DownloadBundle.issue), Ref.To(alertText))
+            .Set(nameof(DownloadBundle.DownloadButton), Ref.To(cover))
+            .Set(nameof(DownloadBundle.Loading), Ref.To(loading));
     }
 }

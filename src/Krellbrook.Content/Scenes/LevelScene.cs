@@ -3,7 +3,6 @@ using Krellbrook.Content.Cars;
 using Krellbrook.Content.Data;
 using Krellbrook.Content.Levels;
 using Krellbrook.Content.Looks;
-using Krellbrook.Engine;
 using Krellbrook.Engine.Input;
 using Krellbrook.Engine.Interface;
 using Krellbrook.Engine.Rendering;
@@ -71,8 +70,7 @@ public static class LevelScene
         var click = file.AddObject(new Node("UiClick"));
         var ui = new Ui(Kit.Sound(click, SharedAssets.Click));
 
-        var canvas = file.AddObject(new Node("Canvas").OnLayer(Layers.Interface));
-        canvas.With(nameof(WidgetCanvas)).Set(nameof(WidgetCanvas.ReferenceSize), new Vector2(1280f, 720f));
+        var canvas = Ui.Canvas(file);
 
         var top = Ui.Filling(canvas, "TopBar");
         // Labels sit on dark plates so they read over snow as well as over lava.

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Krellbrook.Content.Data;
 using Krellbrook.Content.Looks;
-using Krellbrook.Engine;
 using Krellbrook.Engine.Interface;
-using Krellbrook.Engine.Rendering;
+using Krellbrook.Game.Loading;
 
 namespace Krellbrook.Content.Scenes;
 
@@ -18,21 +17,19 @@ public static class LoadingScene
     public static SceneFile Build()
     {
         var file = new SceneFile();
-        var camera = file.AddObject(new Node("MainCamera").At(0f, 1f, -10f));
-        camera.With("ViewCamera").Set("Clear", CameraClear.Color).Set("Background", Kit.Hex("#20262E"));
+        Ui.ScreenCamera(file, "#20262E");
 
-        var canvas = file.AddObject(new Node("Canvas").OnLayer(Layers.Interface));
-        canvas.With("WidgetCanvas").Set("ReferenceSize", new Vector2(1280f, 720f));
+        var canvas = Ui.Canvas(file);
         Ui.Image(Ui.Filling(canvas, "Backdrop"), null, Kit.Hex("#24344A"));
         Ui.Label(canvas, "Title", "NEXT LEVEL", Ui.Centre, new Vector2(700f, 90f), new Vector2(0f, -120f), 64, bold: true);
         Ui.Label(canvas, "Hint", "GET READY...", Ui.Centre, new Vector2(700f, 40f), new Vector2(0f, -50f), 28);
         var frame = Ui.Pinned(canvas, "BarFrame", Ui.Centre, new Vector2(620f, 44f), new Vector2(0f, 60f));
         Ui.Image(frame, SharedAssets.Panel);
         var bar = Ui.Pinned(frame, "Splash", Ui.Centre, new Vector2(600f, 26f), Vector2.Zero);
-        var splash = Ui.Image(bar, SharedAssets.Gauge).Set("FillKind", FillKind.Horizontal).Set("FillAmount", 0f);
+        var splash = Ui.Image(bar, SharedAssets.Gauge).Set(nameof(ImageWidget.FillKind), FillKind.Horizontal).Set(nameof(ImageWidget.FillAmount), 0f);
 
         var loader = file.AddObject(new Node("Loader"));
-        loader.With("loadingnextscene").Set("Splash", Ref.To(splash));
+        loader.With(nameof(loadingnextscene)).Set(nameof(loadingnextscene.Splash), Ref.To(splash));
         return file;
     }
 }

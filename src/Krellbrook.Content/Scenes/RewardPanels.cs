@@ -3,9 +3,12 @@ using System.Numerics;
 using Krellbrook.Content.Data;
 using Krellbrook.Content.Looks;
 using Krellbrook.Engine;
+using Krellbrook.Engine.Interface;
 using Krellbrook.Engine.Physics2D;
 using Krellbrook.Engine.Rendering;
 using Krellbrook.Game.Rewards.DailyBonusUI;
+using Krellbrook.Game.Rewards.Wheel;
+using Tavimor;
 using Thornvale;
 
 namespace Krellbrook.Content.Scenes;
@@ -82,11 +85,11 @@ public static class RewardPanels
     /// <summary>The rewards module's two components and their integration listeners, each on its own root.</summary>
     static void Module(SceneFile file)
     {
-        Rec Reward(string unit, int amount, AssetRef sprite) => new Rec().Set("unit", unit).Set("reward", amount).Set("sprite", sprite);
+        Rec Reward(string unit, int amount, AssetRef sprite) => new Rec().Set(nameof(Thornvale.Reward.unit), unit).Set(nameof(Thornvale.Reward.reward), amount).Set(nameof(Thornvale.Reward.sprite), sprite);
 
         // A car reward has no amount: its tile names the car, and its claim gives the car and no coins (a
         // car amount is paid once for every entry of the list, more than any tile could show).
-        file.AddObject(new Node("DailyRewards")).With(nameof(DailyRewards)).Set("rewards", new List<Rec>
+        file.AddObject(new Node("DailyRewards")).With(nameof(DailyRewards)).Set(nameof(DailyRewards.rewards), new List<Rec>
         {
             Reward("coins", 500, RewardAssets.Coins),
             Reward("coins", 1000, RewardAssets.Coins),
@@ -96,7 +99,7 @@ public static class RewardPanels
             Reward(DailyRewardsInterface.Car7Name, 0, RewardAssets.Car),
             Reward("coins", 10000, RewardAssets.Coins),
         });
-        file.AddObject(new Node("TimedRewards")).With(nameof(TimedRewards)).Set("rewards", new List<Rec>
+        file.AddObject(new Node("TimedRewards")).With(nameof(TimedRewards)).Set(nameof(TimedRewards.rewards), new List<Rec>
         {
             Reward("coins", 200, RewardAssets.Coins),
             Reward("coins", 300, RewardAssets.Gift),
@@ -143,17 +146,17 @@ public static class RewardPanels
         }
         ui.Button(congrats, "Collect", "COLLECT", Ui.Bottom, new Vector2(260f, 70f), new Vector2(0f, -30f), null, Ui.Call(calendar, nameof(dailyReward.CloseCongratsImage)));
 
-        calendar.Set("reward_backgrounds", tiles)
-            .Set("rewardcanvas", Ref.To(root))
-            .Set("rewardMainPanel", Ref.To(panel))
-            .Set("congrats_panel", Ref.To(congrats))
-            .Set("congrats_image", pictures)
-            .Set("MainMenu", Ref.To(mainMenuPanel))
-            .Set("rewardSound", Ref.To(sound))
-            .Set("rewardTimerText", Ref.To(timer.Get("TextWidget")))
-            .Set("rewardTimerTextMenu", Ref.To(menuTimer.Get("TextWidget")))
-            .Set("rewardClaimButton", Ref.To(claim))
-            .Set("rewardClaimedNote", Ref.To(claimed));
+        calendar.Set(nameof(dailyReward.reward_backgrounds), tiles)
+            .Set(nameof(dailyReward.rewardcanvas), Ref.To(root))
+            .Set(nameof(dailyReward.rewardMainPanel), Ref.To(panel))
+            .Set(nameof(dailyReward.congrats_panel), Ref.To(congrats))
+            .Set(nameof(dailyReward.congrats_image), pictures)
+            .Set(nameof(dailyReward.MainMenu), Ref.To(mainMenuPanel))
+            .Set(nameof(dailyReward.rewardSound), Ref.To(sound))
+            .Set(nameof(dailyReward.rewardTimerText), Ref.To(timer.Get(nameof(TextWidget))))
+            .Set(nameof(dailyReward.rewardTimerTextMenu), Ref.To(menuTimer.Get(nameof(TextWidget))))
+            .Set(nameof(dailyReward.rewardClaimButton), Ref.To(claim))
+            .Set(nameof(dailyReward.rewardClaimedNote), Ref.To(claimed));
         return (root, panel);
     }
 
@@ -174,7 +177,7 @@ public static class RewardPanels
         file.AddTemplate(DailyTile, DailyTileTemplate());
 
         var root = file.AddObject(new Node("DailyRewardsCanvas").OnLayer(Layers.Interface));
-        var canvas = root.With("WidgetCanvas").Set("SortOrder", 5).Set("ReferenceSize", new Vector2(1280f, 720f));
+        var canvas = root.With(nameof(WidgetCanvas)).Set(nameof(WidgetCanvas.SortOrder), 5).Set(nameof(WidgetCanvas.ReferenceSize), new Vector2(1280f, 720f));
         var backdrop = Ui.Filling(root, "Backdrop");
         Ui.Image(backdrop, SharedAssets.Backdrop, blocks: true);
         var panel = Ui.Pinned(root, "Panel", Ui.Centre, new Vector2(760f, 620f), Vector2.Zero);
@@ -185,9 +188,9 @@ public static class RewardPanels
         var scroll = Ui.Pinned(panel, "Scroll", Ui.Top, new Vector2(700f, 360f), new Vector2(0f, 116f));
         Ui.Image(scroll, null, Kit.Hex("#00000055"));
         var content = Ui.Pinned(scroll, "Days", Ui.TopLeft, new Vector2(700f, 360f), Vector2.Zero);
-        var grid = content.With("GridWidget").Set("CellSize", new Vector2(160f, 170f)).Set("Spacing", new Vector2(12f, 12f))
-            .Set("Padding", new Vector2(12f, 12f)).Set("Columns", 4).Set("FitHeight", true);
-        var scrollView = scroll.With("ScrollWidget").Set("Content", Ref.To(content)).Set("Vertical", true);
+        var grid = content.With(nameof(GridWidget)).Set(nameof(GridWidget.CellSize), new Vector2(160f, 170f)).Set(nameof(GridWidget.Spacing), new Vector2(12f, 12f))
+            .Set(nameof(GridWidget.Padding), new Vector2(12f, 12f)).Set(nameof(GridWidget.Columns), 4).Set(nameof(GridWidget.FitHeight), true);
+        var scrollView = scroll.With(nameof(ScrollWidget)).Set(nameof(ScrollWidget.Content), Ref.To(content)).Set(nameof(ScrollWidget.Vertical), true);
 
         var claim = ui.Button(panel, "Claim", "CLAIM", Ui.Bottom, new Vector2(240f, 70f), new Vector2(0f, -28f), null);
         var close = ui.Button(panel, "Close", "CLOSE", Ui.Bottom, new Vector2(240f, 70f), new Vector2(0f, -28f), SharedAssets.RoundButton);
@@ -196,20 +199,20 @@ public static class RewardPanels
 
         var holder = file.AddObject(new Node("DailyRewardsPanel"));
         holder.With(nameof(DailyRewardsInterface))
-            .Set("canvas", Ref.To(canvas))
-            .Set("dailyRewardPrefab", new TemplateRef(DailyTile))
-            .Set("panelReward", Ref.To(message))
-            .Set("textReward", Ref.To(text.Get("TextWidget")))
-            .Set("buttonCloseReward", Ref.To(ok.Get("ButtonWidget")))
-            .Set("buttonClaimGo", Ref.To(claim))
-            .Set("buttonCloseGo", Ref.To(close))
-            .Set("buttonClaim", Ref.To(claim.Get("ButtonWidget")))
-            .Set("buttonClose", Ref.To(close.Get("ButtonWidget")))
-            .Set("textTimeDue", Ref.To(due.Get("TextWidget")))
-            .Set("dailyRewardsGroup", Ref.To(grid))
-            .Set("scrollRect", Ref.To(scrollView))
-            .Set("imageReward", Ref.To(pictureImage))
-            .Set("MainMenuPanel", Ref.To(mainMenuPanel));
+            .Set(nameof(DailyRewardsInterface.canvas), Ref.To(canvas))
+            .Set(nameof(DailyRewardsInterface.dailyRewardPrefab), new TemplateRef(DailyTile))
+            .Set(nameof(DailyRewardsInterface.panelReward), Ref.To(message))
+            .Set(nameof(DailyRewardsInterface.textReward), Ref.To(text.Get(nameof(TextWidget))))
+            .Set(nameof(DailyRewardsInterface.buttonCloseReward), Ref.To(ok.Get(nameof(ButtonWidget))))
+            .Set(nameof(DailyRewardsInterface.buttonClaimGo), Ref.To(claim))
+            .Set(nameof(DailyRewardsInterface.buttonCloseGo), Ref.To(close))
+            .Set(nameof(DailyRewardsInterface.buttonClaim), Ref.To(claim.Get(nameof(ButtonWidget))))
+            .Set(nameof(DailyRewardsInterface.buttonClose), Ref.To(close.Get(nameof(ButtonWidget))))
+            .Set(nameof(DailyRewardsInterface.textTimeDue), Ref.To(due.Get(nameof(TextWidget))))
+            .Set(nameof(DailyRewardsInterface.dailyRewardsGroup), Ref.To(grid))
+            .Set(nameof(DailyRewardsInterface.scrollRect), Ref.To(scrollView))
+            .Set(nameof(DailyRewardsInterface.imageReward), Ref.To(pictureImage))
+            .Set(nameof(DailyRewardsInterface.MainMenuPanel), Ref.To(mainMenuPanel));
         return root;
     }
 
@@ -230,7 +233,7 @@ public static class RewardPanels
     static Node DailyTileTemplate()
     {
         var tile = new Node("DailyRewardTile").OnLayer(Layers.Interface);
-        tile.With("WidgetRect").Set("Size", new Vector2(160f, 170f));
+        tile.With(nameof(WidgetRect)).Set(nameof(WidgetRect.Size), new Vector2(160f, 170f));
         // A light tile: a day not reached yet keeps it, an available or claimed day is tinted gold.
         var background = Ui.Image(tile, RewardAssets.TileLight);
         var day = Ui.Pinned(tile, "Day", Ui.Top, new Vector2(150f, 30f), new Vector2(0f, 8f));
@@ -240,12 +243,12 @@ public static class RewardPanels
         var amount = Ui.Pinned(tile, "Amount", Ui.Bottom, new Vector2(150f, 30f), new Vector2(0f, -10f));
         Ui.Text(amount, "", 20, bold: true, colour: "#263238");
         tile.With(nameof(DailyRewardUI))
-            .Set("showRewardName", false)
-            .Set("textDay", Ref.To(day.Get("TextWidget")))
-            .Set("textReward", Ref.To(amount.Get("TextWidget")))
-            .Set("imageRewardBackground", Ref.To(background))
-            .Set("imageReward", Ref.To(image))
-            .Set("colorClaim", Kit.Hex("#FFC107"));
+            .Set(nameof(DailyRewardUI.showRewardName), false)
+            .Set(nameof(DailyRewardUI.textDay), Ref.To(day.Get(nameof(TextWidget))))
+            .Set(nameof(DailyRewardUI.textReward), Ref.To(amount.Get(nameof(TextWidget))))
+            .Set(nameof(DailyRewardUI.imageRewardBackground), Ref.To(background))
+            .Set(nameof(DailyRewardUI.imageReward), Ref.To(image))
+            .Set(nameof(DailyRewardUI.colorClaim), Kit.Hex("#FFC107"));
         return tile;
     }
 
@@ -255,7 +258,7 @@ public static class RewardPanels
         file.AddTemplate(TimedChoice, TimedChoiceTemplate());
 
         var root = file.AddObject(new Node("TimedRewardsCanvas").OnLayer(Layers.Interface));
-        root.With("WidgetCanvas").Set("SortOrder", 4).Set("ReferenceSize", new Vector2(1280f, 720f));
+        root.With(nameof(WidgetCanvas)).Set(nameof(WidgetCanvas.SortOrder), 4).Set(nameof(WidgetCanvas.ReferenceSize), new Vector2(1280f, 720f));
         var panel = Ui.Pinned(root, "Panel", Ui.TopLeft, new Vector2(300f, 160f), new Vector2(20f, 128f));
         Ui.Image(panel, SharedAssets.Panel);
         Ui.Label(panel, "Title", "FREE GIFT", Ui.Top, new Vector2(280f, 34f), new Vector2(0f, 8f), 26, bold: true);
@@ -267,43 +270,43 @@ public static class RewardPanels
         Ui.Image(choices, SharedAssets.Panel);
         Ui.Label(choices, "Title", "PICK YOUR GIFT", Ui.Top, new Vector2(560f, 44f), new Vector2(0f, 12f), 32, bold: true);
         var group = Ui.Pinned(choices, "List", Ui.Top, new Vector2(580f, 200f), new Vector2(0f, 70f));
-        var grid = group.With("GridWidget").Set("CellSize", new Vector2(180f, 190f)).Set("Spacing", new Vector2(10f, 0f)).Set("Columns", 3);
-        var scroll = group.With("ScrollWidget").Set("Vertical", false);
+        var grid = group.With(nameof(GridWidget)).Set(nameof(GridWidget.CellSize), new Vector2(180f, 190f)).Set(nameof(GridWidget.Spacing), new Vector2(10f, 0f)).Set(nameof(GridWidget.Columns), 3);
+        var scroll = group.With(nameof(ScrollWidget)).Set(nameof(ScrollWidget.Vertical), false);
 
         var (message, pictureImage, text, ok) = Message(root, ui, RewardAssets.Gift);
 
         var holder = file.AddObject(new Node("TimedRewardsPanel"));
         holder.With(nameof(TimedRewardsInterface))
-            .Set("canvas", Ref.To(root))
-            .Set("buttonClaim", Ref.To(claim.Get("ButtonWidget")))
-            .Set("textInfo", Ref.To(info.Get("TextWidget")))
-            .Set("panelReward", Ref.To(message))
-            .Set("textReward", Ref.To(text.Get("TextWidget")))
-            .Set("buttonCloseReward", Ref.To(ok.Get("ButtonWidget")))
-            .Set("imageRewardMessage", Ref.To(pictureImage))
-            .Set("panelAvailableRewards", Ref.To(choices))
-            .Set("rewardPrefab", new TemplateRef(TimedChoice))
-            .Set("rewardsGroup", Ref.To(grid))
-            .Set("scrollRect", Ref.To(scroll));
+            .Set(nameof(TimedRewardsInterface.canvas), Ref.To(root))
+            .Set(nameof(TimedRewardsInterface.buttonClaim), Ref.To(claim.Get(nameof(ButtonWidget))))
+            .Set(nameof(TimedRewardsInterface.textInfo), Ref.To(info.Get(nameof(TextWidget))))
+            .Set(nameof(TimedRewardsInterface.panelReward), Ref.To(message))
+            .Set(nameof(TimedRewardsInterface.textReward), Ref.To(text.Get(nameof(TextWidget))))
+            .Set(nameof(TimedRewardsInterface.buttonCloseReward), Ref.To(ok.Get(nameof(ButtonWidget))))
+            .Set(nameof(TimedRewardsInterface.imageRewardMessage), Ref.To(pictureImage))
+            .Set(nameof(TimedRewardsInterface.panelAvailableRewards), Ref.To(choices))
+            .Set(nameof(TimedRewardsInterface.rewardPrefab), new TemplateRef(TimedChoice))
+            .Set(nameof(TimedRewardsInterface.rewardsGroup), Ref.To(grid))
+            .Set(nameof(TimedRewardsInterface.scrollRect), Ref.To(scroll));
         return root;
     }
 
     static Node TimedChoiceTemplate()
     {
         var choice = new Node("TimedRewardChoice").OnLayer(Layers.Interface);
-        choice.With("WidgetRect").Set("Size", new Vector2(180f, 190f));
+        choice.With(nameof(WidgetRect)).Set(nameof(WidgetRect.Size), new Vector2(180f, 190f));
         Ui.Image(choice, RewardAssets.TileNormal);
         var icon = Ui.Pinned(choice, "Icon", Ui.Top, new Vector2(80f, 80f), new Vector2(0f, 14f));
         var image = Ui.Image(icon, RewardAssets.Gift);
         var amount = Ui.Label(choice, "Amount", "?", Ui.Centre, new Vector2(170f, 34f), new Vector2(0f, 30f), 28, bold: true);
         var unit = Ui.Label(choice, "Unit", "", Ui.Bottom, new Vector2(170f, 30f), new Vector2(0f, -12f), 20);
         // A template cannot reach the scene's click sound; the choice's button is silent.
-        var button = choice.With("ButtonWidget");
+        var button = choice.With(nameof(ButtonWidget));
         choice.With(nameof(TimedRewardUI))
-            .Set("textReward", Ref.To(amount.Get("TextWidget")))
-            .Set("textUnit", Ref.To(unit.Get("TextWidget")))
-            .Set("imageReward", Ref.To(image))
-            .Set("button", Ref.To(button));
+            .Set(nameof(TimedRewardUI.textReward), Ref.To(amount.Get(nameof(TextWidget))))
+            .Set(nameof(TimedRewardUI.textUnit), Ref.To(unit.Get(nameof(TextWidget))))
+            .Set(nameof(TimedRewardUI.imageReward), Ref.To(image))
+            .Set(nameof(TimedRewardUI.button), Ref.To(button));
         return choice;
     }
 
@@ -312,18 +315,18 @@ public static class RewardPanels
     {
         var holder = file.AddObject(new Node("PrizeWheel"));
         // The configuration comes first: the wheel reads it when it is created.
-        holder.With("FortuneWheelConfig")
-            .Set("prizes", WheelPrizes)
-            .Set("tingSound", RewardAssets.Ting)
-            .Set("speedMultiplier", SpinTurns)
-            .Set("duration", SpinSeconds)
-            .Set("illuminatiDots", new[] { RewardAssets.DotRest, RewardAssets.DotLit })
-            .Set("animationCurve", new[] { new[] { 0f, 0f, 0f, 2.2f }, new[] { 0.6f, 0.93f, 0.45f, 0.45f }, new[] { 1f, 1f, 0f, 0f } });
-        var wheel = holder.With("FortuneWheel");
+        holder.With(nameof(FortuneWheelConfig))
+            .Set(nameof(FortuneWheelConfig.prizes), WheelPrizes)
+            .Set(nameof(FortuneWheelConfig.tingSound), RewardAssets.Ting)
+            .Set(nameof(FortuneWheelConfig.speedMultiplier), SpinTurns)
+            .Set(nameof(FortuneWheelConfig.duration), SpinSeconds)
+            .Set(nameof(FortuneWheelConfig.illuminatiDots), new[] { RewardAssets.DotRest, RewardAssets.DotLit })
+            .Set(nameof(FortuneWheelConfig.animationCurve), new[] { new[] { 0f, 0f, 0f, 2.2f }, new[] { 0.6f, 0.93f, 0.45f, 0.45f }, new[] { 1f, 1f, 0f, 0f } });
+        var wheel = holder.With(nameof(FortuneWheel));
 
         var world = holder.Child("WheelWorld").At(wheelAt).Hidden();
         var disc = world.Child("Wheel");
-        disc.With(nameof(Body2D)).Set("Kind", Body2DKind.Kinematic);
+        disc.With(nameof(Body2D)).Set(nameof(Body2D.Kind), Body2DKind.Kinematic);
         Sprite(disc.Child("Disc"), RewardAssets.WheelDisc, 2f * WheelRadius + 0.1f, 0, Vector3.Zero);
         Sprite(disc.Child("Rim"), RewardAssets.WheelRim, 2f * WheelRadius + 0.3f, 1, Vector3.Zero);
         Sprite(disc.Child("Hub"), RewardAssets.Hub, 0.35f, 6, new Vector3(0f, 0f, -0.01f));
@@ -334,15 +337,15 @@ public static class RewardPanels
         for (var i = 0; i < WheelPrizes.Length; i++)
         {
             var sector = parts.Child($"Sector{i}");
-            sector.With(nameof(PolygonCollider2D)).Set("IsTrigger", true).Set("Points", wedge);
+            sector.With(nameof(PolygonCollider2D)).Set(nameof(PolygonCollider2D.IsTrigger), true).Set(nameof(PolygonCollider2D.Points), wedge);
             var tan = MathF.Tan(half);
             sector.Child("Fill").At(0f, WheelRadius * 0.5f, 0f).Turned(0f, 0f, 180f)
-                .With("SpriteVisual").Set("Sprite", RewardAssets.Sectors[i % RewardAssets.Sectors.Length])
-                .Set("Size", new Vector2(2f * WheelRadius * tan, WheelRadius)).Set("SortingOrder", 2);
+                .With(nameof(SpriteVisual)).Set(nameof(SpriteVisual.Sprite), RewardAssets.Sectors[i % RewardAssets.Sectors.Length])
+                .Set(nameof(SpriteVisual.Size), new Vector2(2f * WheelRadius * tan, WheelRadius)).Set(nameof(SpriteVisual.SortingOrder), 2);
             var label = sector.Child("Label").At(0f, WheelRadius * 0.66f, -0.01f).Turned(0f, 0f, 90f);
-            var text = label.With("TextVisual").Set("Text", WheelPrizes[i]).Set("LetterHeight", 0.16f).Set("Color", Kit.Hex("#FFFFFF"));
-            label.With("SetSortOrder");
-            sector.With("WheelPart").Set("valueText", Ref.To(text));
+            var text = label.With(nameof(TextVisual)).Set(nameof(TextVisual.Text), WheelPrizes[i]).Set(nameof(TextVisual.LetterHeight), 0.16f).Set(nameof(TextVisual.Color), Kit.Hex("#FFFFFF"));
+            label.With(nameof(SetSortOrder));
+            sector.With(nameof(WheelPart)).Set(nameof(WheelPart.valueText), Ref.To(text));
         }
 
         var pegs = disc.Child("Pegs");
@@ -350,9 +353,9 @@ public static class RewardPanels
         {
             var at = Polar(WheelRadius * 0.93f, MathF.PI / 2f - half - 2f * half * i);
             var peg = pegs.Child($"Peg{i}").At(at.X, at.Y, -0.02f);
-            peg.With(nameof(CircleCollider2D)).Set("Radius", 0.035f);
-            peg.With("DotForSound");
-            peg.With("SpriteVisual").Set("Sprite", RewardAssets.Peg).Set("Size", new Vector2(0.08f, 0.08f)).Set("SortingOrder", 7);
+            peg.With(nameof(CircleCollider2D)).Set(nameof(CircleCollider2D.Radius), 0.035f);
+            peg.With(nameof(DotForSound));
+            peg.With(nameof(SpriteVisual)).Set(nameof(SpriteVisual.Sprite), RewardAssets.Peg).Set(nameof(SpriteVisual.Size), new Vector2(0.08f, 0.08f)).Set(nameof(SpriteVisual.SortingOrder), 7);
         }
 
         var lights = disc.Child("Lights");
@@ -360,20 +363,20 @@ public static class RewardPanels
         {
             var light = lights.Child($"Light{i}");
             var dot = light.Child("Dot").At(0f, WheelRadius + 0.08f, -0.02f);
-            var sprite = dot.With("SpriteVisual").Set("Sprite", RewardAssets.DotRest).Set("Size", new Vector2(0.1f, 0.1f)).Set("SortingOrder", 7);
-            light.With("DotLight").Set("spRend", Ref.To(sprite));
+            var sprite = dot.With(nameof(SpriteVisual)).Set(nameof(SpriteVisual.Sprite), RewardAssets.DotRest).Set(nameof(SpriteVisual.Size), new Vector2(0.1f, 0.1f)).Set(nameof(SpriteVisual.SortingOrder), 7);
+            light.With(nameof(DotLight)).Set(nameof(DotLight.spRend), Ref.To(sprite));
         }
 
         var pointer = world.Child("Pointer").At(0f, WheelRadius * 0.93f, -0.03f);
-        pointer.With(nameof(Body2D)).Set("Kind", Body2DKind.Held);
-        var tip = pointer.With(nameof(CircleCollider2D)).Set("Radius", 0.04f);
+        pointer.With(nameof(Body2D)).Set(nameof(Body2D.Kind), Body2DKind.Held);
+        var tip = pointer.With(nameof(CircleCollider2D)).Set(nameof(CircleCollider2D.Radius), 0.04f);
         Sprite(pointer.Child("Arrow").At(0f, 0.22f, 0f).Turned(0f, 0f, 180f), RewardAssets.Pointer, 0.3f, 8, Vector3.Zero);
 
         // The wheel's own view, in front of its readable side: it outranks the garage camera while the
         // wheel is shown, wherever that camera has orbited to, and sees nothing past the wheel.
         var view = world.Child("WheelCamera").At(0f, 0f, -WheelViewDistance);
-        view.With("ViewCamera").Set("FieldOfView", 50f).Set("Far", WheelViewDistance + 2f).Set("Depth", 10)
-            .Set("Clear", CameraClear.Color).Set("Background", Kit.Hex("#1D2733"));
+        view.With(nameof(ViewCamera)).Set(nameof(ViewCamera.FieldOfView), 50f).Set(nameof(ViewCamera.Far), WheelViewDistance + 2f).Set(nameof(ViewCamera.Depth), 10)
+            .Set(nameof(ViewCamera.Clear), CameraClear.Color).Set(nameof(ViewCamera.Background), Kit.Hex("#1D2733"));
 
         var win = world.Child("WinEffect").At(0f, 0f, -0.1f).Hidden();
         Kit.Particles(win, SharedAssets.Celebration, 60f);
@@ -388,19 +391,19 @@ public static class RewardPanels
         var selected = Ui.Label(panel, "Selected", "", Ui.Bottom, new Vector2(500f, 36f), new Vector2(0f, -110f), 28, bold: true);
         var spin = ui.Button(panel, "Spin", "SPIN (WATCH AD)", Ui.BottomRight, new Vector2(300f, 76f), new Vector2(-30f, -80f), null);
         var freeSpin = Ui.Label(panel, "FreeSpin", "", Ui.BottomRight, new Vector2(300f, 30f), new Vector2(-30f, -162f), 20);
-        freeSpin.With("TimerForSpin").Set("timerText", Ref.To(freeSpin.Get("TextWidget")));
+        freeSpin.With(nameof(TimerForSpin)).Set(nameof(TimerForSpin.timerText), Ref.To(freeSpin.Get(nameof(TextWidget))));
         ui.Button(panel, "Close", "BACK", Ui.BottomLeft, new Vector2(200f, 64f), new Vector2(30f, -80f), null,
             Ui.Show(panel, false), Ui.Show(world, false), Ui.Show(mainMenuPanel, true));
 
-        wheel.Set("spinButton", Ref.To(spin.Get("ButtonWidget")))
-            .Set("SpinButton", Ref.To(spin))
-            .Set("coinsText", Ref.To(coins.Get("TextWidget")))
-            .Set("selectedText", Ref.To(selected.Get("TextWidget")))
-            .Set("wheelToRotate", Ref.To(disc))
-            .Set("wheelPartsParent", Ref.To(parts))
-            .Set("lightsParent", Ref.To(lights))
-            .Set("winParticles", Ref.To(win))
-            .Set("pointer", Ref.To(tip));
+        wheel.Set(nameof(FortuneWheel.spinButton), Ref.To(spin.Get(nameof(ButtonWidget))))
+            .Set(nameof(FortuneWheel.SpinButton), Ref.To(spin))
+            .Set(nameof(FortuneWheel.coinsText), Ref.To(coins.Get(nameof(TextWidget))))
+            .Set(nameof(FortuneWheel.selectedText), Ref.To(selected.Get(nameof(TextWidget))))
+            .Set(nameof(FortuneWheel.wheelToRotate), Ref.To(disc))
+            .Set(nameof(FortuneWheel.wheelPartsParent), Ref.To(parts))
+            .Set(nameof(FortuneWheel.lightsParent), Ref.To(lights))
+            .Set(nameof(FortuneWheel.winParticles), Ref.To(win))
+            .Set(nameof(FortuneWheel.pointer), Ref.To(tip));
         return (panel, world);
     }
 
@@ -408,7 +411,7 @@ public static class RewardPanels
     {
         if (at != Vector3.Zero)
             node.At(at);
-        node.With("SpriteVisual").Set("Sprite", sprite).Set("Size", new Vector2(size, size)).Set("SortingOrder", order);
+        node.With(nameof(SpriteVisual)).Set(nameof(SpriteVisual.Sprite), sprite).Set(nameof(SpriteVisual.Size), new Vector2(size, size)).Set(nameof(SpriteVisual.SortingOrder), order);
     }
 
     static Vector2 Polar(float radius, float angle) => new(radius * MathF.Cos(angle), radius * MathF.Sin(angle));

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Krellbrook.Content.Data;
 using Krellbrook.Content.Looks;
-using Krellbrook.Engine;
-using Krellbrook.Engine.Rendering;
+using Krellbrook.Engine.Interface;
+using Krellbrook.Game.Loading;
 
 namespace Krellbrook.Content.Scenes;
 
@@ -19,14 +19,12 @@ public static class StartupScene
         var file = new SceneFile();
         // The first scene holds the advert service, kept across loads for the whole process.
         MenuScene.AdvertService(file);
-        var camera = file.AddObject(new Node("MainCamera").At(0f, 1f, -10f));
-        camera.With("ViewCamera").Set("Clear", CameraClear.Color).Set("Background", Kit.Hex("#1B2A1F"));
+        Ui.ScreenCamera(file, "#1B2A1F");
 
         var launcher = file.AddObject(new Node("Launcher"));
-        var launch = launcher.With("launchmain");
+        var launch = launcher.With(nameof(launchmain));
 
-        var canvas = file.AddObject(new Node("Canvas").OnLayer(Layers.Interface));
-        canvas.With("WidgetCanvas").Set("ReferenceSize", new Vector2(1280f, 720f));
+        var canvas = Ui.Canvas(file);
         Ui.Image(Ui.Filling(canvas, "Backdrop"), null, Kit.Hex("#2F4A2C"));
         var plate = Ui.Pinned(canvas, "TitlePlate", Ui.Centre, new Vector2(760f, 220f), new Vector2(0f, -70f));
         Ui.Image(plate, SharedAssets.Panel);
@@ -37,8 +35,8 @@ public static class StartupScene
 
         // Not a widget the player sees or can hit: it carries the call that the scene's start makes.
         var start = file.AddObject(new Node("OnStart"));
-        start.With("ButtonWidget").Set("Bindings", new[] { Ui.Call(launch, "LoadScenewithoutad") });
-        start.With("ClickOnStart").Set("Button", Ref.To(start.Get("ButtonWidget")));
+        start.With(nameof(ButtonWidget)).Set(nameof(ButtonWidget.Bindings), new[] { Ui.Call(launch, nameof(launchmain.LoadScenewithoutad)) });
+        start.With(nameof(ClickOnStart)).Set(nameof(ClickOnStart.Button), Ref.To(start.Get(nameof(ButtonWidget))));
         return file;
     }
 }

@@ -18,6 +18,23 @@ public sealed class Ui(Part clickSound)
     public static readonly Vector2 TopLeft = new(0f, 0f), Top = new(0.5f, 0f), TopRight = new(1f, 0f), Left = new(0f, 0.5f), Centre = new(0.5f, 0.5f),
         Right = new(1f, 0.5f), BottomLeft = new(0f, 1f), Bottom = new(0.5f, 1f), BottomRight = new(1f, 1f);
 
+    /// <summary>The scene's widget canvas, a root object named "Canvas" on the interface layer, laid out at 1280 × 720.</summary>
+    public static Node Canvas(SceneFile file)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        var canvas = file.AddObject(new Node("Canvas").OnLayer(Layers.Interface));
+        canvas.With(nameof(WidgetCanvas)).Set(nameof(WidgetCanvas.ReferenceSize), new Vector2(1280f, 720f));
+        return canvas;
+    }
+
+    /// <summary>The camera of a scene of widgets only, which clears the screen to <paramref name="background"/>.</summary>
+    public static void ScreenCamera(SceneFile file, string background)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        var camera = file.AddObject(new Node("MainCamera").At(0f, 1f, -10f));
+        camera.With(nameof(ViewCamera)).Set(nameof(ViewCamera.Clear), CameraClear.Color).Set(nameof(ViewCamera.Background), Kit.Hex(background));
+    }
+
     /// <summary>A widget object pinned at <paramref name="anchor"/> of its parent, <paramref name="offset"/> away, of <paramref name="size"/> layout units.</summary>
     public static Node Pinned(Node parent, string name, Vector2 anchor, Vector2 size, Vector2 offset)
     {

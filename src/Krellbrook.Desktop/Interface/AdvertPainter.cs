@@ -89,6 +89,9 @@ public sealed class AdvertPainter
             var seconds = Math.Clamp((int)MathF.Ceiling(advert.RemainingSeconds), 0, _countdowns.Length - 1);
             _text.DrawTextBlock(_countdowns[seconds], new ScreenRect(card.X + pad, button.Y - 40f * scale, card.Width - 2f * pad, 32f * scale), 20f * scale, bold: false, TextAlignment.Centre, Gold, wrap: false);
         }
+        // An interstitial's close button shows after a moment, as the manager then takes the close.
+        if (!advert.CanClose)
+            return;
         var close = AdvertLayout.CloseButton(screen);
         var hover = close.Contains(pointer);
         Raylib.DrawCircleV(close.Centre, close.Width * 0.5f, RayColor.From(hover ? EngineColor.White : new EngineColor(0.9f, 0.9f, 0.9f)));

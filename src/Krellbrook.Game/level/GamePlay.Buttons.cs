@@ -13,52 +13,13 @@ public sealed partial class GamePlay
     /// <summary>The level's general click handler: runs the row of the button named <paramref name="btn"/>; an unknown name does nothing.</summary>
     public void BtnClick(string btn)
     {
+        if (Rows.Click(btn, this))
+            return;
         var settings = Host.Settings;
         switch (btn)
         {
-            case "steer":
-                settings.SetInt(SettingKeys.Control, 0);
-                ControlChange();
-                break;
-            case "button":
-                settings.SetInt(SettingKeys.Control, 1);
-                ControlChange();
-                break;
-            case "accelo":
-                settings.SetInt(SettingKeys.Control, 2);
-                ControlChange();
-                break;
             case "gear":
-                if (value == 0)
-                    value = 1;
-                else if (value == 1)
-                    value = 0;
-                break;
-            case "musicoff":
-                MusicOffBtn?.SetActive(false);
-                MusicOnBtn?.SetActive(true);
-                settings.SetInt(SettingKeys.Music, SettingKeys.SwitchedOff);
-                if (_music.IsAlive())
-                    _music.Enabled = false;
-                break;
-            case "musicon":
-                MusicOffBtn?.SetActive(true);
-                MusicOnBtn?.SetActive(false);
-                settings.SetInt(SettingKeys.Music, 0);
-                if (_music.IsAlive())
-                    _music.Enabled = true;
-                break;
-            case "soundoff":
-                SoundOffBtn?.SetActive(false);
-                SoundOnBtn?.SetActive(true);
-                settings.SetInt(SettingKeys.Sound, SettingKeys.SwitchedOff);
-                SoundCheck();
-                break;
-            case "soundon":
-                SoundOffBtn?.SetActive(true);
-                SoundOnBtn?.SetActive(false);
-                settings.SetInt(SettingKeys.Sound, 0);
-                SoundCheck();
+                value = SettingsRows.ToggledGear(value);
                 break;
             case "Home":
                 GoHome();

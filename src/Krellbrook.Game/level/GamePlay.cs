@@ -20,7 +20,7 @@ namespace Krellbrook.Game.Level;
 /// reward, and serves the level's buttons and settings. This file holds its data, its creation and set-up
 /// and the settings it applies; the frame step, the end of an attempt and the buttons have files of their own.
 /// </remarks>
-public sealed partial class GamePlay : Behaviour
+public sealed partial class GamePlay : Behaviour, ISettingsChecks
 {
     /// <summary>The car is in reverse gear.</summary>
     public static bool Reverse;
@@ -68,7 +68,6 @@ public sealed partial class GamePlay : Behaviour
     const float OrbitEndPitch = 30f;
     const int LastSkyDayRun = 2;
 
-    static readonly string[] TyreTags = TyreModels.Tags;
 
     /// <summary>The car templates.</summary>
     public VehicleData? jeepprefab;
@@ -312,20 +311,14 @@ public sealed partial class GamePlay : Behaviour
     /// <summary>Sets the quality level by the device's memory: up to 512 MB 0, 1024 to 2048 MB 1, above 2048 MB 2; between 512 and 1024 MB it stays.</summary>
     public void CheckQualityPref()
     {
-        var memory = Host.Platform.Device.SystemMemoryMb;
-        var quality = Host.Platform.Quality;
-        if (memory <= 512)
-            quality.SetLevel(0, true);
-        if (memory >= 1024 && memory <= 2048)
-            quality.SetLevel(1, true);
-        if (memory > 2048)
-            quality.SetLevel(2, true);
+        if (SettingsRows.QualityByMemory(Host.Platform.Device.SystemMemoryMb) is { } level)
+            Host.Platform.Quality.SetLevel(level, true);
     }
 
     /// <summary>Shows the steering panel of the saved "control": 0 the wheel, 1 the buttons, 2 neither (tilt).</summary>
     public void ControlChange()
     {
-        switch (Host.Settings.GetInt(SettingKeys.Control))
+        switch (Rows.Control)
         {
             case 0:
                 SteeringControl?.SetActive(true);
@@ -345,42 +338,23 @@ public sealed partial class GamePlay : Behaviour
     /// <summary>Switches the level's music (the sound source on this object) and its buttons by the saved "music".</summary>
     public void MusicCheck()
     {
-        var off = SettingKeys.IsSwitchedOff(Host.Settings.GetInt(SettingKeys.Music));
-        MusicOffBtn?.SetActive(!off);
-        MusicOnBtn?.SetActive(off);
+        var on = Rows.MusicCheck();
         if (_music.IsAlive())
-            _music.Enabled = !off;
+            _music.Enabled = on;
     }
 
     /// <summary>Switches the sound buttons and the car's own sound by the saved "sound"; the hit and coin sounds play regardless.</summary>
     public void SoundCheck()
     {
-        var off = SettingKeys.IsSwitchedOff(Host.Settings.GetInt(SettingKeys.Sound));
-        SoundOffBtn?.SetActive(!off);
-        SoundOnBtn?.SetActive(off);
+        var on = Rows.SoundCheck();
         if (car.IsAlive() && car.ActiveInHierarchy && car.GetComponent<SoundSource>() is { } engine)
-            engine.Enabled = !off;
+            engine.Enabled = on;
     }
 
     /// <summary>Shows the model (child 0) of the saved tyre on every object tagged "tyre1" to "tyre6", and hides the others; a saved tyre outside 1 to 6 shows tyre 1.</summary>
-    public void checktyre()
-    {
-        foreach (var tag in TyreTags)
-            ShowTyreModels(tag, false);
-        var settings = Host.Settings;
-        if (settings.GetInt(SettingKeys.Tyre) == 0)
-            settings.SetInt(SettingKeys.Tyre, 1);
-        var tyre = settings.GetInt(SettingKeys.Tyre);
-        if (tyre < 1 || tyre > TyreTags.Length)
-        {
-            // A hand-edited file: show the first tyre rather than none, and leave the saved value alone.
-            Host.Log.Error($"{this}: the saved tyre {tyre} is not one of 1 to {TyreTags.Length}; tyre 1 is shown.");
-            tyre = 1;
-        }
-        ShowTyreModels(TyreTags[tyre - 1], true);
-    }
+    public void checktyre() => Rows.ShowTyre(_tagged, this);
 
-    void ShowTyreModels(string tag, bool show) => TyreModels.Show(Host, tag, show, _tagged);
+    SettingsRows Rows => new(Host, MusicOffBtn, MusicOnBtn, SoundOffBtn, SoundOnBtn);
 
     /// <summary>
     /// The day sky and sun for the first three runs on a device, counted in the saved "day"; from then on

@@ -22,6 +22,9 @@ public static class ContentServerContract
     /// <summary>A mode's bundle address, relative to the content address.</summary>
     public static string BundleAddress(string mode) => BundlesFolder + "/" + BundleFile(mode);
 
+    /// <summary>A downloadable mode's bundle address, relative to the content address.</summary>
+    public static string BundleAddress(Services.GameMode mode) => BundleAddress(mode.SceneName);
+
     /// <summary>How the world-clock record (<see cref="Thornvale.WorldClock"/>) is written and read: each field under its own name.</summary>
     public static readonly JsonSerializerOptions WorldClockJson = new() { IncludeFields = true };
 }

@@ -4,6 +4,7 @@ using Krellbrook.Engine;
 using Krellbrook.Engine.Bundles;
 using Krellbrook.Engine.Interface;
 using Krellbrook.Engine.Routines;
+using Krellbrook.Game.Services;
 
 namespace Krellbrook.Game.Loading;
 
@@ -38,17 +39,6 @@ public sealed class DownloadBundle : Behaviour
 
     const uint CacheVersion = 2;
     const uint NoCrc = 0;
-    const string Downloaded = "true";
-
-    /// <summary>Each mode's scene name and saved key; the class-wide flag of row i is assetsloaded(i + 1).</summary>
-    static readonly (string Scene, string Key)[] Modes =
-    [
-        ("mode2", "mode2Downloaded"),
-        ("mode3", "mode3Downloaded"),
-        ("mode4", "mode4Downloaded"),
-        ("mode5", "mode5Downloaded"),
-        ("mode6", "mode6Downloaded"),
-    ];
 
     /// <summary>The download bar; its fill is the request's progress.</summary>
     public ImageWidget? Progressbar;
@@ -79,15 +69,11 @@ public sealed class DownloadBundle : Behaviour
 
     protected override void Start()
     {
-        var settings = Host.Settings;
-        for (var i = 0; i < Modes.Length; i++)
-        {
-            if (SceneName != Modes[i].Scene || settings.GetString(Modes[i].Key) != Downloaded)
-                continue;
-            if (!Loaded(i))
-                StartRoutine(DownloadAsset());
-            DownloadButton?.SetActive(false);
-        }
+        if (Served is not { } mode || Host.Settings.GetString(mode.DownloadKey!) != SettingKeys.Downloaded)
+            return;
+        if (!Loaded(mode))
+            StartRoutine(DownloadAsset());
+        DownloadButton?.SetActive(false);
     }
 
     protected override void Update()
@@ -122,20 +108,18 @@ public sealed class DownloadBundle : Behaviour
                 ShowAlert(ServerAlert);
                 yield break;
             }
-            for (var i = 0; i < Modes.Length; i++)
+            if (Served is { } mode)
             {
-                if (SceneName != Modes[i].Scene)
-                    continue;
                 // A reply that yields no bundle of this mode saves nothing: the player is told and may try again.
-                if (request.TakeBundle([SceneName]) is null)
+                if (request.TakeBundle([mode.SceneName]) is null)
                 {
                     ShowAlert(UnusableAlert);
                     yield break;
                 }
                 Loading?.SetActive(false);
                 DownloadButton?.SetActive(false);
-                Host.Settings.SetString(Modes[i].Key, Downloaded);
-                SetLoaded(i);
+                Host.Settings.SetString(mode.DownloadKey!, SettingKeys.Downloaded);
+                SetLoaded(mode);
             }
             issue?.Object.SetActive(false);
             DownloadButton?.SetActive(false);
@@ -197,23 +181,27 @@ public sealed class DownloadBundle : Behaviour
         _requests.Clear();
     }
 
-    static bool Loaded(int row) => row switch
+    /// <summary>The downloadable mode that <see cref="SceneName"/> names, else null.</summary>
+    GameMode? Served => Modes.Named(SceneName) is { Downloadable: true } mode ? mode : null;
+
+    // The flag of mode n is assetsloaded(n − 1).
+    internal static bool Loaded(GameMode mode) => mode.Number switch
     {
-        0 => assetsloaded1,
-        1 => assetsloaded2,
-        2 => assetsloaded3,
-        3 => assetsloaded4,
+        2 => assetsloaded1,
+        3 => assetsloaded2,
+        4 => assetsloaded3,
+        5 => assetsloaded4,
         _ => assetsloaded5,
     };
 
-    static void SetLoaded(int row)
+    static void SetLoaded(GameMode mode)
     {
-        switch (row)
+        switch (mode.Number)
         {
-            case 0: assetsloaded1 = true; break;
-            case 1: assetsloaded2 = true; break;
-            case 2: assetsloaded3 = true; break;
-            case 3: assetsloaded4 = true; break;
+            case 2: assetsloaded1 = true; break;
+            case 3: assetsloaded2 = true; break;
+            case 4: assetsloaded3 = true; break;
+            case 5: assetsloaded4 = true; break;
             default: assetsloaded5 = true; break;
         }
     }

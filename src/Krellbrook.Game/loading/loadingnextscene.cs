@@ -4,6 +4,7 @@ using Krellbrook.Engine.Interface;
 using Krellbrook.Engine.Routines;
 using Krellbrook.Engine.Scenes;
 using Krellbrook.Game.Menu;
+using Krellbrook.Game.Services;
 
 namespace Krellbrook.Game.Loading;
 
@@ -15,8 +16,6 @@ namespace Krellbrook.Game.Loading;
 /// </summary>
 public sealed class loadingnextscene : Behaviour
 {
-    static readonly string[] ModeScenes = ["mode1", "mode2", "mode3", "mode4", "mode5", "mode6"];
-
     /// <summary>The held load of the mode scene; while empty the bar does nothing.</summary>
     [NotStored] public SceneLoadOperation? sceneLoadingOperation;
 
@@ -25,8 +24,8 @@ public sealed class loadingnextscene : Behaviour
 
     protected override void Start()
     {
-        if (Match(GameManager.modename) is { } scene)
-            StartRoutine(LoadLevelAsync(scene));
+        if (Modes.Named(GameManager.modename) is { } mode)
+            StartRoutine(LoadLevelAsync(mode));
     }
 
     protected override void Update()
@@ -35,25 +34,14 @@ public sealed class loadingnextscene : Behaviour
             TimedLoadingBar.Advance(Splash, sceneLoadingOperation, Time.DeltaTime);
     }
 
-    IEnumerator LoadLevelAsync(string scene)
+    IEnumerator LoadLevelAsync(GameMode mode)
     {
         yield return new WaitSeconds(0.1f);
-        if (Match(scene) is not { } name)
-            yield break;
-        var operation = Host.LoadSceneAsync(name);
+        var operation = Host.LoadSceneAsync(mode.SceneName);
         if (operation is null)
             yield break;
         operation.AllowActivation = false;
         sceneLoadingOperation = operation;
-    }
-
-    /// <summary>The mode scene's literal name when <paramref name="name"/> is exactly one of the six.</summary>
-    static string? Match(string? name)
-    {
-        foreach (var scene in ModeScenes)
-            if (string.Equals(name, scene, StringComparison.Ordinal))
-                return scene;
-        return null;
     }
 }
 #pragma warning restore CS8981

@@ -1,62 +1,25 @@
 using Krellbrook.Engine;
 using Krellbrook.Game.Services;
+using GameModes = Krellbrook.Game.Services.Modes;
 
 namespace Krellbrook.Game.Menu;
 
 // The menu's buttons, links and advert wrappers, bound by name in the scene.
 public sealed partial class GameManager
 {
-    const string HideLoadingCall = "HideLoading";
+    const string HideLoadingCall = nameof(HideLoading);
     const float FakeLoadingSeconds = 5f;
     const int FakeLoadingHiddenChild = 2;
 
     /// <summary>The menu's general click handler: runs the row of the button named <paramref name="btn"/>; an unknown name does nothing.</summary>
     public void BtnClick(string btn)
     {
-        var settings = Host.Settings;
+        if (Rows.Click(btn, this))
+            return;
         switch (btn)
         {
-            case "steer":
-                settings.SetInt(SettingKeys.Control, 0);
-                MarkControl(0);
-                break;
-            case "button":
-                settings.SetInt(SettingKeys.Control, 1);
-                MarkControl(1);
-                break;
-            case "accelo":
-                settings.SetInt(SettingKeys.Control, 2);
-                MarkControl(2);
-                break;
             case "gear":
-                if (value == 0)
-                    value = 1;
-                else if (value == 1)
-                    value = 0;
-                break;
-            case "musicoff":
-                MusicOffBtn?.SetActive(false);
-                MusicOnBtn?.SetActive(true);
-                settings.SetInt(SettingKeys.Music, SettingKeys.SwitchedOff);
-                SetMusic(false);
-                break;
-            case "musicon":
-                MusicOffBtn?.SetActive(true);
-                MusicOnBtn?.SetActive(false);
-                settings.SetInt(SettingKeys.Music, 0);
-                SetMusic(true);
-                break;
-            case "soundoff":
-                SoundOffBtn?.SetActive(false);
-                SoundOnBtn?.SetActive(true);
-                settings.SetInt(SettingKeys.Sound, SettingKeys.SwitchedOff);
-                SoundCheck();
-                break;
-            case "soundon":
-                SoundOffBtn?.SetActive(true);
-                SoundOnBtn?.SetActive(false);
-                settings.SetInt(SettingKeys.Sound, 0);
-                SoundCheck();
+                value = SettingsRows.ToggledGear(value);
                 break;
             case "yes":
                 Host.Platform.Application.Quit();
@@ -81,23 +44,9 @@ public sealed partial class GameManager
             case "rate":
                 Host.Platform.Urls.Open(StoreLinks.MenuStorePage);
                 break;
-            case "mode1":
-                ModeButton(1);
-                break;
-            case "mode2":
-                ModeButton(2);
-                break;
-            case "mode3":
-                ModeButton(3);
-                break;
-            case "mode4":
-                ModeButton(4);
-                break;
-            case "mode5":
-                ModeButton(5);
-                break;
-            case "mode6":
-                ModeButton(6);
+            default:
+                if (GameModes.Named(btn) is { } mode)
+                    ModeButton(mode);
                 break;
         }
     }

@@ -3,18 +3,16 @@ using Krellbrook.Engine;
 using Krellbrook.Engine.Interface;
 using Krellbrook.Engine.Routines;
 using Krellbrook.Game.Services;
+using GameModes = Krellbrook.Game.Services.Modes;
 
 namespace Krellbrook.Game.Menu;
 
 // Mode and level choice, quick play and the held load of the chosen mode scene.
 public sealed partial class GameManager
 {
-    const int ModeCount = 6;
     // A done level opens the next one; the last level opens nothing.
     const int LastOpeningLevel = 24;
     const float LoadDelay = 0.1f;
-
-    static readonly string[] ModeNames = ["mode1", "mode2", "mode3", "mode4", "mode5", "mode6"];
 
     /// <summary>Chooses level <paramref name="L_Number"/> of the chosen mode and begins loading the mode scene.</summary>
     public void LevelSelected(int L_Number)
@@ -69,13 +67,13 @@ public sealed partial class GameManager
     public IEnumerator LoadLevelAsync(string? scene)
     {
         yield return new WaitSeconds(LoadDelay);
-        if (ModeNumber(scene) == 0)
+        if (GameModes.Named(scene) is not { } mode)
         {
             LoadCannotBegin(scene, "it is not a mode scene");
             yield break;
         }
         // A scene the engine cannot load (a mode not downloaded, say) gives no operation.
-        var load = Host.LoadSceneAsync(scene!);
+        var load = Host.LoadSceneAsync(mode.SceneName);
         if (load is null || load.Failed)
         {
             LoadCannotBegin(scene, "the game does not have that scene (a mode not downloaded)");
@@ -86,25 +84,24 @@ public sealed partial class GameManager
     }
 
     /// <summary>Opens the button of level i + 1 of the mode named by <see cref="modename"/> for every done level i of 1 to 24.</summary>
-    void RefreshLevelButtons() => RefreshLevelButtons(ModeNumber(modename));
+    void RefreshLevelButtons() => RefreshLevelButtons(GameModes.Named(modename));
 
     /// <summary>Every mode's page opens on its own saved progress, whichever mode was chosen last.</summary>
     void RefreshEveryModePage()
     {
-        for (var mode = 1; mode <= ModeCount; mode++)
+        foreach (var mode in GameModes.All)
             RefreshLevelButtons(mode);
     }
 
-    void RefreshLevelButtons(int mode)
+    void RefreshLevelButtons(GameMode? mode)
     {
-        if (mode < 1 || mode > ModeNames.Length || mode > Modes.Length || !Modes[mode - 1].IsAlive())
+        if (mode is null || mode.Number > Modes.Length || !Modes[mode.Number - 1].IsAlive())
             return;
-        var name = ModeNames[mode - 1];
-        var buttons = Modes[mode - 1].Transform;
+        var buttons = Modes[mode.Number - 1].Transform;
         var settings = Host.Settings;
         for (var i = 1; i <= LastOpeningLevel && i < buttons.ChildCount; i++)
         {
-            if (settings.GetInt(SettingKeys.LevelDone(name, i)) != SettingKeys.Done)
+            if (settings.GetInt(SettingKeys.LevelDone(mode.SceneName, i)) != SettingKeys.Done)
                 continue;
             var button = buttons.GetChild(i).Object;
             if (button.GetComponent<ButtonWidget>() is { } widget)
@@ -129,11 +126,12 @@ public sealed partial class GameManager
         foreach (var mode in Modes)
             mode?.SetActive(false);
         Modes[Mode_number]?.SetActive(true);
-        RefreshLevelButtons(Mode_number + 1);
+        RefreshLevelButtons(Mode_number >= 0 && Mode_number < GameModes.Count ? GameModes.All[Mode_number] : null);
     }
 
-    void ModeButton(int mode)
+    void ModeButton(GameMode chosen)
     {
+        var mode = chosen.Number;
         var index = mode - 1;
         if (index < Modeslevels.Length)
             Modeslevels[index]?.SetActive(true);
@@ -141,7 +139,7 @@ public sealed partial class GameManager
         var hidden = mode == 1 ? 1 : index;
         if (hidden < ModesBtn.Length && ModesBtn[hidden].IsAlive() && ModesBtn[hidden].Transform.Parent is { } parent)
             parent.Object.SetActive(false);
-        modename = ModeNames[index];
+        modename = chosen.SceneName;
         RefreshLevelButtons();
         if (mode == 1 && ModesBtn.Length > 0 && ModesBtn[0]?.GetComponent<ButtonWidget>() is { } first)
             first.Interactable = true;
@@ -165,9 +163,9 @@ public sealed partial class GameManager
     bool ChooseQuickPlay(Func<string, bool> eligible, bool unfinishedOnly)
     {
         var settings = Host.Settings;
-        for (var mode = 0; mode < ModeCount; mode++)
+        foreach (var mode in GameModes.All)
         {
-            var name = ModeNames[mode];
+            var name = mode.SceneName;
             if (!eligible(name) || (unfinishedOnly && settings.GetInt(SettingKeys.LevelDone(name, LastOpeningLevel)) == SettingKeys.Done))
                 continue;
             for (var level = 1; level <= LastOpeningLevel; level++)
@@ -180,14 +178,5 @@ public sealed partial class GameManager
             }
         }
         return false;
-    }
-
-    /// <summary>1 to 6 for "mode1" to "mode6" exactly, else 0.</summary>
-    static int ModeNumber(string? name)
-    {
-        for (var i = 0; i < ModeNames.Length; i++)
-            if (string.Equals(name, ModeNames[i], StringComparison.Ordinal))
-                return i + 1;
-        return 0;
     }
 }

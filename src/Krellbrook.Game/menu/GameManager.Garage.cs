@@ -10,7 +10,7 @@ namespace Krellbrook.Game.Menu;
 public sealed partial class GameManager
 {
     const int LastCar = 8;
-    const string FlashPanelCall = "flashpanel";
+    const string FlashPanelCall = nameof(flashpanel);
     const float FlashSeconds = 1f;
     const string Selected = "SELECTED";
     const string Select = "SELECT";

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Krellbrook.Engine;
 using Krellbrook.Engine.Interface;
+using GameModes = Krellbrook.Game.Services.Modes;
 
 namespace Krellbrook.Game.Menu;
 
@@ -27,7 +28,7 @@ public sealed partial class GameManager
     void LoadCannotBegin(string? scene, string reason)
     {
         Host.Log.Error($"{this}: '{scene ?? "(no mode)"}' is not loaded: {reason}.");
-        var mode = ModeNumber(scene);
+        var mode = GameModes.Named(scene)?.Number ?? 0;
         var text = mode == 0
             ? "THERE IS NO LEVEL TO LOAD. CHOOSE ONE UNDER PLAY."
             : Host.Catalog.Contains(scene)

@@ -16,7 +16,7 @@ namespace Krellbrook.Game.Menu;
 /// held load of the mode scene, the links and advert wrappers, and the garage. This file holds its data,
 /// its start, its frame step and the settings checks; the other parts have files of their own.
 /// </remarks>
-public sealed partial class GameManager : Behaviour
+public sealed partial class GameManager : Behaviour, ISettingsChecks
 {
     /// <summary>The main menu panel.</summary>
     public SceneObject? MainMenuPanel;
@@ -147,6 +147,8 @@ public sealed partial class GameManager : Behaviour
 
     SoundSource? Music => GetComponent<SoundSource>();
 
+    SettingsRows Rows => new(Host, MusicOffBtn, MusicOnBtn, SoundOffBtn, SoundOnBtn);
+
     /// <summary>Puts the class-wide fields back to their values at process start.</summary>
     internal static void ResetClassWideState()
     {
@@ -215,50 +217,24 @@ public sealed partial class GameManager : Behaviour
     /// <summary>Sets the quality level and the dropdown by the device's memory: up to 512 MB 0, 1024 to 2048 MB 1, above 2048 MB 2; between them nothing changes.</summary>
     public void CheckQualityPref()
     {
-        var memory = Host.Platform.Device.SystemMemoryMb;
-        if (memory <= 512)
-            SetQuality(0);
-        if (memory >= 1024 && memory <= 2048)
-            SetQuality(1);
-        if (memory > 2048)
-            SetQuality(2);
-    }
-
-    void SetQuality(int level)
-    {
+        if (SettingsRows.QualityByMemory(Host.Platform.Device.SystemMemoryMb) is not { } level)
+            return;
         Host.Platform.Quality.SetLevel(level, true);
         if (Quality.IsAlive())
             Quality.Value = level;
     }
 
     /// <summary>Switches the menu's music (the sound source on this object) and its buttons by the saved "music".</summary>
-    public void MusicCheck()
-    {
-        var off = SettingKeys.IsSwitchedOff(Host.Settings.GetInt(SettingKeys.Music));
-        MusicOffBtn?.SetActive(!off);
-        MusicOnBtn?.SetActive(off);
-        SetMusic(!off);
-    }
+    public void MusicCheck() => SetMusic(Rows.MusicCheck());
 
     /// <summary>Switches the sound buttons by the saved "sound"; the menu has no sound of its own to switch.</summary>
-    public void SoundCheck()
-    {
-        var off = SettingKeys.IsSwitchedOff(Host.Settings.GetInt(SettingKeys.Sound));
-        SoundOffBtn?.SetActive(!off);
-        SoundOnBtn?.SetActive(off);
-    }
+    public void SoundCheck() => Rows.SoundCheck();
 
     /// <summary>Shows the saved tyre (child 0 of the objects tagged with it), hides the others, and hides the buy overlays of bought tyres.</summary>
     public void checktyre()
     {
-        foreach (var tag in TyreTags)
-            ShowTyreModels(tag, false);
+        Rows.ShowTyre(_tagged, this);
         var settings = Host.Settings;
-        if (settings.GetInt(SettingKeys.Tyre) == 0)
-            settings.SetInt(SettingKeys.Tyre, 1);
-        var tyre = settings.GetInt(SettingKeys.Tyre);
-        if (tyre >= 1 && tyre <= TyreTags.Length)
-            ShowTyreModels(TyreTags[tyre - 1], true);
         for (var k = 1; k <= PurchasableTyres; k++)
             if (settings.GetInt(SettingKeys.TyrePurchased(k)) == 1 && k - 1 < tyrebtn.Length)
                 tyrebtn[k - 1]?.SetActive(false);
@@ -267,10 +243,11 @@ public sealed partial class GameManager : Behaviour
     /// <summary>Marks the saved "control" green among the three control buttons; any other value leaves them as they are.</summary>
     public void ControlChange()
     {
-        var control = Host.Settings.GetInt(SettingKeys.Control);
-        if (control is >= 0 and <= 2)
+        if (Rows.Control is { } control)
             MarkControl(control);
     }
+
+    void ShowTyreModels(string tag, bool show) => TyreModels.Show(Host, tag, show, _tagged);
 
     void MarkControl(int chosen)
     {
@@ -278,8 +255,6 @@ public sealed partial class GameManager : Behaviour
             if (BtnControl[i].IsAlive())
                 BtnControl[i].Color = i == chosen ? Green : Color.White;
     }
-
-    void ShowTyreModels(string tag, bool show) => TyreModels.Show(Host, tag, show, _tagged);
 
     void ShowCash()
     {

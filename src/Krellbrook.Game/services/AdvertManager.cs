@@ -22,7 +22,7 @@ namespace Krellbrook.Game.Services;
 /// </remarks>
 public sealed class AdvertManager : Singleton<AdvertManager>
 {
-    const string AdloadingClosedCall = "AdloadingClosed";
+    const string AdloadingClosedCall = nameof(AdloadingClosed);
     const float OverlaySeconds = 5f;
     const int MinimumMemoryMb = 1024;
     const int FreeCoins = 1000;

@@ -80,9 +80,6 @@ public static class SettingKeys
     /// <summary>A car owned, a level done: the int stored under <see cref="LevelDone"/> and <see cref="CarOwned"/>.</summary>
     public const int Done = 2;
 
-    /// <summary>A flag raised, a tyre bought or quick play used: the int stored under those keys.</summary>
-    public const int On = 1;
-
     /// <summary>Music or sound switched off: the int stored under <see cref="Music"/> and <see cref="Sound"/>.</summary>
     public const int SwitchedOff = 1;
 
@@ -102,7 +99,7 @@ public static class SettingKeys
     /// <exception cref="ArgumentOutOfRangeException"><paramref name="car"/> is negative.</exception>
     public static string CarOwned(int car) => string.Concat("car", Number(car));
 
-    /// <summary>int: <see cref="On"/> when tyre <paramref name="k"/> + 1 is bought (k 1 to 5), as "tyrepurchased2".</summary>
+    /// <summary>int: 1 when tyre <paramref name="k"/> + 1 is bought (k 1 to 5), as "tyrepurchased2".</summary>
     /// <exception cref="ArgumentOutOfRangeException"><paramref name="k"/> is negative.</exception>
     public static string TyrePurchased(int k) => string.Concat("tyrepurchased", Number(k));
 

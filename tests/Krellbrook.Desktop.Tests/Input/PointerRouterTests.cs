@@ -159,11 +159,12 @@ public sealed class PointerRouterTests : IDisposable
     }
 
     [Fact]
-    public void A_full_screen_advert_takes_every_press_and_its_close_button_closes_it()
+    public void A_full_screen_advert_takes_every_press_and_its_close_button_closes_it_once_shown()
     {
         var (_, clicks) = Button("pause", 1160f, 20f);
         var time = new SteppedTimeProvider();
-        using var adverts = new HouseAdManager(action => action(), new FixedNetworkStatus(true), time: time);
+        var settings = new HouseAdSettings { Cards = new FixedHouseAdCards(FixedHouseAdCards.Sample) };
+        using var adverts = new HouseAdManager(action => action(), new FixedNetworkStatus(true), settings, time);
         var closed = 0;
         adverts.InterstitialClosed += () => closed++;
         time.Advance(TimeSpan.FromSeconds(1));
@@ -176,7 +177,11 @@ public sealed class PointerRouterTests : IDisposable
         _test.Frames(1);
         Assert.Empty(clicks);
         Assert.True(adverts.IsShowingFullScreen);
+        // Where the close button will be, before it shows.
+        _router.Press(AdvertLayout.CloseButton(Screen).Centre, Screen);
+        Assert.True(adverts.IsShowingFullScreen);
 
+        time.Advance(settings.CloseDelay);
         _router.Press(AdvertLayout.CloseButton(Screen).Centre, Screen);
         Assert.False(adverts.IsShowingFullScreen);
         Assert.Equal(1, closed);

@@ -149,13 +149,14 @@ public sealed class MenuWindowTests(WindowSession session)
     {
         var level = session.Shot("menu-level-2.png");
         var home = session.Shot("menu-after-home.png");
-        // Level 1 done, so that the mode's button opens level 2. PLAY, mode 1 on its page's gate (its interstitial closed), level 2 (the first choice's interstitial closed); the bar takes 5.1 s.
-        string[] choose = ["--click", Click(Play, 10), "--click", Click(ModeOne, 20), "--click", Click(AdvertClose, 30), "--click", Click(LevelTwo, 40), "--click", Click(AdvertClose, 50)];
-        var played = Run("play", Opened, ["--frames", "400", "--frame-time", FrameTime, .. choose, "--screenshot", level]);
+        // Level 1 done, so that the mode's button opens level 2. PLAY, mode 1 on its page's gate (its interstitial closed
+        // once its close button shows, after 1 s), level 2 (the first choice's interstitial closed); the bar takes 5.1 s.
+        string[] choose = ["--click", Click(Play, 10), "--click", Click(ModeOne, 20), "--click", Click(AdvertClose, 55), "--click", Click(LevelTwo, 65), "--click", Click(AdvertClose, 100)];
+        var played = Run("play", Opened, ["--frames", "425", "--frame-time", FrameTime, .. choose, "--screenshot", level]);
         // The level's driving panel shows after its 7 s opening orbit; its pause panel's HOME (the same call as the
         // result panel's) leads to the menu, behind an interstitial.
-        var back = Run("home", Opened, ["--frames", "520", "--frame-time", FrameTime, .. choose,
-            "--click", Click(Pause, 430), "--click", Click(AdvertClose, 440), "--click", Click(PauseHome, 450), "--click", Click(AdvertClose, 470), "--screenshot", home]);
+        var back = Run("home", Opened, ["--frames", "575", "--frame-time", FrameTime, .. choose,
+            "--click", Click(Pause, 455), "--click", Click(AdvertClose, 490), "--click", Click(PauseHome, 500), "--click", Click(AdvertClose, 535), "--screenshot", home]);
 
         var values = Saved(played, Path.Combine(session.Folder, "data-play"));
         // The level's set-up ran (it counts the sky runs) and the level choice took a step of the experience bar.

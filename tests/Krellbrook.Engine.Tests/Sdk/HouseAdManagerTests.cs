@@ -9,6 +9,7 @@ namespace Krellbrook.Engine.Tests.Sdk;
 public sealed class HouseAdManagerTests : IDisposable
 {
     static readonly TimeSpan LoadTime = new HouseAdSettings().LoadTime;
+    static readonly TimeSpan CloseDelay = new HouseAdSettings().CloseDelay;
 
     readonly SteppedTimeProvider _time = new();
     readonly FixedNetworkStatus _network = new(true);
@@ -20,7 +21,8 @@ public sealed class HouseAdManagerTests : IDisposable
 
     HouseAdManager Manager(HouseAdSettings? settings = null, bool loaded = true)
     {
-        _manager = new HouseAdManager(_posted.Enqueue, _network, settings, _time);
+        settings ??= new HouseAdSettings();
+        _manager = new HouseAdManager(_posted.Enqueue, _network, settings.Cards is null ? settings with { Cards = new FixedHouseAdCards(FixedHouseAdCards.Sample) } : settings, _time);
         _manager.InterstitialLoaded += () => _journal.Add("interstitial loaded");
         _manager.InterstitialFailedToLoad += e => _journal.Add($"interstitial failed {e.Code}");
         _manager.InterstitialClosed += () => _journal.Add("interstitial closed");
@@ -98,6 +100,70 @@ public sealed class HouseAdManagerTests : IDisposable
 
         Assert.False(manager.IsShowingFullScreen);
         Assert.Equal(closed, Assert.Single(_journal, e => e.Contains("closed") || e.Contains("completed")));
+    }
+
+    [Theory]
+    [InlineData(AdFormat.Interstitial, 1f)]
+    [InlineData(AdFormat.Rewarded, 0f)]
+    public void An_interstitial_can_be_closed_once_its_close_button_shows_a_rewarded_advert_at_once(AdFormat format, float closeIn)
+    {
+        var manager = Manager();
+        manager.ShowAd(format);
+
+        Assert.True(manager.TryGetFullScreen(out var shown));
+        Assert.Equal((closeIn, closeIn == 0f), (shown.CloseInSeconds, shown.CanClose));
+        Advance(closeIn * 0.6);
+        Assert.True(manager.TryGetFullScreen(out shown));
+        Assert.Equal(closeIn * 0.4f, shown.CloseInSeconds, 3);
+        manager.Close();
+        Assert.Equal(closeIn > 0f, manager.IsShowingFullScreen);
+
+        Advance(closeIn * 0.4);
+        Assert.True(!manager.IsShowingFullScreen || manager.TryGetFullScreen(out shown) && shown.CanClose);
+        manager.Close();
+        Deliver();
+
+        Assert.False(manager.IsShowingFullScreen);
+        Assert.Single(_journal, e => e.EndsWith("closed", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void With_nothing_to_advertise_a_show_fails_to_fill_and_a_banner_shows_nothing()
+    {
+        var cards = new FixedHouseAdCards();
+        var manager = Manager(new HouseAdSettings { Cards = cards });
+        var banner = manager.CreateBannerView(BannerSize.AdaptiveFullWidth);
+        var banners = new List<BannerSnapshot>();
+
+        banner.Show();
+        manager.GetShownBanners(banners);
+        manager.ShowAd(AdFormat.Interstitial);
+        Deliver();
+
+        Assert.Empty(banners);
+        Assert.False(manager.IsShowingFullScreen);
+        Assert.Equal(["interstitial failed NoFill"], _journal);
+        cards.Cards.Add(FixedHouseAdCards.Sample);
+        manager.GetShownBanners(banners);
+        Assert.Equal(FixedHouseAdCards.Sample, Assert.Single(banners).Ad);
+    }
+
+    [Fact]
+    public void A_banner_up_when_the_game_stops_offering_its_card_shows_the_next_one_at_once()
+    {
+        HouseAd a = new("A", "a", "go"), b = new("B", "b", "go");
+        var cards = new FixedHouseAdCards(a, b);
+        var manager = Manager(new HouseAdSettings { Cards = cards });
+        var banner = manager.CreateBannerView(BannerSize.MediumRectangle);
+        var banners = new List<BannerSnapshot>();
+        banner.Show();
+        manager.GetShownBanners(banners);
+        Assert.Equal(a, Assert.Single(banners).Ad);
+
+        cards.Cards.Remove(a);
+        manager.GetShownBanners(banners);
+
+        Assert.Equal(b, Assert.Single(banners).Ad);
     }
 
     [Fact]
@@ -203,7 +269,7 @@ public sealed class HouseAdManagerTests : IDisposable
     public void House_cards_are_served_in_turn()
     {
         var ads = new[] { new HouseAd("A", "a", "go"), new HouseAd("B", "b", "go") };
-        var manager = Manager(new HouseAdSettings { Ads = ads });
+        var manager = Manager(new HouseAdSettings { Cards = new FixedHouseAdCards(ads) });
         var seen = new List<string>();
 
         for (var i = 0; i < 3; i++)
@@ -211,6 +277,7 @@ public sealed class HouseAdManagerTests : IDisposable
             manager.ShowAd(AdFormat.Interstitial);
             Assert.True(manager.TryGetFullScreen(out var shown));
             seen.Add(shown.Ad.Title);
+            _time.Advance(CloseDelay);
             manager.Close();
             Advance(LoadTime.TotalSeconds);
         }
@@ -277,7 +344,7 @@ public sealed class HouseAdManagerTests : IDisposable
         new HouseAdSettings { RewardedLength = TimeSpan.Zero },
         new HouseAdSettings { InterstitialLength = TimeSpan.FromSeconds(-1) },
         new HouseAdSettings { LoadTime = TimeSpan.FromSeconds(-1) },
-        new HouseAdSettings { Ads = [] },
+        new HouseAdSettings { CloseDelay = TimeSpan.FromSeconds(-1) },
     };
 
     [Theory]

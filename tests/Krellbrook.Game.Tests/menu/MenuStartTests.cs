@@ -139,6 +139,22 @@ public sealed class MenuStartTests
     }
 
     [Theory]
+    [InlineData(7)]
+    [InlineData(-2)]
+    [InlineData(int.MaxValue)]
+    public void A_saved_tyre_out_of_range_shows_tyre_1_as_a_level_does_and_stays_saved(int saved)
+    {
+        using var s = new MenuFixture();
+        s.T.Settings.SetInt(SettingKeys.Car, 2);
+        s.T.Settings.SetInt(SettingKeys.Tyre, saved);
+        s.Start();
+
+        for (var tyre = 1; tyre <= 6; tyre++)
+            Assert.Equal(tyre == 1, s.TyreShown(2, tyre));
+        Assert.Equal(saved, s.T.Settings.GetInt(SettingKeys.Tyre));
+    }
+
+    [Theory]
     [InlineData(3, 2)]
     [InlineData(1, 0)]
     [InlineData(5, 4)]

@@ -14,7 +14,7 @@ public sealed class AdvertThreadingTests : IDisposable
     readonly SteppedTimeProvider _time = new();
     readonly HeadlessHost _t;
 
-    public AdvertThreadingTests() => _t = HeadlessHost.Builder().WithSdks(host => new HouseAdMediation(host, time: _time)).Build();
+    public AdvertThreadingTests() => _t = HeadlessHost.Builder().WithSdks(host => new HouseAdMediation(host, new HouseAdSettings { Cards = new HouseAdverts(host) }, _time)).Build();
 
     public void Dispose() => _t.Dispose();
 

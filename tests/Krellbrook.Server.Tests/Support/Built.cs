@@ -2,6 +2,7 @@ using System.Text;
 using Krellbrook.Engine.Bundles;
 using Krellbrook.Game.Content;
 using Krellbrook.Game.Loading;
+using Krellbrook.Game.Services;
 
 namespace Krellbrook.Server.Tests.Support;
 
@@ -13,7 +14,11 @@ public static class Built
 
     public static string BundlesFolder => Path.Combine(ContentFolder, ContentServerContract.BundlesFolder);
 
-    public static byte[] Bundle(string mode) => File.ReadAllBytes(Path.Combine(BundlesFolder, ContentServerContract.BundleFile(mode)));
+    /// <summary>The bundle file of the downloadable mode whose scene is <paramref name="mode"/>.</summary>
+    public static string BundleFile(string mode) =>
+        Modes.Named(mode)?.BundleFile ?? throw new ArgumentException($"'{mode}' is not a downloadable mode", nameof(mode));
+
+    public static byte[] Bundle(string mode) => File.ReadAllBytes(Path.Combine(BundlesFolder, BundleFile(mode)));
 
     public static byte[] File_(string name) => File.ReadAllBytes(Path.Combine(ContentFolder, name));
 

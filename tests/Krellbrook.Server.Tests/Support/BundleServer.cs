@@ -1,5 +1,4 @@
-using Krellbrook.Content;
-using Krellbrook.Game.Loading;
+using Krellbrook.Game.Services;
 using Krellbrook.Testing;
 using Microsoft.AspNetCore.Builder;
 
@@ -29,8 +28,11 @@ public sealed class BundleServer : IAsyncDisposable
     public static async Task<BundleServer> StartAsync(IEnumerable<string>? modes = null, Action<WebApplication>? configure = null)
     {
         var folder = new TemporaryFolder();
-        foreach (var mode in modes ?? BundleBuilder.Modes)
-            File.Copy(Path.Combine(Built.BundlesFolder, ContentServerContract.BundleFile(mode)), folder[ContentServerContract.BundleFile(mode)]);
+        foreach (var mode in modes ?? Modes.Downloadable.Select(static m => m.SceneName))
+        {
+            var file = Built.BundleFile(mode);
+            File.Copy(Path.Combine(Built.BundlesFolder, file), folder[file]);
+        }
         var server = await ContentServer.StartAsync(new ContentServerOptions { BundlesFolder = folder.Path, Configure = configure });
         return new BundleServer(server, folder);
     }

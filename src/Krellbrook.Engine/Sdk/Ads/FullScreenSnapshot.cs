@@ -4,4 +4,9 @@ namespace Krellbrook.Engine.Sdk.Ads;
 /// <param name="Format">Interstitial, rewarded or app-return.</param>
 /// <param name="Ad">The card it shows.</param>
 /// <param name="RemainingSeconds">Seconds until it ends by itself (a rewarded advert then completes).</param>
-public readonly record struct FullScreenSnapshot(AdFormat Format, HouseAd Ad, float RemainingSeconds);
+/// <param name="CloseInSeconds">Seconds until its close button shows; 0 while the player can close it.</param>
+public readonly record struct FullScreenSnapshot(AdFormat Format, HouseAd Ad, float RemainingSeconds, float CloseInSeconds)
+{
+    /// <summary>True while the close button is up.</summary>
+    public bool CanClose => CloseInSeconds <= 0f;
+}

@@ -3,8 +3,9 @@ using Krellbrook.Engine.Platform;
 namespace Krellbrook.Engine.Sdk.Ads;
 
 /// <summary>
-/// The desktop's ad-mediation manager: it serves the game's own house adverts (<see cref="HouseAd"/>),
-/// so nothing leaves the machine. It keeps a model of what is on the screen for the window to draw.
+/// The desktop's ad-mediation manager: it serves the game's own house adverts, the cards that
+/// <see cref="HouseAdSettings.Cards"/> offers at each show, so nothing leaves the machine. It keeps a model
+/// of what is on the screen for the window to draw.
 /// </summary>
 /// <remarks>
 /// <para>
@@ -12,9 +13,11 @@ namespace Krellbrook.Engine.Sdk.Ads;
 /// <see cref="HouseAdSettings.NoFill"/> is off. An interstitial stays up for
 /// <see cref="HouseAdSettings.InterstitialLength"/>; a rewarded advert counts down
 /// <see cref="HouseAdSettings.RewardedLength"/>, then completes and closes. <see cref="Close"/> (the close
-/// button) ends either at once: a rewarded advert closed that way does not complete. A show while offline,
-/// with no fill, before an advert has loaded or while another is up raises the format's failed-to-load
-/// event. Another advert of a format loads after each show of it.
+/// button) ends either at once, an interstitial once its <see cref="HouseAdSettings.CloseDelay"/> has passed:
+/// a rewarded advert closed that way does not complete. A show while offline, with no fill or no card to
+/// show, before an advert has loaded or while another is up raises the format's failed-to-load event.
+/// Another advert of a format loads after each show of it. A banner takes a card each time it is shown and
+/// another one once the game no longer offers its card.
 /// </para>
 /// <para>
 /// Timing runs on real time on the timer threads of the <see cref="TimeProvider"/>, as a real SDK's runs
@@ -29,6 +32,7 @@ public sealed class HouseAdManager : IAdManager
     readonly HouseAdSettings _settings;
     readonly TimeProvider _time;
     readonly List<HouseBannerView> _views = [];
+    readonly List<HouseAd> _cards = [];
     readonly Slot _interstitial;
     readonly Slot _rewarded;
     Showing? _showing;
@@ -40,7 +44,7 @@ public sealed class HouseAdManager : IAdManager
     /// <param name="network">Whether the device is online; read at each load and show.</param>
     /// <param name="settings">Timing, fill and cards; the defaults when null.</param>
     /// <param name="time">The clock and timers; the system's real time when null.</param>
-    /// <exception cref="ArgumentException">A length in <paramref name="settings"/> is not positive, the load time is negative or there are no cards.</exception>
+    /// <exception cref="ArgumentException">A length in <paramref name="settings"/> is not positive, or the load time or the close delay is negative.</exception>
     public HouseAdManager(Action<Action> post, INetworkStatus network, HouseAdSettings? settings = null, TimeProvider? time = null)
     {
         ArgumentNullException.ThrowIfNull(post);
@@ -49,10 +53,8 @@ public sealed class HouseAdManager : IAdManager
         _network = network;
         _settings = settings ?? new HouseAdSettings();
         _time = time ?? TimeProvider.System;
-        if (_settings.LoadTime < TimeSpan.Zero || _settings.InterstitialLength <= TimeSpan.Zero || _settings.RewardedLength <= TimeSpan.Zero)
-            throw new ArgumentException("Advert lengths must be positive and the load time not negative.", nameof(settings));
-        if (_settings.Ads is not { Count: > 0 })
-            throw new ArgumentException("The house-advert manager needs at least one card.", nameof(settings));
+        if (_settings.LoadTime < TimeSpan.Zero || _settings.CloseDelay < TimeSpan.Zero || _settings.InterstitialLength <= TimeSpan.Zero || _settings.RewardedLength <= TimeSpan.Zero)
+            throw new ArgumentException("Advert lengths must be positive and the load time and close delay not negative.", nameof(settings));
         _interstitial = new Slot(this, AdFormat.Interstitial);
         _rewarded = new Slot(this, AdFormat.Rewarded);
         lock (SyncRoot)
@@ -116,7 +118,7 @@ public sealed class HouseAdManager : IAdManager
             throw new ArgumentOutOfRangeException(nameof(size), size, "Not a banner size.");
         lock (SyncRoot)
         {
-            var view = new HouseBannerView(this, size, NextAd());
+            var view = new HouseBannerView(this, size);
             if (!_disposed)
                 _views.Add(view);
             return view;
@@ -149,8 +151,13 @@ public sealed class HouseAdManager : IAdManager
                 BeginLoad(slot);
                 return;
             }
+            if (NextAd() is not { } ad)
+            {
+                RaiseFailed(format, new AdError(AdErrorCode.NoFill, "There is nothing to advertise."));
+                return;
+            }
             slot.Loaded = false;
-            StartShowing(format, format == AdFormat.Rewarded ? _settings.RewardedLength : _settings.InterstitialLength);
+            StartShowing(format, format == AdFormat.Rewarded ? _settings.RewardedLength : _settings.InterstitialLength, ad);
         }
     }
 
@@ -162,13 +169,14 @@ public sealed class HouseAdManager : IAdManager
 
     /// <summary>
     /// The close button: ends the full-screen advert now. An interstitial or a rewarded advert raises its
-    /// closed event; a rewarded advert closed this way does not complete.
+    /// closed event; a rewarded advert closed this way does not complete. Before an interstitial's close
+    /// button shows, nothing happens.
     /// </summary>
     public void Close()
     {
         lock (SyncRoot)
         {
-            if (_showing is not { } showing)
+            if (_showing is not { } showing || CloseIn(showing) > TimeSpan.Zero)
                 return;
             End(showing);
             if (showing.Format == AdFormat.Interstitial)
@@ -183,9 +191,9 @@ public sealed class HouseAdManager : IAdManager
     {
         lock (SyncRoot)
         {
-            if (_disposed || !_appReturnAds || _showing is not null || FillError() is not null)
+            if (_disposed || !_appReturnAds || _showing is not null || FillError() is not null || NextAd() is not { } ad)
                 return;
-            StartShowing(AdFormat.AppReturn, _settings.InterstitialLength);
+            StartShowing(AdFormat.AppReturn, _settings.InterstitialLength, ad);
         }
     }
 
@@ -195,8 +203,11 @@ public sealed class HouseAdManager : IAdManager
         ArgumentNullException.ThrowIfNull(into);
         into.Clear();
         lock (SyncRoot)
+        {
+            CurrentCards();
             foreach (var view in _views)
-                view.AddIfShown(into);
+                view.AddIfShown(into, _cards);
+        }
     }
 
     /// <summary>The full-screen advert on the screen, if any.</summary>
@@ -210,7 +221,7 @@ public sealed class HouseAdManager : IAdManager
                 return false;
             }
             var remaining = showing.Length - _time.GetElapsedTime(showing.Started);
-            advert = new FullScreenSnapshot(showing.Format, showing.Ad, (float)Math.Max(0, remaining.TotalSeconds));
+            advert = new FullScreenSnapshot(showing.Format, showing.Ad, (float)Math.Max(0, remaining.TotalSeconds), (float)Math.Max(0, CloseIn(showing).TotalSeconds));
             return true;
         }
     }
@@ -249,15 +260,30 @@ public sealed class HouseAdManager : IAdManager
         return null;
     }
 
-    HouseAd NextAd()
+    // The callers below hold the lock.
+
+    /// <summary>The next card in turn among those the game offers now; null when it offers none.</summary>
+    internal HouseAd? NextAd() => NextAd(CurrentCards());
+
+    /// <summary>The next card in turn among <paramref name="cards"/>; null when there are none.</summary>
+    internal HouseAd? NextAd(List<HouseAd> cards)
     {
-        var ads = _settings.Ads;
-        var ad = ads[_nextAd % ads.Count];
-        _nextAd = (_nextAd + 1) % ads.Count;
+        if (cards.Count == 0)
+            return null;
+        var ad = cards[_nextAd % cards.Count];
+        _nextAd = (_nextAd + 1) & int.MaxValue;
         return ad;
     }
 
-    // The callers below hold the lock.
+    List<HouseAd> CurrentCards()
+    {
+        _cards.Clear();
+        _settings.Cards?.Current(_cards);
+        return _cards;
+    }
+
+    TimeSpan CloseIn(Showing showing) =>
+        showing.Format == AdFormat.Rewarded ? TimeSpan.Zero : _settings.CloseDelay - _time.GetElapsedTime(showing.Started);
 
     void BeginLoad(Slot slot)
     {
@@ -286,9 +312,9 @@ public sealed class HouseAdManager : IAdManager
         }
     }
 
-    void StartShowing(AdFormat format, TimeSpan length)
+    void StartShowing(AdFormat format, TimeSpan length, HouseAd ad)
     {
-        var showing = new Showing(this, format, NextAd(), _time.GetTimestamp(), length);
+        var showing = new Showing(this, format, ad, _time.GetTimestamp(), length);
         _showing = showing;
         showing.Timer = _time.CreateTimer(static s => ((Showing)s!).Owner.FinishShowing((Showing)s!), showing, length, Timeout.InfiniteTimeSpan);
     }

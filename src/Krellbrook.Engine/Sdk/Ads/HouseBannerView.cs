@@ -1,15 +1,14 @@
 namespace Krellbrook.Engine.Sdk.Ads;
 
 /// <summary>A banner view of the house-advert manager; its state lives under the manager's lock.</summary>
-internal sealed class HouseBannerView(HouseAdManager owner, BannerSize size, HouseAd ad) : IBannerView
+internal sealed class HouseBannerView(HouseAdManager owner, BannerSize size) : IBannerView
 {
     bool _shown;
     bool _destroyed;
+    HouseAd? _ad;
     BannerPosition _position = size == BannerSize.MediumRectangle ? BannerPosition.Center : BannerPosition.Bottom;
 
     public BannerSize Size { get; } = size;
-
-    public HouseAd Ad { get; } = ad;
 
     public BannerPosition Position
     {
@@ -35,11 +34,16 @@ internal sealed class HouseBannerView(HouseAdManager owner, BannerSize size, Hou
         }
     }
 
+    /// <summary>Shows the view with the next card in turn.</summary>
     public void Show()
     {
         lock (owner.SyncRoot)
-            if (!_destroyed)
-                _shown = true;
+        {
+            if (_destroyed)
+                return;
+            _shown = true;
+            _ad = owner.NextAd();
+        }
     }
 
     public void Hide()
@@ -66,10 +70,18 @@ internal sealed class HouseBannerView(HouseAdManager owner, BannerSize size, Hou
         owner.Forget(this);
     }
 
-    /// <summary>Adds the view to <paramref name="into"/> when it is shown; the caller holds the lock.</summary>
-    internal void AddIfShown(List<BannerSnapshot> into)
+    /// <summary>
+    /// Adds the view to <paramref name="into"/> when it is shown, first taking another card when the game
+    /// no longer offers its own (<paramref name="cards"/> are the ones offered now); with none it shows
+    /// nothing. The caller holds the lock.
+    /// </summary>
+    internal void AddIfShown(List<BannerSnapshot> into, List<HouseAd> cards)
     {
-        if (_shown)
-            into.Add(new BannerSnapshot(Size, _position, Ad));
+        if (!_shown)
+            return;
+        if (_ad is null || !cards.Contains(_ad))
+            _ad = owner.NextAd(cards);
+        if (_ad is not null)
+            into.Add(new BannerSnapshot(Size, _position, _ad));
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Krellbrook.Engine.Scenes;
+using Krellbrook.Game.Services;
 
 namespace Thornvale;
 
@@ -12,8 +13,8 @@ public sealed class DailyRewards : DailyRewardsCore<DailyRewards>
     /// <summary>A daily reward was claimed; <paramref name="day"/> is its number, from 1.</summary>
     public delegate void OnClaimPrize(int day);
 
-    public const string LAST_REWARD_TIME = "LastRewardTime";
-    public const string LAST_REWARD = "LastReward";
+    public const string LAST_REWARD_TIME = SettingKeys.LastRewardTime;
+    public const string LAST_REWARD = SettingKeys.LastReward;
     public const string FMT = "O";
 
     /// <summary>The error log of a claim made before the module has its date.</summary>

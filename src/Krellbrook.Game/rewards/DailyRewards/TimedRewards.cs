@@ -1,5 +1,6 @@
 using System.Globalization;
 using Krellbrook.Engine.Scenes;
+using Krellbrook.Game.Services;
 
 namespace Thornvale;
 
@@ -12,7 +13,7 @@ public sealed class TimedRewards : DailyRewardsCore<TimedRewards>
     /// <summary>A timed reward was claimed; <paramref name="index"/> is the chosen entry, from 0.</summary>
     public delegate void OnClaimPrize(int index);
 
-    public const string TIMED_REWARDS_TIME = "TimedRewardsTime";
+    public const string TIMED_REWARDS_TIME = SettingKeys.TimedRewardsTime;
     public const string FMT = "O";
 
     /// <summary>The error log of a claim made before the module has its date.</summary>

@@ -20,9 +20,8 @@ namespace Krellbrook.Game.Rewards.Wheel;
 /// </summary>
 public sealed class FortuneWheel : Behaviour
 {
-    public const string COINS_COUNT = "COINS_COUNT";
+    public const string COINS_COUNT = SettingKeys.CoinsCount;
     const string TryAgain = "Try Again";
-    const int DefaultCoins = 3000;
     const int Draws = 12;
     const int EmptySlots = 7;
     const int SoundSources = 5;
@@ -124,7 +123,7 @@ public sealed class FortuneWheel : Behaviour
             dots[0] = config.illuminatiDots.Length > 0 ? config.illuminatiDots[0] : null;
             dots[1] = config.illuminatiDots.Length > 1 ? config.illuminatiDots[1] : null;
         }
-        Coins = Host.Settings.GetInt(COINS_COUNT, DefaultCoins);
+        Coins = Host.Settings.GetInt(COINS_COUNT, SettingKeys.CoinsCountDefault);
         if (spinButton.IsAlive())
             spinButton.Clicked += onClickSpinNow;
         intsance = this;

@@ -2,6 +2,7 @@ using System.Globalization;
 using Krellbrook.Engine;
 using Krellbrook.Engine.Interface;
 using Krellbrook.Engine.Scenes;
+using Krellbrook.Game.Services;
 
 namespace Tavimor;
 
@@ -12,7 +13,7 @@ namespace Tavimor;
 /// </summary>
 public sealed class TimerForSpin : Behaviour
 {
-    public const string TIMER_KEY = "TIMER_KEY";
+    public const string TIMER_KEY = SettingKeys.TimerKey;
 
     public TextWidget? timerText;
 
