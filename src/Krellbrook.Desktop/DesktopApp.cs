@@ -36,6 +36,8 @@ public sealed unsafe class DesktopApp : IDisposable
     PlatformServices _platform;
     readonly ILog _log;
     readonly List<IDisposable> _owned = [];
+    readonly StopSignals _signals = new();
+    ContentAddress? _address;
     SavedSettings? _settings;
     GameHost? _host;
     RaylibSoundOutput? _sound;
@@ -84,7 +86,7 @@ public sealed unsafe class DesktopApp : IDisposable
     {
         _settings = new SavedSettings(SavedSettings.DefaultFilePath(), _log);
         // The world clock asks the same content server as the downloads.
-        var address = GameContent.Address(_options, _settings, _options.ContentFolder ?? GameContent.Find(), _log);
+        var address = _address = GameContent.Address(_options, _settings, _options.ContentFolder ?? GameContent.Find(), _log);
         _platform = _platform with { WorldClockUrl = WorldClockAddress.Path, ContentRoot = address.ResolveAsync };
         _host = new GameHost(_platform, _settings);
         var host = _host;
@@ -186,7 +188,8 @@ public sealed unsafe class DesktopApp : IDisposable
         var last = Stopwatch.GetTimestamp();
         var frame = 0;
         var exit = ExitCode.Ok;
-        while (!Raylib.WindowShouldClose())
+        // Closing the window, SIGTERM and SIGINT all end the loop after a whole frame.
+        while (!_signals.Asked && !Raylib.WindowShouldClose())
         {
             frame++;
             var now = Stopwatch.GetTimestamp();
@@ -212,6 +215,11 @@ public sealed unsafe class DesktopApp : IDisposable
             if (last_ || _platform.Application.QuitRequested || exit != ExitCode.Ok)
                 break;
         }
+        if (_signals.Asked)
+            _log.Info("Stopping on a signal.");
+        // However the run ends, the game hears the application pause, which is when it saves its state.
+        host.PauseForExit();
+        _settings!.Flush();
         if (frames is not null || _options.ReportPath is not null)
         {
             var summary = stats.Summary() + DrawSummary();
@@ -301,12 +309,15 @@ public sealed unsafe class DesktopApp : IDisposable
 
     public void Dispose()
     {
+        _signals.Dispose();
         _mediation?.Manager?.Dispose();
         foreach (var owned in _owned)
             owned.Dispose();
         _settings?.Dispose();
         if (_platform.Network is IDisposable network)
             network.Dispose();
+        // The content server of the game's own, when one was started.
+        _address?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         if (!_windowOpen)
             return;
         _target?.Dispose();
