@@ -320,6 +320,7 @@ public sealed unsafe class DesktopApp : IDisposable
         _address?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         if (!_windowOpen)
             return;
+        _input?.Dispose();
         _target?.Dispose();
         _recorder?.Dispose();
         _world?.Dispose();

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text;
+using Krellbrook.Desktop.Tests.Support;
 
 namespace Krellbrook.Desktop.Tests.Window;
 
@@ -76,6 +77,26 @@ public sealed partial class LiveGame : IDisposable
     /// <summary>Gives the window the keyboard focus.</summary>
     public void Focus() => Tool("windowfocus", "--sync", Window());
 
+    /// <summary>What the window shows now, read from the X server into <paramref name="path"/>.</summary>
+    public Png Screen(string path)
+    {
+        Run("import", "-window", Window(), "PNG24:" + path);
+        return Png.Read(path);
+    }
+
+    /// <summary>Reads the window until <paramref name="shows"/> holds of what it shows; false when <paramref name="limit"/> passed first.</summary>
+    public bool WaitForScreen(string path, Func<Png, bool> shows, TimeSpan limit)
+    {
+        var deadline = Environment.TickCount64 + (long)limit.TotalMilliseconds;
+        do
+        {
+            if (shows(Screen(path)))
+                return true;
+        }
+        while (Environment.TickCount64 < deadline && !_process.HasExited);
+        return false;
+    }
+
     /// <summary>Asks the window to close, as a window manager's close button does.</summary>
     public void Close()
     {
@@ -111,18 +132,20 @@ public sealed partial class LiveGame : IDisposable
             return $"--- stdout\n{_output}\n--- stderr\n{_errors}";
     }
 
-    string Tool(params string[] arguments)
+    string Tool(params string[] arguments) => Run("xdotool", arguments);
+
+    string Run(string program, params string[] arguments)
     {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var argument in arguments)
             start.ArgumentList.Add(argument);
         start.Environment["DISPLAY"] = _display;
-        using var tool = Process.Start(start) ?? throw new InvalidOperationException("xdotool did not start.");
+        using var tool = Process.Start(start) ?? throw new InvalidOperationException($"{program} did not start.");
         var output = tool.StandardOutput.ReadToEnd();
         var errors = tool.StandardError.ReadToEnd();
         tool.WaitForExit();
         if (tool.ExitCode != 0)
-            throw new InvalidOperationException($"xdotool {string.Join(' ', arguments)} failed: {errors}");
+            throw new InvalidOperationException($"{program} {string.Join(' ', arguments)} failed: {errors}");
         return output;
     }
 
