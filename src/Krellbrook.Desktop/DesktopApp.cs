@@ -34,7 +34,7 @@ public sealed unsafe class DesktopApp : IDisposable
 
     readonly DesktopOptions _options;
     PlatformServices _platform;
-    readonly ILog _log;
+    readonly FileLog _log;
     readonly List<IDisposable> _owned = [];
     readonly StopSignals _signals = new();
     ContentAddress? _address;
@@ -59,18 +59,21 @@ public sealed unsafe class DesktopApp : IDisposable
     bool _multisampled;
     bool _windowOpen;
 
-    DesktopApp(DesktopOptions options, PlatformServices platform)
+    DesktopApp(DesktopOptions options, PlatformServices platform, FileLog log)
     {
         _options = options;
         _platform = platform;
-        _log = platform.Log;
+        _log = log;
     }
 
     /// <summary>Runs the window with <paramref name="options"/>; returns what the process exits with.</summary>
     public static ExitCode Run(DesktopOptions options)
     {
-        var platform = PlatformServices.CreateDesktop();
-        using var app = new DesktopApp(options, platform);
+        var clock = new SystemClock();
+        // The game's own lines go to the log file in the data folder; the console keeps the start-up lines and errors.
+        using var log = FileLog.Open(Path.GetDirectoryName(SavedSettings.DefaultFilePath())!, clock);
+        var platform = PlatformServices.CreateDesktop(log, clock);
+        using var app = new DesktopApp(options, platform, log);
         try
         {
             return app.Start() is { } failed ? failed : app.Loop();
@@ -150,6 +153,8 @@ public sealed unsafe class DesktopApp : IDisposable
             return ExitCode.NoScene;
         }
         host.LoadScene(_options.Scene);
+        _log.Info(_options.Verbose ? $"The game's log: '{_log.FilePath}', and here." : $"The game's log: '{_log.FilePath}' (--verbose shows it here too).");
+        _log.Echo = _options.Verbose;
         return null;
     }
 
@@ -216,7 +221,7 @@ public sealed unsafe class DesktopApp : IDisposable
                 break;
         }
         if (_signals.Asked)
-            _log.Info("Stopping on a signal.");
+            _log.Announce("Stopping on a signal.");
         // However the run ends, the game hears the application pause, which is when it saves its state.
         host.PauseForExit();
         _settings!.Flush();
@@ -301,7 +306,7 @@ public sealed unsafe class DesktopApp : IDisposable
         var saved = (bool)Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
         if (saved)
-            _log.Info($"Screenshot saved to '{full}'.");
+            _log.Announce($"Screenshot saved to '{full}'.");
         else
             _log.Error($"The screenshot could not be saved to '{full}'.");
         return saved;
