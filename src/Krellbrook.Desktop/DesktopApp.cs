@@ -142,10 +142,11 @@ public sealed unsafe class DesktopApp : IDisposable
         }
         _input = new DesktopInput(host, host.GetSystem<InputService>()!, host.GetSystem<InterfaceSystem>()!, _options);
 
-        GameManager.Level_Number = _options.Level;
         // A mode scene started directly is chosen as the menu would choose it, so its next-level buttons work.
+        string? mode = null;
         if (_options.Scene.StartsWith("mode", StringComparison.Ordinal))
-            GameManager.modename = _options.Scene;
+            mode = _options.Scene;
+        GameManager.StartAt(_options.Level, mode);
         GameContent.LoadBundledScene(host, folder, _options.Scene);
         if (!host.Catalog.Contains(_options.Scene))
         {
