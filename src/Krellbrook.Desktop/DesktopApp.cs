@@ -97,20 +97,25 @@ public sealed unsafe class DesktopApp : IDisposable
         if (_options.Quality is { } quality)
             _platform.Quality.Pin(quality);
 
-        // The content is data only: it is read before the window opens, and nothing stands in for it.
+        // The content is data only, and nothing stands in for it. It is read on a worker while the window
+        // opens (hidden until its first frame is drawn) and makes its fonts and textures, which touch no part
+        // of the host; the host is set up further only once the content is in.
         // The engine's systems come first (input is sampled before anything else), then the desktop's SDKs.
         _sound = new RaylibSoundOutput(_log);
-        if (GameContent.Install(host, _options, _sound, out var problem, address) is not { } folder)
+        var sound = _sound;
+        var reading = Task.Run(() => (Folder: GameContent.Install(host, _options, sound, out var problem, address), Problem: problem));
+        var failed = DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable) ? OpenWindow() : ExitCode.NoDisplay;
+        if (failed is null)
+            MakeDrawing(_options.ContentFolder ?? GameContent.Find());
+        var (folder, problem) = reading.GetAwaiter().GetResult();
+        if (folder is null)
         {
             _log.Error($"Krellbrook cannot start: {problem}.");
             return ExitCode.NoContent;
         }
-        if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
-        {
+        if (failed == ExitCode.NoDisplay)
             _log.Error("no display: the window needs an X display (set DISPLAY, or run it under xvfb-run).");
-            return ExitCode.NoDisplay;
-        }
-        if (OpenWindow() is { } failed)
+        if (failed is not null)
             return failed;
         _sound.Open();
 
@@ -124,22 +129,6 @@ public sealed unsafe class DesktopApp : IDisposable
         host.AddSystem(plugins);
         DesktopSharePlugin.Register(plugins, _log).Clipboard = static text => Raylib.SetClipboardText(text);
 
-        _fonts = FontSet.Load(_log);
-        var roots = new[] { folder, AppContext.BaseDirectory };
-        _textures = new TextureLibrary(_log, roots);
-        _shader = new LitShader();
-        _sky = new SkyShader();
-        _shadowMap = new ShadowMap();
-        _meshes = new MeshLibrary();
-        _world = new WorldRenderer(_shader, _sky, _shadowMap, _blend, _meshes, _textures, _fonts);
-        _widgets = new WidgetPainter(_fonts, _textures);
-        _adverts = new AdvertPainter(_widgets);
-        _target = new ViewTarget();
-        if (_options.RecordPath is { } record)
-        {
-            _recorder = new DrawRecorder(record, _options.Width, _options.Height);
-            _world.Recorder = _recorder;
-        }
         _input = new DesktopInput(host, host.GetSystem<InputService>()!, host.GetSystem<InterfaceSystem>()!, _options);
 
         // A mode scene started directly is chosen as the menu would choose it, so its next-level buttons work.
@@ -159,11 +148,33 @@ public sealed unsafe class DesktopApp : IDisposable
         return null;
     }
 
+    /// <summary>What the window draws with: fonts, textures, shaders and the renderers, made on the main thread once the window is open.</summary>
+    void MakeDrawing(string? contentFolder)
+    {
+        _fonts = FontSet.Load(_log);
+        var roots = contentFolder is null ? new[] { AppContext.BaseDirectory } : [contentFolder, AppContext.BaseDirectory];
+        _textures = new TextureLibrary(_log, roots);
+        _shader = new LitShader();
+        _sky = new SkyShader();
+        _shadowMap = new ShadowMap();
+        _meshes = new MeshLibrary();
+        _world = new WorldRenderer(_shader, _sky, _shadowMap, _blend, _meshes, _textures, _fonts);
+        _widgets = new WidgetPainter(_fonts, _textures);
+        _adverts = new AdvertPainter(_widgets);
+        _target = new ViewTarget();
+        if (_options.RecordPath is { } record)
+        {
+            _recorder = new DrawRecorder(record, _options.Width, _options.Height);
+            _world.Recorder = _recorder;
+        }
+    }
+
     ExitCode? OpenWindow()
     {
         _multisampled = DisplayCheck.MultisampleAllowed(Environment.GetEnvironmentVariable);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = _multisampled ? ConfigFlags.Msaa4xHint : 0;
+        // Shown once the first frame is ready to draw, so it never stands black while the game loads.
+        var flags = ConfigFlags.HiddenWindow | (_multisampled ? ConfigFlags.Msaa4xHint : 0);
         if (_options.Frames is null)
             flags |= ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(flags);
@@ -211,12 +222,18 @@ public sealed unsafe class DesktopApp : IDisposable
             host.RunFrame(seconds);
             _sound!.Update();
             var drawStart = GC.GetAllocatedBytesForCurrentThread();
+            if (frame == 1)
+            {
+                // The first frame's scene is built: the window shows with it.
+                Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+                stats.WindowShownMs = SinceStart();
+            }
             var last_ = frames is { } total && frame >= total;
             if (!Draw(screen, last_ ? _options.ScreenshotPath ?? ShotAt(frame) : ShotAt(frame)))
                 exit = ExitCode.Failed;
             var after = GC.GetAllocatedBytesForCurrentThread();
             if (frame == 1)
-                stats.FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                stats.FirstFrameMs = SinceStart();
             stats.Add(Stopwatch.GetElapsedTime(now).TotalMilliseconds, after - before, after - drawStart);
             if (last_ || _platform.Application.QuitRequested || exit != ExitCode.Ok)
                 break;
@@ -235,6 +252,8 @@ public sealed unsafe class DesktopApp : IDisposable
         }
         return exit;
     }
+
+    static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     /// <summary>What the last frame drew, as "name value" lines for the report.</summary>
     string DrawSummary() => _world is not { } world
