@@ -9,11 +9,7 @@ cd "$(dirname "$0")/../.."
 rev="${1:?name the revision to compare with}"
 rounds="${2:-7}"
 source bench/desktop/common.sh
-mkdir -p "$work/before"
-git archive "$rev" | tar -x -C "$work/before"
-dotnet build -c Release "$work/before/src/Krellbrook.Desktop" -v quiet -nologo >/dev/null
-dotnet build -c Release src/Krellbrook.Desktop -v quiet -nologo >/dev/null
-cp -r src/Krellbrook.Desktop/bin/Release/net10.0 "$work/after"
+build_both "$rev"
 use_display
 echo "machine: $(nproc) cores, load average $(cut -d' ' -f1-3 /proc/loadavg) at the start"
 for round in $(seq "$rounds"); do
