@@ -17,3 +17,11 @@ use_display() {
 value() { grep "^$1 " "$2" | awk '{print $2}'; }
 # median of the numbers on standard input, one a line.
 median() { sort -g | awk '{a[NR]=$1} END {if (NR % 2) print a[(NR+1)/2]; else printf "%.2f\n", (a[NR/2]+a[NR/2+1])/2}'; }
+# build_both REV: the Release build of REV in $work/before and of the working tree in $work/after.
+build_both() {
+  mkdir -p "$work/before"
+  git archive "$1" | tar -x -C "$work/before"
+  dotnet build -c Release "$work/before/src/Krellbrook.Desktop" -v quiet -nologo >/dev/null
+  dotnet build -c Release src/Krellbrook.Desktop -v quiet -nologo >/dev/null
+  cp -r src/Krellbrook.Desktop/bin/Release/net10.0 "$work/after"
+}

@@ -9,11 +9,7 @@ rev="${1:?name the revision to compare with}"
 rounds="${2:-2}"
 frames="${3:-440}"
 source bench/desktop/common.sh
-mkdir -p "$work/before"
-git archive "$rev" | tar -x -C "$work/before"
-dotnet build -c Release "$work/before/src/Krellbrook.Desktop" -v quiet -nologo >/dev/null
-dotnet build -c Release src/Krellbrook.Desktop -v quiet -nologo >/dev/null
-cp -r src/Krellbrook.Desktop/bin/Release/net10.0 "$work/after"
+build_both "$rev"
 cp -r content "$work/content"
 use_display
 drive=()

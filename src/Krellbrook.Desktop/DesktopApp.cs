@@ -34,8 +34,10 @@ public sealed unsafe class DesktopApp : IDisposable
 
     readonly DesktopOptions _options;
     PlatformServices _platform;
-    readonly ILog _log;
+    readonly FileLog _log;
     readonly List<IDisposable> _owned = [];
+    readonly StopSignals _signals = new();
+    ContentAddress? _address;
     SavedSettings? _settings;
     GameHost? _host;
     RaylibSoundOutput? _sound;
@@ -57,18 +59,21 @@ public sealed unsafe class DesktopApp : IDisposable
     bool _multisampled;
     bool _windowOpen;
 
-    DesktopApp(DesktopOptions options, PlatformServices platform)
+    DesktopApp(DesktopOptions options, PlatformServices platform, FileLog log)
     {
         _options = options;
         _platform = platform;
-        _log = platform.Log;
+        _log = log;
     }
 
     /// <summary>Runs the window with <paramref name="options"/>; returns what the process exits with.</summary>
     public static ExitCode Run(DesktopOptions options)
     {
-        var platform = PlatformServices.CreateDesktop();
-        using var app = new DesktopApp(options, platform);
+        var clock = new SystemClock();
+        // The game's own lines go to the log file in the data folder; the console keeps the start-up lines and errors.
+        using var log = FileLog.Open(Path.GetDirectoryName(SavedSettings.DefaultFilePath())!, clock);
+        var platform = PlatformServices.CreateDesktop(log, clock);
+        using var app = new DesktopApp(options, platform, log);
         try
         {
             return app.Start() is { } failed ? failed : app.Loop();
@@ -83,8 +88,8 @@ public sealed unsafe class DesktopApp : IDisposable
     ExitCode? Start()
     {
         _settings = new SavedSettings(SavedSettings.DefaultFilePath(), _log);
-        // The game asks its world clock of the same content server as the downloads.
-        var address = GameContent.Address(_options, _settings, _options.ContentFolder ?? GameContent.Find(), _log);
+        // The world clock asks the same content server as the downloads.
+        var address = _address = GameContent.Address(_options, _settings, _options.ContentFolder ?? GameContent.Find(), _log);
         _platform = _platform with { ContentRoot = address.ResolveAsync };
         _host = new GameHost(_platform, _settings);
         var host = _host;
@@ -92,20 +97,25 @@ public sealed unsafe class DesktopApp : IDisposable
         if (_options.Quality is { } quality)
             _platform.Quality.Pin(quality);
 
-        // The content is data only: it is read before the window opens, and nothing stands in for it.
+        // The content is data only, and nothing stands in for it. It is read on a worker while the window
+        // opens (hidden until its first frame is drawn) and makes its fonts and textures, which touch no part
+        // of the host; the host is set up further only once the content is in.
         // The engine's systems come first (input is sampled before anything else), then the desktop's SDKs.
         _sound = new RaylibSoundOutput(_log);
-        if (GameContent.Install(host, _options, _sound, out var problem, address) is not { } folder)
+        var sound = _sound;
+        var reading = Task.Run(() => (Folder: GameContent.Install(host, _options, sound, out var problem, address), Problem: problem));
+        var failed = DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable) ? OpenWindow() : ExitCode.NoDisplay;
+        if (failed is null)
+            MakeDrawing(_options.ContentFolder ?? GameContent.Find());
+        var (folder, problem) = reading.GetAwaiter().GetResult();
+        if (folder is null)
         {
             _log.Error($"Krellbrook cannot start: {problem}.");
             return ExitCode.NoContent;
         }
-        if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
-        {
+        if (failed == ExitCode.NoDisplay)
             _log.Error("no display: the window needs an X display (set DISPLAY, or run it under xvfb-run).");
-            return ExitCode.NoDisplay;
-        }
-        if (OpenWindow() is { } failed)
+        if (failed is not null)
             return failed;
         _sound.Open();
 
@@ -119,8 +129,27 @@ public sealed unsafe class DesktopApp : IDisposable
         host.AddSystem(plugins);
         DesktopSharePlugin.Register(plugins, _log, SocialNetworks.SharePlugin).Clipboard = static text => Raylib.SetClipboardText(text);
 
+        _input = new DesktopInput(host, host.GetSystem<InputService>()!, host.GetSystem<InterfaceSystem>()!, _options);
+
+        // A mode scene started directly is chosen as the menu would choose it, so its next-level buttons work.
+        GameManager.StartAt(_options.Level, Modes.Named(_options.Scene)?.SceneName);
+        GameContent.LoadBundledScene(host, folder, _options.Scene);
+        if (!host.Catalog.Contains(_options.Scene))
+        {
+            _log.Error($"There is no scene '{_options.Scene}'; the scenes are: {string.Join(", ", host.Catalog.Names)}.");
+            return ExitCode.NoScene;
+        }
+        host.LoadScene(_options.Scene);
+        _log.Info(_options.Verbose ? $"The game's log: '{_log.FilePath}', and here." : $"The game's log: '{_log.FilePath}' (--verbose shows it here too).");
+        _log.Echo = _options.Verbose;
+        return null;
+    }
+
+    /// <summary>What the window draws with: fonts, textures, shaders and the renderers, made on the main thread once the window is open.</summary>
+    void MakeDrawing(string? contentFolder)
+    {
         _fonts = FontSet.Load(_log);
-        var roots = new[] { folder, AppContext.BaseDirectory };
+        var roots = contentFolder is null ? new[] { AppContext.BaseDirectory } : [contentFolder, AppContext.BaseDirectory];
         _textures = new TextureLibrary(_log, roots);
         _shader = new LitShader();
         _sky = new SkyShader();
@@ -135,27 +164,14 @@ public sealed unsafe class DesktopApp : IDisposable
             _recorder = new DrawRecorder(record, _options.Width, _options.Height);
             _world.Recorder = _recorder;
         }
-        _input = new DesktopInput(host, host.GetSystem<InputService>()!, host.GetSystem<InterfaceSystem>()!, _options);
-
-        GameManager.Level_Number = _options.Level;
-        // A mode scene started directly is chosen as the menu would choose it, so its next-level buttons work.
-        if (Modes.Named(_options.Scene) is not null)
-            GameManager.modename = _options.Scene;
-        GameContent.LoadBundledScene(host, folder, _options.Scene);
-        if (!host.Catalog.Contains(_options.Scene))
-        {
-            _log.Error($"There is no scene '{_options.Scene}'; the scenes are: {string.Join(", ", host.Catalog.Names)}.");
-            return ExitCode.NoScene;
-        }
-        host.LoadScene(_options.Scene);
-        return null;
     }
 
     ExitCode? OpenWindow()
     {
         _multisampled = DisplayCheck.MultisampleAllowed(Environment.GetEnvironmentVariable);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = _multisampled ? ConfigFlags.Msaa4xHint : 0;
+        // Shown once the first frame is ready to draw, so it never stands black while the game loads.
+        var flags = ConfigFlags.HiddenWindow | (_multisampled ? ConfigFlags.Msaa4xHint : 0);
         if (_options.Frames is null)
             flags |= ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(flags);
@@ -186,7 +202,8 @@ public sealed unsafe class DesktopApp : IDisposable
         var last = Stopwatch.GetTimestamp();
         var frame = 0;
         var exit = ExitCode.Ok;
-        while (!Raylib.WindowShouldClose())
+        // Closing the window, SIGTERM and SIGINT all end the loop after a whole frame.
+        while (!_signals.Asked && !Raylib.WindowShouldClose())
         {
             frame++;
             var now = Stopwatch.GetTimestamp();
@@ -202,16 +219,27 @@ public sealed unsafe class DesktopApp : IDisposable
             host.RunFrame(seconds);
             _sound!.Update();
             var drawStart = GC.GetAllocatedBytesForCurrentThread();
+            if (frame == 1)
+            {
+                // The first frame's scene is built: the window shows with it.
+                Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+                stats.WindowShownMs = SinceStart();
+            }
             var last_ = frames is { } total && frame >= total;
             if (!Draw(screen, last_ ? _options.ScreenshotPath ?? ShotAt(frame) : ShotAt(frame)))
                 exit = ExitCode.Failed;
             var after = GC.GetAllocatedBytesForCurrentThread();
             if (frame == 1)
-                stats.FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                stats.FirstFrameMs = SinceStart();
             stats.Add(Stopwatch.GetElapsedTime(now).TotalMilliseconds, after - before, after - drawStart);
             if (last_ || _platform.Application.QuitRequested || exit != ExitCode.Ok)
                 break;
         }
+        if (_signals.Asked)
+            _log.Announce("Stopping on a signal.");
+        // However the run ends, the game hears the application pause, which is when it saves its state.
+        host.PauseForExit();
+        _settings!.Flush();
         if (frames is not null || _options.ReportPath is not null)
         {
             var summary = stats.Summary() + DrawSummary();
@@ -221,6 +249,8 @@ public sealed unsafe class DesktopApp : IDisposable
         }
         return exit;
     }
+
+    static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     /// <summary>What the last frame drew, as "name value" lines for the report.</summary>
     string DrawSummary() => _world is not { } world
@@ -293,7 +323,7 @@ public sealed unsafe class DesktopApp : IDisposable
         var saved = (bool)Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
         if (saved)
-            _log.Info($"Screenshot saved to '{full}'.");
+            _log.Announce($"Screenshot saved to '{full}'.");
         else
             _log.Error($"The screenshot could not be saved to '{full}'.");
         return saved;
@@ -301,14 +331,18 @@ public sealed unsafe class DesktopApp : IDisposable
 
     public void Dispose()
     {
+        _signals.Dispose();
         _mediation?.Manager?.Dispose();
         foreach (var owned in _owned)
             owned.Dispose();
         _settings?.Dispose();
         if (_platform.Network is IDisposable network)
             network.Dispose();
+        // The content server of the game's own, when one was started.
+        _address?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         if (!_windowOpen)
             return;
+        _input?.Dispose();
         _target?.Dispose();
         _recorder?.Dispose();
         _world?.Dispose();

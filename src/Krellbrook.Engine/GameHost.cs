@@ -305,6 +305,22 @@ public sealed class GameHost
         if (_paused == paused)
             return;
         _paused = paused;
+        TellPaused(paused);
+    }
+
+    /// <summary>
+    /// The application is ending: every switched-on behaviour hears the pause, so each saves what it keeps
+    /// for the next run. Also when the application was paused already, since behaviours switched on (and
+    /// state changed) after that pause have not heard it.
+    /// </summary>
+    public void PauseForExit()
+    {
+        _paused = true;
+        TellPaused(true);
+    }
+
+    void TellPaused(bool paused)
+    {
         _pauseTargets.Clear();
         FindAll(_pauseTargets);
         foreach (var behaviour in _pauseTargets)

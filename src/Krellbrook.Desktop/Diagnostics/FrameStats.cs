@@ -17,6 +17,9 @@ public sealed class FrameStats(int capacity)
     /// <summary>Milliseconds from process start to the end of the first drawn frame.</summary>
     public double FirstFrameMs { get; set; }
 
+    /// <summary>Milliseconds from process start to the window showing, just before the first frame is drawn.</summary>
+    public double WindowShownMs { get; set; }
+
     public int Count => _count;
 
     /// <summary>Records one frame (kept while there is room).</summary>
@@ -38,6 +41,7 @@ public sealed class FrameStats(int capacity)
         var text = new StringBuilder();
         text.AppendLine(CultureInfo.InvariantCulture, $"frames {_count}");
         text.AppendLine(CultureInfo.InvariantCulture, $"first_frame_ms {FirstFrameMs:0.0}");
+        text.AppendLine(CultureInfo.InvariantCulture, $"window_shown_ms {WindowShownMs:0.0}");
         if (n <= 0)
             return text.ToString();
         var times = _milliseconds.AsSpan(first, n).ToArray();

@@ -12,9 +12,11 @@ namespace Krellbrook.Desktop.Input;
 /// <summary>
 /// Reads the keyboard, mouse and first gamepad once a frame, before the engine samples its input, and
 /// writes them into the engine's input state; plays the scripted clicks and key holds of the command
-/// line; and turns the window's focus into the application pausing and resuming.
+/// line; and turns the window's focus into the application pausing and resuming. Quick taps count: a
+/// click whose press and release came together is found from the raw button events, a key's from
+/// raylib's queue of pressed keys.
 /// </summary>
-public sealed class DesktopInput
+public sealed class DesktopInput : IDisposable
 {
     /// <summary>"Mouse X"/"Mouse Y" pixels per second the right stick at full tilt stands for.</summary>
     public const float StickDragPixelsPerSecond = 600f;
@@ -27,6 +29,9 @@ public sealed class DesktopInput
     readonly Func<DesktopKey, bool> _held;
     readonly InterfaceSystem _ui;
     readonly bool[] _keyWasDown = new bool[KeyboardButtons.Map.Count];
+    readonly bool[] _keyQueued = new bool[KeyboardButtons.Map.Count];
+    readonly RawButtons? _raw;
+    readonly LostTaps _lostTaps = new();
     readonly List<ButtonWidget> _buttons = [];
     float _shownSteering;
     int _frame;
@@ -43,6 +48,7 @@ public sealed class DesktopInput
         _holds = options.Holds;
         _held = IsHeld;
         _ui = ui;
+        _raw = RawButtons.Open(host.Log);
     }
 
     /// <summary>How fast the on-screen wheel follows keyboard steering, in full turns per second.</summary>
@@ -79,8 +85,10 @@ public sealed class DesktopInput
         _shownSteering = MathF.Abs(keySteering - _shownSteering) <= step ? keySteering : _shownSteering + MathF.Sign(keySteering - _shownSteering) * step;
         ReadGamepad(seconds);
         _pointer = Raylib.GetMousePosition();
+        var pressed = focused && (bool)Raylib.IsMouseButtonPressed(MouseButton.Left);
         if (focused)
             ReadMouse(screen);
+        ReadLostTaps(frame, screen, pressed, focused && (bool)Raylib.IsCursorOnScreen());
         for (var i = 0; i < _clicks.Count; i++)
             if (_clicks[i].Frame == frame)
                 _router.ScriptedClick(new Vector2(_clicks[i].X, _clicks[i].Y), screen);
@@ -95,6 +103,24 @@ public sealed class DesktopInput
         if (Raylib.IsMouseButtonReleased(MouseButton.Left))
             _router.Release(_pointer, screen);
         _router.Wheel(_pointer, Raylib.GetMouseWheelMove(), screen);
+    }
+
+    /// <summary>Clicks where the pointer is for each tap raylib missed, while the window has the focus and the pointer.</summary>
+    void ReadLostTaps(int frame, Vector2 screen, bool pressed, bool ours)
+    {
+        if (_raw is null)
+            return;
+        var lost = _lostTaps.Frame(frame, _raw.Read(), pressed);
+        if (!ours)
+        {
+            _lostTaps.Clear();
+            return;
+        }
+        for (var i = 0; i < lost; i++)
+        {
+            _router.Press(_pointer, screen);
+            _router.Release(_pointer, screen);
+        }
     }
 
     void ReadGamepad(float seconds)
@@ -127,18 +153,27 @@ public sealed class DesktopInput
             _state.AddPointerDrag(InputSource.Gamepad, look * (StickDragPixelsPerSecond * seconds));
     }
 
-    /// <summary>Presses the button of each mapped key that went down this frame.</summary>
+    /// <summary>Presses the button of each mapped key that went down this frame, or was tapped and let go within it.</summary>
     void PressKeyButtons()
     {
         var map = KeyboardButtons.Map;
+        Array.Clear(_keyQueued);
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            for (var i = 0; i < map.Count; i++)
+                if (_focused && KeyOf(map[i].Key) == (KeyboardKey)key)
+                    _keyQueued[i] = true;
+        }
         for (var i = 0; i < map.Count; i++)
         {
             var down = IsHeld(map[i].Key);
-            if (down && !_keyWasDown[i])
+            if (_keyQueued[i] || (down && !_keyWasDown[i]))
                 KeyboardButtons.Press(_ui, map[i].Buttons, _buttons);
             _keyWasDown[i] = down;
         }
     }
+
+    public void Dispose() => _raw?.Dispose();
 
     bool IsHeld(DesktopKey key)
     {

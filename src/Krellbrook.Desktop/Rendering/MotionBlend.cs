@@ -2,7 +2,6 @@ using System.Numerics;
 using Krellbrook.Engine;
 using Krellbrook.Engine.Physics;
 using Krellbrook.Engine.Rendering;
-using Krellbrook.Game.Vehicle;
 
 namespace Krellbrook.Desktop.Rendering;
 
@@ -74,14 +73,8 @@ public sealed class MotionBlend
         return false;
     }
 
-    /// <summary>What the camera follows: the orbit-and-follow camera's target when that camera is on the same object.</summary>
-    static Transform? Followed(ViewCamera camera)
-    {
-        var follow = SmoothOrbitCam.instance;
-        if (!follow.IsAlive() || !ReferenceEquals(follow.Transform, camera.Transform))
-            return null;
-        return follow.Target.IsAlive() ? follow.Target : null;
-    }
+    /// <summary>What the camera follows, as whatever moves it says.</summary>
+    static Transform? Followed(ViewCamera camera) => camera.Follows.IsAlive() ? camera.Follows : null;
 
     static Matrix4x4 Pose(Vector3 position, Quaternion rotation) => Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
 

@@ -29,6 +29,11 @@ public static class CommandLine
                 help = true;
                 return options;
             }
+            if (name == "--verbose")
+            {
+                options = options with { Verbose = true };
+                continue;
+            }
             if (!IsKnown(name))
             {
                 error = $"unknown option '{name}'";

@@ -42,6 +42,9 @@ public sealed record DesktopOptions
     /// <summary>Where to record every frame's 3-D draws for the benchmark's bare replay.</summary>
     public string? RecordPath { get; init; }
 
+    /// <summary>True: the game's log lines are printed as well as kept in the log file.</summary>
+    public bool Verbose { get; init; }
+
     public IReadOnlyList<ScriptedClick> Clicks { get; init; } = [];
     public IReadOnlyList<ScriptedHold> Holds { get; init; } = [];
 
@@ -64,6 +67,8 @@ public sealed record DesktopOptions
           --report PATH         write frame times and allocations to PATH at the end
           --content-url URL     fetch the downloadable modes from URL (default: a server of its own)
           --record PATH         record every frame's 3-D draws to PATH (for the benchmark's replay)
+          --verbose             print the game's log lines too (they are always kept in
+                                krellbrook.log in the data folder)
           --help                this text
         """;
 }

@@ -39,18 +39,18 @@ public sealed record PlatformServices
     /// </summary>
     public Func<CancellationToken, Task<Uri>>? ContentRoot { get; init; }
 
-    /// <summary>The real services of a desktop machine, all reporting to one console log.</summary>
+    /// <summary>The real services of a desktop machine, all reporting to one log: <paramref name="log"/>, else the console.</summary>
     /// <remarks>
     /// The network status listens for system changes for as long as it lives; a host that stops before the
     /// process ends disposes it (<see cref="SystemNetworkStatus.Dispose"/>).
     /// </remarks>
-    public static PlatformServices CreateDesktop()
+    public static PlatformServices CreateDesktop(ILog? log = null, IClock? clock = null)
     {
-        var log = new ConsoleLog();
+        log ??= new ConsoleLog();
         return new PlatformServices
         {
             Log = log,
-            Clock = new SystemClock(),
+            Clock = clock ?? new SystemClock(),
             Random = new SeededRandom(),
             Device = new SystemDeviceInfo(log),
             Network = new SystemNetworkStatus(log),

@@ -1,3 +1,5 @@
+using Krellbrook.Engine.Scenes;
+
 namespace Krellbrook.Engine.Rendering;
 
 /// <summary>A view into the scene from its object, looking along the object's forward axis.</summary>
@@ -15,4 +17,10 @@ public sealed class ViewCamera : Behaviour
 
     /// <summary>Among switched-on cameras the highest depth is the one the window shows (the latest added on a tie).</summary>
     public int Depth;
+
+    /// <summary>
+    /// What the camera keeps its place to, set by whatever moves it: drawn between physics steps, the camera
+    /// moves with this object's blended pose, so the two stay together on screen. Null: the camera stands where it is.
+    /// </summary>
+    [NotStored] public Transform? Follows;
 }

@@ -149,6 +149,18 @@ public sealed partial class GameManager : Behaviour, ISettingsChecks
 
     SettingsRows Rows => new(Host, MusicOffBtn, MusicOnBtn, SoundOffBtn, SoundOnBtn);
 
+    /// <summary>
+    /// A run that starts straight in a scene rather than at the title: level <paramref name="level"/>, of
+    /// <paramref name="mode"/> when that scene is a mode's, chosen as the menu chooses them before it loads
+    /// a level, so the level's next-level and home buttons work.
+    /// </summary>
+    public static void StartAt(int level, string? mode)
+    {
+        Level_Number = level;
+        if (mode is not null)
+            modename = mode;
+    }
+
     /// <summary>Puts the class-wide fields back to their values at process start.</summary>
     internal static void ResetClassWideState()
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Krellbrook.Engine;
 using Krellbrook.Engine.Input;
 using Krellbrook.Engine.Mathematics;
+using Krellbrook.Engine.Rendering;
 using Krellbrook.Engine.Scenes;
 using Krellbrook.Game.Level;
 
@@ -87,18 +88,29 @@ public sealed class SmoothOrbitCam : Behaviour
     public SceneObject? MainMenuPanel;
 
     InputService? _input;
+    readonly List<ViewCamera> _cameras = [];
 
     protected override void Start()
     {
         instance = this;
         CameraNubmer = 0;
         _input = Host.GetSystem<InputService>();
+        // The cameras this one moves: its own object's and its views'.
+        _cameras.Clear();
+        if (GetComponent<ViewCamera>() is { } own)
+            _cameras.Add(own);
+        foreach (var view in CamerasType)
+            if (view.IsAlive() && view.GetComponent<ViewCamera>() is { } camera)
+                _cameras.Add(camera);
     }
 
     protected override void Update()
     {
         if (Host.FindWithTag("Player") is { } player)
             Target = player.Transform;
+        foreach (var camera in _cameras)
+            if (camera.IsAlive())
+                camera.Follows = Target;
         if ((uint)CameraNubmer < (uint)CamerasType.Length && CamerasType[CameraNubmer].IsAlive())
             CamerasType[CameraNubmer].SetActive(true);
 

@@ -3,7 +3,6 @@ using Krellbrook.Desktop.Rendering;
 using Krellbrook.Engine;
 using Krellbrook.Engine.Physics;
 using Krellbrook.Engine.Rendering;
-using Krellbrook.Game.Vehicle;
 using Krellbrook.Testing;
 
 namespace Krellbrook.Desktop.Tests.Rendering;
@@ -16,11 +15,7 @@ public sealed class MotionBlendTests : IDisposable
 
     public MotionBlendTests() => PhysicsSystem.AddTo(_t.Host);
 
-    public void Dispose()
-    {
-        SmoothOrbitCam.instance = null;
-        _t.Dispose();
-    }
+    public void Dispose() => _t.Dispose();
 
     (PhysicsBody Body, Transform Wheel) Car()
     {
@@ -65,9 +60,7 @@ public sealed class MotionBlendTests : IDisposable
         still.AddComponent<PhysicsBody>().UsesGravity = false;
         var view = _t.Create("camera");
         var camera = view.AddComponent<ViewCamera>();
-        var follow = view.AddComponent<SmoothOrbitCam>();
-        follow.Target = body.Transform;
-        SmoothOrbitCam.instance = follow;
+        camera.Follows = body.Transform;
         _t.Frames(4, 1f / 60f);
 
         _blend.Begin(_t.Host, camera);

@@ -39,7 +39,7 @@ public class CommandLineTests
         var options = CommandLine.Parse(
             ["--scene", "Maingame", "--level", "7", "--frames", "240", "--screenshot", "out/shot.png", "--frame-time", "0.02",
              "--size", "1920x1080", "--quality", "5", "--click", "64.5,62@100", "--click", "10,20@3", "--hold", "up@100-400",
-             "--hold", "Space@5-5", "--content", "built/content", "--report", "r.txt", "--shot", "120:shots/a:b.png", "--shot", "240:end.png", "--record", "d.draws"],
+             "--hold", "Space@5-5", "--content", "built/content", "--report", "r.txt", "--shot", "120:shots/a:b.png", "--shot", "240:end.png", "--record", "d.draws", "--verbose"],
             out var error, out _);
 
         Assert.Null(error);
@@ -55,6 +55,7 @@ public class CommandLineTests
         Assert.Equal([new ScriptedShot(120, "shots/a:b.png"), new ScriptedShot(240, "end.png")], options.Shots);
         Assert.Equal("r.txt", options.ReportPath);
         Assert.Equal("d.draws", options.RecordPath);
+        Assert.True(options.Verbose);
         Assert.Equal([new ScriptedClick(64.5f, 62f, 100), new ScriptedClick(10f, 20f, 3)], options.Clicks);
         Assert.Equal([new ScriptedHold(DesktopKey.Up, 100, 400), new ScriptedHold(DesktopKey.Space, 5, 5)], options.Holds);
     }

@@ -30,6 +30,22 @@ public static class DesktopProcess
     /// <summary>Runs the program with <paramref name="arguments"/>; <paramref name="environment"/> entries with a null value are removed.</summary>
     public static Result Run(IReadOnlyDictionary<string, string?> environment, params string[] arguments)
     {
+        using var process = Process.Start(StartInfo(environment, arguments)) ?? throw new InvalidOperationException("The window program did not start.");
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Limit))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            throw new TimeoutException($"The window program ran longer than {Limit.TotalMinutes} minutes: {string.Join(' ', arguments)}");
+        }
+        process.WaitForExit();
+        return new Result(process.ExitCode, output.GetAwaiter().GetResult(), errors.GetAwaiter().GetResult());
+    }
+
+    /// <summary>How to start the program with <paramref name="arguments"/>, its output read by the caller; <paramref name="environment"/> entries with a null value are removed.</summary>
+    public static ProcessStartInfo StartInfo(IReadOnlyDictionary<string, string?> environment, IReadOnlyList<string> arguments)
+    {
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -46,16 +62,6 @@ public static class DesktopProcess
             else
                 start.Environment[name] = value;
         }
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("The window program did not start.");
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Limit))
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            throw new TimeoutException($"The window program ran longer than {Limit.TotalMinutes} minutes: {string.Join(' ', arguments)}");
-        }
-        process.WaitForExit();
-        return new Result(process.ExitCode, output.GetAwaiter().GetResult(), errors.GetAwaiter().GetResult());
+        return start;
     }
 }

@@ -38,8 +38,8 @@ public sealed class DownloadWindowTests(WindowSession session)
         game.Save(SettingKeys.ModeDownloaded(3), SettingKeys.Downloaded);
         var run = Run(game, "--scene", "Maingame", "--frames", "200", "--frame-time", FrameTime);
         Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.Contains("Content server of the game's own at http://127.0.0.1:", run.Output);
-        Assert.Contains("Bundle 'bundles/mode3.bundle' loaded: mode3.", run.Output);
+        Assert.Contains("Content server of the game's own at http://127.0.0.1:", game.Log);
+        Assert.Contains("Bundle 'bundles/mode3.bundle' loaded: mode3.", game.Log);
         var entry = Assert.Single(Directory.GetFiles(game.CacheFolder));
         Assert.Equal(File.ReadAllBytes(Path.Combine(game.Bin, "content", ContentServerContract.BundlesFolder, ContentServerContract.BundleFile("mode3"))), File.ReadAllBytes(entry));
     }
@@ -95,7 +95,7 @@ public sealed class DownloadWindowTests(WindowSession session)
             "--shot", $"185:{downloading}", "--shot", $"235:{downloaded}", "--click", "640,416@240", "--click", "1232,48@275",
             "--click", "340,210@285", "--click", "1232,48@320", "--shot", $"370:{loading}", "--screenshot", level);
         Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.Contains("Bundle 'bundles/mode3.bundle' loaded: mode3.", run.Output);
+        Assert.Contains("Bundle 'bundles/mode3.bundle' loaded: mode3.", game.Log);
         Assert.Equal(bundle, File.ReadAllBytes(Assert.Single(Directory.GetFiles(game.CacheFolder))));
 
         var corner = Png.Read(title).Mean(8, 8, 60, 60);
@@ -171,7 +171,7 @@ public sealed class DownloadWindowTests(WindowSession session)
 
         var run = Run(game, "--scene", "Maingame", "--frames", "200", "--frame-time", FrameTime, "--content-url", server.Address.AbsoluteUri);
         Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.Contains("Bundle 'bundles/mode3.bundle' loaded: mode3.", run.Output);
+        Assert.Contains("Bundle 'bundles/mode3.bundle' loaded: mode3.", game.Log);
         var entry = Assert.Single(Directory.GetFiles(game.CacheFolder));
         Assert.Equal(bundle, File.ReadAllBytes(entry));
     }

@@ -1,3 +1,4 @@
+using Krellbrook.Engine.Platform;
 using Krellbrook.Engine.Settings;
 using Krellbrook.Testing.Platform;
 
@@ -27,6 +28,9 @@ public sealed class GameCopy : IDisposable
     public string Program => Path.Combine(Bin, "Krellbrook.Desktop.dll");
 
     public string CacheFolder => Path.Combine(Data, "bundle-cache");
+
+    /// <summary>What the last run wrote to its log file.</summary>
+    public string Log => File.ReadAllText(Path.Combine(Data, FileLog.FileName));
 
     /// <summary>Saves a string setting as a previous run of the game would have.</summary>
     public void Save(string key, string value)

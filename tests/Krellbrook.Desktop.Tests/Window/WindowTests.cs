@@ -1,3 +1,4 @@
+using Krellbrook.Engine.Platform;
 using Krellbrook.Desktop.Tests.Support;
 
 namespace Krellbrook.Desktop.Tests.Window;
@@ -88,7 +89,7 @@ public sealed class WindowTests(WindowSession session)
     {
         var driving = session.Shot("drive-600.png");
         var result = session.Shot("drive-result.png");
-        var run = Play("--frames", "1000", "--hold", $"Up@{ThrottleFrom}-1000", "--shot", $"600:{driving}", "--screenshot", result);
+        var run = Play("--frames", "1000", "--hold", $"Up@{ThrottleFrom}-1000", "--shot", $"600:{driving}", "--screenshot", result, "--verbose");
 
         Assert.Contains("Damage...0", run.Output);
         var moving = Png.Read(driving);
@@ -126,6 +127,25 @@ public sealed class WindowTests(WindowSession session)
         Assert.True(Ink(png, "PausePanel/RESUME", Orange) > 0.6, "no resume button where the layout puts it");
         Assert.InRange(Ink(png, "PausePanel/RESUME/Label", White), 0.01, 0.5);
         Assert.Equal(0.0, HealthBar(png));
+    }
+
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_games_own_lines_go_to_the_log_file_in_the_data_folder_and_to_standard_output_only_when_verbose(bool verbose)
+    {
+        var environment = session.Environment();
+        var data = SeededData.Write(Path.Combine(session.Folder, $"data-log-{verbose}"), []);
+        environment["KRELLBROOK_DATA_DIR"] = data;
+        // A first run's menu opens the login calendar, which logs its day.
+        var run = DesktopProcess.Run(environment, ["--scene", "Maingame", "--frames", "30", "--frame-time", FrameTime, .. verbose ? new[] { "--verbose" } : []]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var log = File.ReadAllText(Path.Combine(data, FileLog.FileName));
+        Assert.Contains("Day is :0", log);
+        Assert.Contains("Content from", run.Output);
+        Assert.Contains("frames 30", run.Output);
+        Assert.Equal(verbose, run.Output.Contains("Day is :0", StringComparison.Ordinal));
     }
 
     [WindowFact]

@@ -79,6 +79,19 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void The_exit_pause_reaches_behaviours_switched_on_after_an_earlier_pause_and_leaves_the_host_paused()
+    {
+        Add(_t.Create("early"), "early");
+        _t.Frames(1);
+        _t.Host.SetPaused(true);
+        Add(_t.Create("late"), "late");
+        _t.Frames(1);
+        _t.Host.PauseForExit();
+        Assert.True(_t.Host.IsPaused);
+        Assert.Equal(["early.paused", "early.paused", "late.paused"], _journal.Where(j => j.EndsWith("paused", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void An_exception_in_a_step_is_logged_and_the_frame_goes_on()
     {
         _t.Create("bad").AddComponent<Throwing>();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Krellbrook.Engine;
 using Krellbrook.Engine.Input;
 using Krellbrook.Engine.Mathematics;
+using Krellbrook.Engine.Rendering;
 using Krellbrook.Game.Level;
 using Krellbrook.Game.Tests.Support;
 using Krellbrook.Game.Vehicle;
@@ -51,6 +52,20 @@ public sealed class OrbitCameraTests : IDisposable
         _player.SetActive(false);
         _rig.Frames(1);
         Assert.Same(_player.Transform, _camera.Target);
+    }
+
+    [Fact]
+    public void The_views_it_moves_keep_their_place_to_its_target_so_they_are_drawn_with_it()
+    {
+        var eyes = _views.Select(static v => v.AddComponent<ViewCamera>()).ToArray();
+        _rig.Frames(1);
+        Assert.All(eyes, eye => Assert.Same(_player.Transform, eye.Follows));
+
+        var other = _rig.Create("truck");
+        _player.Tag = "Untagged";
+        other.Tag = "Player";
+        _rig.Frames(1);
+        Assert.All(eyes, eye => Assert.Same(other.Transform, eye.Follows));
     }
 
     [Theory]
