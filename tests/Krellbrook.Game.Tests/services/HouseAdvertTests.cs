@@ -32,7 +32,7 @@ public sealed class HouseAdvertTests : IDisposable
         Assert.Equal(
             [
                 "Mode 2: Sun Desert", "Mode 3: Frozen Pass", "Mode 4: Muddy Woods", "Mode 5: Red Canyon", "Mode 6: Ash Volcano",
-                "The Ranger", "The Sandhopper", "The Trailblazer", "The Mule", "The Rally Fox", "The Ironhide", "The Dune Viper", "The Titan",
+                "The Ranger", "The Sandhopper", "The Trailblazer", "The Mule", "The Rally Fox", "The Ironhide", "The Hunter Truck", "The Titan",
                 HouseAdverts.Rewards.Title,
             ],
             Titles());
@@ -42,7 +42,7 @@ public sealed class HouseAdvertTests : IDisposable
     [InlineData("downloaded", "Mode 3: Frozen Pass")]
     [InlineData("loaded", "Mode 3: Frozen Pass")]
     [InlineData("played", "Mode 3: Frozen Pass")]
-    [InlineData("car owned", "The Dune Viper")]
+    [InlineData("car owned", "The Hunter Truck")]
     public void What_the_player_has_is_never_advertised(string has, string title)
     {
         switch (has)
@@ -86,7 +86,7 @@ public sealed class HouseAdvertTests : IDisposable
 
         Assert.Equal(("Mode 3: Frozen Pass", "Get mode 3"), (frozen.Title, frozen.Button));
         Assert.StartsWith(Modes.Number(3).AdvertText!, frozen.Text, StringComparison.Ordinal);
-        Assert.Equal("The Dune Viper is waiting in the garage for 1,400,000 coins.", viper.Text);
+        Assert.Equal("The Hunter Truck is waiting in the garage for 1,400,000 coins.", viper.Text);
     }
 
     [Fact]
