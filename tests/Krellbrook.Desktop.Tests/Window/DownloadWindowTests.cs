@@ -89,7 +89,7 @@ public sealed class DownloadWindowTests(WindowSession session)
         // collected; PLAY, two pages right to mode 3, a tap on its download; once it is in, its PLAY MODE 3 and
         // level 1 (each interstitial closed), and the 5.1 s bar to the level, whose own loading panel goes at 4.5 s.
         var run = Run(game, line => { if (line.Contains(downloading, StringComparison.Ordinal)) barDrawn.TrySetResult(); }, "--frames", "680", "--frame-time", FrameTime, "--content-url", server.Address.AbsoluteUri,
-            "--shot", $"30:{title}", "--click", "640,561@80", "--click", "640,655@95", "--click", "210,340@110",
+            "--shot", $"30:{title}", "--click", "640,561@80", "--click", "640,605@95", "--click", "210,340@110",
             "--click", "1195,380@125", "--click", "1195,380@140", "--shot", $"160:{page}", "--click", "640,416@165",
             "--shot", $"185:{downloading}", "--shot", $"235:{downloaded}", "--click", "640,416@240", "--click", "1232,48@250",
             "--click", "340,210@265", "--click", "1232,48@275", "--shot", $"350:{loading}", "--screenshot", level);
