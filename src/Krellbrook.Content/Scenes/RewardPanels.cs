@@ -285,11 +285,14 @@ public static class RewardPanels
         // The choice is the player's next step: it takes the screen until one is picked.
         var choices = Ui.Filling(root, "Choices").Hidden();
         Ui.Image(choices, SharedAssets.Backdrop, blocks: true);
-        var card = Ui.Pinned(choices, "Card", Ui.Centre, new Vector2(620f, 300f), Vector2.Zero);
+        // One column for each of the two timed rewards, the list in the middle of its card.
+        var card = Ui.Pinned(choices, "Card", Ui.Centre, new Vector2(460f, 304f), Vector2.Zero);
         Ui.Image(card, SharedAssets.Panel);
-        Ui.Label(card, "Title", "PICK YOUR GIFT", Ui.Top, new Vector2(560f, 44f), new Vector2(0f, 12f), 32, bold: true);
-        var group = Ui.Pinned(card, "List", Ui.Top, new Vector2(580f, 200f), new Vector2(0f, 70f));
-        var grid = group.With("GridWidget").Set("CellSize", new Vector2(180f, 190f)).Set("Spacing", new Vector2(10f, 0f)).Set("Columns", 3);
+        Ui.Label(card, "Title", "PICK YOUR GIFT", Ui.Top, new Vector2(420f, 44f), new Vector2(0f, 12f), 32, bold: true);
+        // A margin round the choices keeps their outlines inside the list's viewport.
+        var group = Ui.Pinned(card, "List", Ui.Top, new Vector2(386f, 206f), new Vector2(0f, 68f));
+        var grid = group.With("GridWidget").Set("CellSize", new Vector2(180f, 190f)).Set("Spacing", new Vector2(10f, 0f))
+            .Set("Padding", new Vector2(8f, 8f)).Set("Columns", 2);
         var scroll = group.With("ScrollWidget").Set("Vertical", false);
 
         var (message, pictureImage, text, ok) = Message(root, ui, RewardAssets.Gift);

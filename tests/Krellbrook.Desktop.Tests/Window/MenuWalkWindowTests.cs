@@ -5,6 +5,7 @@ using Krellbrook.Desktop.Tests.Support;
 using Krellbrook.Engine.Interface;
 using Krellbrook.Engine.Sdk.Ads;
 using Krellbrook.Game.Services;
+using Thornvale;
 
 namespace Krellbrook.Desktop.Tests.Window;
 
@@ -220,6 +221,51 @@ public sealed class MenuWalkWindowTests(WindowSession session)
         var links = File.Exists(opened) ? File.ReadAllLines(opened) : [];
         Assert.Contains(StoreLinks.MenuStorePage, links);
         Assert.Contains(StoreLinks.DeveloperPage, links);
+    }
+
+    [WindowTheory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void A_ready_free_gift_lays_its_choice_over_the_whole_home_screen_and_its_message_closes_with_OK(int width, int height)
+    {
+        var walk = new Walk(width, height, session.Folder);
+        var shots = new Dictionary<string, string>();
+        void Shot(string name) => shots[name] = walk.Shot("gift-" + name);
+
+        // The daily panel of a first run goes first: claimed and closed.
+        walk.Tap("DailyRewardsCanvas/Panel/Claim");
+        walk.Tap("DailyRewardsCanvas/RewardMessage/Card/Ok");
+        walk.Tap("DailyRewardsCanvas/Panel/Close");
+        Shot("home");
+        walk.Tap("TimedRewardsCanvas/Panel/Claim");
+        Shot("choices");
+        // The first of the choices, at the left of the list.
+        var list = walk.Rect("TimedRewardsCanvas/Choices/Card/List");
+        walk.TapAt(new Vector2(list.X + list.Height * 0.45f, list.Centre.Y));
+        Shot("message");
+        walk.Tap("TimedRewardsCanvas/RewardMessage/Card/Ok");
+        Shot("done");
+
+        var environment = session.Environment();
+        // Today's calendar bonus claimed, and a countdown that started two hours ago: the gift is ready as
+        // soon as the world clock answers.
+        var started = DateTimeOffset.Now.AddHours(-2).ToString("O", CultureInfo.InvariantCulture);
+        environment["KRELLBROOK_DATA_DIR"] = SeededData.Write(Path.Combine(session.Folder, $"data-gift-{width}"),
+            [(SettingKeys.LastLogIn, DateTime.Now.Day), (TimedRewards.TIMED_REWARDS_TIME, started)]);
+        var run = DesktopProcess.Run(environment, ["--scene", Menu, "--frame-time", "0.0333", "--size", $"{width}x{height}", "--frames", walk.Frames.ToString(CultureInfo.InvariantCulture), .. walk.Arguments]);
+        Assert.True(run.ExitCode == 0, run.ToString());
+
+        double Face(string shot, string path)
+        {
+            var r = walk.Rect(path);
+            return Png.Read(shots[shot]).Share((int)(r.X + r.Width * 0.2f), (int)(r.Y + r.Height * 0.2f), (int)(r.Width * 0.6f), (int)(r.Height * 0.6f), Orange);
+        }
+        Assert.True(Face("home", "TimedRewardsCanvas/Panel/Claim") > 0.5, "the ready gift's OPEN does not show");
+        // The choice dims the whole home screen: nothing of it can be pressed beside the choices.
+        Assert.True(Face("choices", "HomeButtons/PLAY") < 0.2, "PLAY shows beside the gift's choices");
+        Assert.True(Face("choices", "RewardButtons/TimedRewardButton") < 0.2, "GIFT shows beside the gift's choices");
+        Assert.True(Face("message", "TimedRewardsCanvas/RewardMessage/Card/Ok") > 0.5, "the chosen gift shows no message with OK");
+        Assert.True(Face("done", "HomeButtons/PLAY") > 0.5, "OK did not bring the home screen back");
     }
 
     // An opener that writes each address into a file instead of opening it.
