@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Krellbrook.Desktop.Interface;
+using Krellbrook.Desktop.Tests.Support;
 using Krellbrook.Desktop.Tests.Window;
 using Krellbrook.Engine;
 using Krellbrook.Engine.Input;
@@ -26,6 +27,7 @@ namespace Krellbrook.Desktop.Tests.Interface;
 /// SDK, shown or swapped for the medium rectangle by the game's own advert service, and is placed by
 /// <see cref="AdvertLayout"/>, as the window draws it.
 /// </remarks>
+[Collection(ClassWideStateCollection.Name)]
 public sealed class PanelLayoutTests
 {
     static readonly Vector2[] Windows = [new(1280f, 720f), new(1920f, 1080f)];
