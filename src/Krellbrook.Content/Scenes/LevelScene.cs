@@ -28,13 +28,17 @@ public static class LevelScene
     public static readonly string[] PaintNames = ["white", "black", "blue", "green", "yellow", "red"];
 
     // Rows of the settings panel. The quality list opens below its row, six options of its own height,
-    // so that row comes early enough for the whole list to fit on the 720-unit canvas.
-    const float ControlsRow = 120f;
-    const float QualityRow = 200f;
-    const float MusicRow = 280f;
-    const float SoundRow = 360f;
-    const float PaintRow = 440f;
-    const float CloseRow = 540f;
+    // so that row comes early enough for the whole list to fit on the 720-unit canvas. The pause shows the
+    // medium rectangle in the bottom left corner (300 × 250 units), so every row ends above its top.
+    const float ControlsRow = 110f;
+    const float QualityRow = 180f;
+    const float MusicRow = 250f;
+    const float SoundRow = 320f;
+    const float PaintRow = 390f;
+    const float CloseRow = 480f;
+
+    // How far the driving controls stand off the bottom edge: clear of the 56-unit banner.
+    const float ControlsLift = 74f;
 
     public static void AddObjects(SceneFile file, ModeTheme theme, ModeLooks looks, IReadOnlyList<string> levelTemplates, string strikeTemplate)
     {
@@ -81,27 +85,27 @@ public static class LevelScene
         var skip = ui.Button(top, "SkipLevel", "SKIP", Ui.TopRight, new Vector2(120f, 60f), new Vector2(-124f, 34f), SharedAssets.Button, Ui.Call(play, nameof(GamePlay.SkipLevel)));
 
         var driving = Ui.Filling(canvas, "DrivingPanel").Hidden();
-        var steering = Ui.Pinned(driving, "SteeringWheel", Ui.BottomLeft, new Vector2(230f, 230f), new Vector2(40f, -30f));
+        var steering = Ui.Pinned(driving, "SteeringWheel", Ui.BottomLeft, new Vector2(230f, 230f), new Vector2(40f, -ControlsLift));
         Ui.Image(steering, SharedAssets.SteeringWheel);
         steering.With(nameof(TouchWheel)).Set(nameof(TouchWheel.MaxAngle), 120f);
-        var buttons = Ui.Pinned(driving, "SteeringButtons", Ui.BottomLeft, new Vector2(340f, 150f), new Vector2(30f, -30f)).Hidden();
+        var buttons = Ui.Pinned(driving, "SteeringButtons", Ui.BottomLeft, new Vector2(340f, 150f), new Vector2(30f, -ControlsLift)).Hidden();
         SteerButton(buttons, "Left", Ui.Left, SharedAssets.ArrowLeft, -1f);
         SteerButton(buttons, "Right", Ui.Right, SharedAssets.ArrowRight, 1f);
         var race = Pedal(driving, "RaceButton", SharedAssets.PedalGo, 1f);
         var reverse = Pedal(driving, "ReverseButton", SharedAssets.PedalBack, -1f).Hidden();
-        var brakePedal = Ui.Pinned(driving, "Brake", Ui.BottomRight, new Vector2(130f, 130f), new Vector2(-200f, -40f));
+        var brakePedal = Ui.Pinned(driving, "Brake", Ui.BottomRight, new Vector2(130f, 130f), new Vector2(-200f, -ControlsLift - 6f));
         Ui.Image(brakePedal, SharedAssets.BrakePedal);
         brakePedal.With(nameof(TouchButton)).Set(nameof(TouchButton.Feeds), TouchButtonFeed.Brake);
-        var gear = Ui.Pinned(driving, "GearButton", Ui.BottomRight, new Vector2(100f, 100f), new Vector2(-210f, -190f));
+        var gear = Ui.Pinned(driving, "GearButton", Ui.BottomRight, new Vector2(100f, 100f), new Vector2(-215f, -ControlsLift - 152f));
         Ui.Image(gear, SharedAssets.GearReverse);
         var gearButton = ui.Clickable(gear, Ui.Call(play, nameof(GamePlay.BtnClick), "gear"));
-        var powerOn = ui.Button(driving, "PowerModeOn", "4X4", Ui.Right, new Vector2(120f, 56f), new Vector2(-30f, -90f), SharedAssets.Button, Ui.Call(play, nameof(GamePlay.PowerModeOn)));
-        var powerOff = ui.Button(driving, "PowerModeOff", "4X4 OFF", Ui.Right, new Vector2(120f, 56f), new Vector2(-30f, -90f), SharedAssets.ToggledButton, Ui.Call(play, nameof(GamePlay.PowerModeOff))).Hidden();
-        var powerFill = Ui.Pinned(driving, "PowerModeFill", Ui.Right, new Vector2(120f, 14f), new Vector2(-30f, -50f));
+        var powerOn = ui.Button(driving, "PowerModeOn", "4X4", Ui.Right, new Vector2(120f, 56f), new Vector2(-30f, -120f), SharedAssets.Button, Ui.Call(play, nameof(GamePlay.PowerModeOn)));
+        var powerOff = ui.Button(driving, "PowerModeOff", "4X4 OFF", Ui.Right, new Vector2(120f, 56f), new Vector2(-30f, -120f), SharedAssets.ToggledButton, Ui.Call(play, nameof(GamePlay.PowerModeOff))).Hidden();
+        var powerFill = Ui.Pinned(driving, "PowerModeFill", Ui.Right, new Vector2(120f, 14f), new Vector2(-30f, -80f));
         Ui.Image(powerFill, SharedAssets.Bar).Set(nameof(ImageWidget.FillKind), FillKind.Horizontal).Set(nameof(ImageWidget.FillAmount), 0f);
-        var lightsOn = ui.Button(driving, "HeadLightOn", "LIGHTS", Ui.Right, new Vector2(120f, 56f), new Vector2(-30f, 0f), SharedAssets.Button, Ui.Call(play, nameof(GamePlay.HeadLightOn)));
-        var lightsOff = ui.Button(driving, "HeadLightOff", "LIGHTS OFF", Ui.Right, new Vector2(120f, 56f), new Vector2(-30f, 0f), SharedAssets.ToggledButton, Ui.Call(play, nameof(GamePlay.HeadLightOff))).Hidden();
-        ui.Button(driving, "CameraSwitch", "CAM", Ui.Right, new Vector2(120f, 56f), new Vector2(-30f, 70f), SharedAssets.ToggledButton, Ui.Call(camera.Get(nameof(SmoothOrbitCam)), nameof(SmoothOrbitCam.SwitchCam)));
+        var lightsOn = ui.Button(driving, "HeadLightOn", "LIGHTS", Ui.Right, new Vector2(120f, 56f), new Vector2(-30f, -30f), SharedAssets.Button, Ui.Call(play, nameof(GamePlay.HeadLightOn)));
+        var lightsOff = ui.Button(driving, "HeadLightOff", "LIGHTS OFF", Ui.Right, new Vector2(120f, 56f), new Vector2(-30f, -30f), SharedAssets.ToggledButton, Ui.Call(play, nameof(GamePlay.HeadLightOff))).Hidden();
+        ui.Button(driving, "CameraSwitch", "CAM", Ui.Right, new Vector2(120f, 56f), new Vector2(-30f, 40f), SharedAssets.ToggledButton, Ui.Call(camera.Get(nameof(SmoothOrbitCam)), nameof(SmoothOrbitCam.SwitchCam)));
         var healthPlate = Ui.Pinned(driving, "HealthPlate", Ui.Top, new Vector2(400f, 72f), new Vector2(0f, 10f));
         Ui.Image(healthPlate, SharedAssets.Panel);
         Ui.Label(healthPlate, "HealthLabel", "HEALTH", Ui.Top, new Vector2(360f, 28f), new Vector2(0f, 6f), 20, bold: true);
@@ -304,7 +308,7 @@ public static class LevelScene
 
     static Node Pedal(Node parent, string name, AssetRef sprite, float value)
     {
-        var pedal = Ui.Pinned(parent, name, Ui.BottomRight, new Vector2(140f, 200f), new Vector2(-40f, -30f));
+        var pedal = Ui.Pinned(parent, name, Ui.BottomRight, new Vector2(140f, 200f), new Vector2(-40f, -ControlsLift));
         Ui.Image(pedal, sprite);
         pedal.With(nameof(TouchButton)).Set(nameof(TouchButton.Axis), AxisNames.Vertical).Set(nameof(TouchButton.AxisValue), value);
         return pedal;

@@ -58,7 +58,7 @@ public static class MenuScene
     /// </summary>
     static void AddFurtherPanels(MenuSceneParts parts)
     {
-        RewardPanels.Add(parts.File, parts.Canvas, parts.Ui, parts.MainMenuPanel, WheelPosition);
+        RewardPanels.Add(parts.File, parts.Canvas, parts.Ui, parts.MainMenuPanel, parts.HomeButtons, WheelPosition);
         DownloadButtons.Add(parts.File, parts.Canvas, parts.Ui, parts.ModeButtons);
     }
 
@@ -88,8 +88,9 @@ public static class MenuScene
         var cashText = CashPlate(main, "CashPlate").Tagged("menuscore");
         var xp = ExperienceBar(main);
         var home = Ui.Filling(main, "HomeButtons");
-        Ui.Label(home, "Title", "KRELLBROOK", Ui.Top, new Vector2(700f, 80f), new Vector2(0f, 120f), 64, bold: true);
-        var tip = Ui.Pinned(home, "Tip", Ui.Top, new Vector2(1000f, 34f), new Vector2(0f, 200f));
+        // The title and the tip keep to the middle, clear of the free gift below the experience bar.
+        Ui.Label(home, "Title", "KRELLBROOK", Ui.Top, new Vector2(620f, 80f), new Vector2(0f, 120f), 64, bold: true);
+        var tip = Ui.Pinned(home, "Tip", Ui.Top, new Vector2(620f, 50f), new Vector2(0f, 200f));
         Ui.Text(tip, Tips[0], 20, colour: "#F2C230");
         tip.With(nameof(Typetext)).Set(nameof(Typetext.letterPause), 0.03f);
 
@@ -157,7 +158,7 @@ public static class MenuScene
             .Set(nameof(GameManager.Ads), Array.Empty<Ref>())
             .Set(nameof(GameManager.Splash), Ref.To(splash))
             .Set(nameof(GameManager.BtnControl), controls.Select(c => Ref.To(c)).ToArray());
-        return new MenuSceneParts(file, canvas, ui, main, game, modeButtons);
+        return new MenuSceneParts(file, canvas, ui, main, home, game, modeButtons);
     }
 
     /// <summary>

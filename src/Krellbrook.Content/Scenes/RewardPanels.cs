@@ -21,8 +21,9 @@ namespace Krellbrook.Content.Scenes;
 /// <remarks>
 /// The wheel turns in the world's x-y plane at <c>wheelAt</c>, facing -z, so the menu's camera must look at
 /// it along +z; its panel of buttons and texts sits on the menu's canvas. The calendar and the wheel's
-/// panel go on the menu's canvas; the daily and timed panels have canvases of their own, since their
-/// components switch those canvases' objects.
+/// panel go on the menu's canvas; the daily panel has a canvas of its own, which its component switches.
+/// The timed panel and the buttons sit on the main menu's home screen, so they go when the menu shows
+/// anything else.
 /// </remarks>
 public static class RewardPanels
 {
@@ -48,38 +49,60 @@ public static class RewardPanels
 
     /// <summary>
     /// Adds the rewards to <paramref name="file"/>: their objects, their canvases and their templates; the
-    /// calendar and the wheel's panel under <paramref name="canvas"/>; the buttons and the "timereward" text on
-    /// <paramref name="mainMenuPanel"/>.
+    /// calendar and the wheel's panel under <paramref name="canvas"/>; the buttons, the "timereward" text and
+    /// the timed panel on <paramref name="homeButtons"/>.
     /// </summary>
     /// <param name="file">The menu scene.</param>
     /// <param name="canvas">The menu's canvas.</param>
     /// <param name="ui">The menu's widget builder (with its click sound).</param>
     /// <param name="mainMenuPanel">The menu's main panel, which the calendar, the daily panel and the wheel hide and show.</param>
+    /// <param name="homeButtons">The main menu's home screen, within <paramref name="mainMenuPanel"/>; the mode carousel hides it.</param>
     /// <param name="wheelAt">Where the wheel stands in the world; in front of the menu's camera.</param>
-    public static void Add(SceneFile file, Node canvas, Ui ui, Node mainMenuPanel, Vector3 wheelAt)
+    public static void Add(SceneFile file, Node canvas, Ui ui, Node mainMenuPanel, Node homeButtons, Vector3 wheelAt)
     {
         ArgumentNullException.ThrowIfNull(file);
         ArgumentNullException.ThrowIfNull(canvas);
         ArgumentNullException.ThrowIfNull(ui);
         ArgumentNullException.ThrowIfNull(mainMenuPanel);
+        ArgumentNullException.ThrowIfNull(homeButtons);
 
         Module(file);
+        // The row comes before the free gift on the home screen, so the gift's list and message cover it.
+        var row = Ui.Filling(homeButtons, "RewardButtons");
         var calendar = Calendar(file, canvas, ui, mainMenuPanel);
         var daily = DailyPanel(file, ui, mainMenuPanel);
-        var timed = TimedPanel(file, ui);
+        var timed = TimedPanel(file, ui, homeButtons);
         var (wheelPanel, wheelWorld) = Wheel(file, canvas, ui, mainMenuPanel, wheelAt);
 
-        // One row along the bottom, above the banner and below the menu's own buttons.
-        Ui.Label(mainMenuPanel, "TimeReward", "", Ui.BottomLeft, new Vector2(210f, 26f), new Vector2(440f, -124f), 20, bold: true)
-            .Tagged(DailyRewardsInterface.TimeRewardTag);
-        ui.Button(mainMenuPanel, "CalendarButton", "DAILY BONUS", Ui.BottomLeft, new Vector2(190f, 50f), new Vector2(240f, -70f), null,
+        // One row along the bottom of the home screen, above the banner; a countdown sits on its own button.
+        RowButton(ui, row, "WheelButton", "PRIZE WHEEL", null, 40f, 190f, Ui.Show(wheelPanel, true), Ui.Show(wheelWorld, true), Ui.Show(mainMenuPanel, false));
+        var calendarTimer = RowButton(ui, row, "CalendarButton", "DAILY BONUS", "CalendarTimer", 240f, 190f,
             Ui.Show(calendar.Canvas, true), Ui.Show(calendar.Panel, true), Ui.Show(mainMenuPanel, false));
-        ui.Button(mainMenuPanel, "DailyRewardsButton", "DAILY REWARDS", Ui.BottomLeft, new Vector2(210f, 50f), new Vector2(440f, -70f), null,
-            Ui.Show(daily, true), Ui.Show(mainMenuPanel, false));
-        ui.Button(mainMenuPanel, "TimedRewardButton", "GIFT", Ui.BottomLeft, new Vector2(120f, 50f), new Vector2(660f, -70f), null,
-            Ui.Show(timed, true));
-        ui.Button(mainMenuPanel, "WheelButton", "PRIZE WHEEL", Ui.BottomLeft, new Vector2(190f, 50f), new Vector2(40f, -70f), null,
-            Ui.Show(wheelPanel, true), Ui.Show(wheelWorld, true), Ui.Show(mainMenuPanel, false));
+        calendar.Holder.Set(nameof(dailyReward.rewardTimerTextMenu), Ref.To(calendarTimer!.Get(nameof(TextWidget))));
+        RowButton(ui, row, "DailyRewardsButton", "DAILY REWARDS", "TimeReward", 440f, 210f, Ui.Show(daily, true), Ui.Show(mainMenuPanel, false))!
+            .Tagged(DailyRewardsInterface.TimeRewardTag);
+        RowButton(ui, row, "TimedRewardButton", "GIFT", null, 660f, 120f, Ui.Show(timed, true));
+    }
+
+    /// <summary>
+    /// A button of the home screen's row, <paramref name="x"/> units from the left; with a countdown, the
+    /// caption sits above it and the countdown on a dark strip along the button's foot. Returns the
+    /// countdown's text object, if any.
+    /// </summary>
+    static Node? RowButton(Ui ui, Node row, string name, string caption, string? countdown, float x, float width, params Rec[] calls)
+    {
+        var button = ui.Button(row, name, "", Ui.BottomLeft, new Vector2(width, 64f), new Vector2(x, -80f), null, calls);
+        if (countdown is null)
+        {
+            Ui.Text(Ui.Filling(button, "Label"), caption, 20, bold: true);
+            return null;
+        }
+        Ui.Label(button, "Label", caption, Ui.Top, new Vector2(width - 12f, 32f), new Vector2(0f, 4f), 20, bold: true);
+        var strip = Ui.Pinned(button, "Countdown", Ui.Bottom, new Vector2(width - 16f, 24f), new Vector2(0f, -5f));
+        Ui.Image(strip, null, Kit.Hex("#1B2430E8"));
+        var text = Ui.Pinned(strip, countdown, Ui.Centre, new Vector2(width - 24f, 22f), Vector2.Zero);
+        Ui.Text(text, "", 16, bold: true, colour: "#F2C230");
+        return text;
     }
 
     /// <summary>The rewards module's two components and their integration listeners, each on its own root.</summary>
@@ -110,7 +133,7 @@ public static class RewardPanels
     }
 
     /// <summary>The login calendar: seven tiles, a claim button, a countdown, and a congratulation view per day.</summary>
-    static (Node Canvas, Node Panel) Calendar(SceneFile file, Node canvas, Ui ui, Node mainMenuPanel)
+    static (Node Canvas, Node Panel, Part Holder) Calendar(SceneFile file, Node canvas, Ui ui, Node mainMenuPanel)
     {
         var holder = file.AddObject(new Node("LoginCalendar"));
         var sound = Kit.Sound(holder, RewardAssets.Fanfare);
@@ -134,7 +157,6 @@ public static class RewardPanels
         var claim = ui.Button(panel, "Claim", "CLAIM", Ui.Bottom, new Vector2(240f, 70f), new Vector2(0f, -24f), null, Ui.Call(calendar, nameof(dailyReward.GetDailyReward)));
         var claimed = Ui.Label(panel, "Claimed", "TODAY'S BONUS IS CLAIMED", Ui.Bottom, new Vector2(600f, 70f), new Vector2(0f, -24f), 30, bold: true).Hidden();
         ui.Button(panel, "Close", "X", Ui.TopRight, new Vector2(56f, 56f), new Vector2(-14f, 14f), SharedAssets.RoundButton, Ui.Call(calendar, nameof(dailyReward.CloseRewardPanel)));
-        var menuTimer = Ui.Label(mainMenuPanel, "CalendarTimer", "", Ui.BottomLeft, new Vector2(190f, 26f), new Vector2(240f, -124f), 20);
 
         var congrats = Ui.Filling(root, "Congrats").Hidden();
         Ui.Image(congrats, SharedAssets.Backdrop, blocks: true);
@@ -144,7 +166,7 @@ public static class RewardPanels
             var picture = Ui.Pinned(congrats, $"Picture{day + 1}", Ui.Centre, new Vector2(420f, 420f), new Vector2(0f, -40f)).Hidden();
             pictures.Add(Ref.To(Ui.Image(picture, RewardAssets.Congrats(day))));
         }
-        ui.Button(congrats, "Collect", "COLLECT", Ui.Bottom, new Vector2(260f, 70f), new Vector2(0f, -30f), null, Ui.Call(calendar, nameof(dailyReward.CloseCongratsImage)));
+        ui.Button(congrats, "Collect", "COLLECT", Ui.Bottom, new Vector2(260f, 70f), new Vector2(0f, -80f), null, Ui.Call(calendar, nameof(dailyReward.CloseCongratsImage)));
 
         calendar.Set(nameof(dailyReward.reward_backgrounds), tiles)
             .Set(nameof(dailyReward.rewardcanvas), Ref.To(root))
@@ -154,10 +176,9 @@ public static class RewardPanels
             .Set(nameof(dailyReward.MainMenu), Ref.To(mainMenuPanel))
             .Set(nameof(dailyReward.rewardSound), Ref.To(sound))
             .Set(nameof(dailyReward.rewardTimerText), Ref.To(timer.Get(nameof(TextWidget))))
-            .Set(nameof(dailyReward.rewardTimerTextMenu), Ref.To(menuTimer.Get(nameof(TextWidget))))
             .Set(nameof(dailyReward.rewardClaimButton), Ref.To(claim))
             .Set(nameof(dailyReward.rewardClaimedNote), Ref.To(claimed));
-        return (root, panel);
+        return (root, panel, calendar);
     }
 
     static Node CalendarLook(Node tile, string name, int day, AssetRef sprite)
@@ -180,20 +201,21 @@ public static class RewardPanels
         var canvas = root.With(nameof(WidgetCanvas)).Set(nameof(WidgetCanvas.SortOrder), 5).Set(nameof(WidgetCanvas.ReferenceSize), new Vector2(1280f, 720f));
         var backdrop = Ui.Filling(root, "Backdrop");
         Ui.Image(backdrop, SharedAssets.Backdrop, blocks: true);
-        var panel = Ui.Pinned(root, "Panel", Ui.Centre, new Vector2(760f, 620f), Vector2.Zero);
+        // Above the banner, with room for both rows of days: 12 + 170 + 12 + 170 + 12 units.
+        var panel = Ui.Pinned(root, "Panel", Ui.Centre, new Vector2(760f, 600f), new Vector2(0f, -28f));
         Ui.Image(panel, SharedAssets.Panel);
-        Ui.Label(panel, "Title", "DAILY REWARDS", Ui.Top, new Vector2(600f, 56f), new Vector2(0f, 16f), 40, bold: true);
-        var due = Ui.Label(panel, "TimeDue", "", Ui.Top, new Vector2(700f, 32f), new Vector2(0f, 74f), 22);
+        Ui.Label(panel, "Title", "DAILY REWARDS", Ui.Top, new Vector2(600f, 56f), new Vector2(0f, 14f), 40, bold: true);
+        var due = Ui.Label(panel, "TimeDue", "", Ui.Top, new Vector2(700f, 32f), new Vector2(0f, 70f), 22);
 
-        var scroll = Ui.Pinned(panel, "Scroll", Ui.Top, new Vector2(700f, 360f), new Vector2(0f, 116f));
+        var scroll = Ui.Pinned(panel, "Scroll", Ui.Top, new Vector2(700f, 376f), new Vector2(0f, 108f));
         Ui.Image(scroll, null, Kit.Hex("#00000055"));
-        var content = Ui.Pinned(scroll, "Days", Ui.TopLeft, new Vector2(700f, 360f), Vector2.Zero);
+        var content = Ui.Pinned(scroll, "Days", Ui.TopLeft, new Vector2(700f, 376f), Vector2.Zero);
         var grid = content.With(nameof(GridWidget)).Set(nameof(GridWidget.CellSize), new Vector2(160f, 170f)).Set(nameof(GridWidget.Spacing), new Vector2(12f, 12f))
             .Set(nameof(GridWidget.Padding), new Vector2(12f, 12f)).Set(nameof(GridWidget.Columns), 4).Set(nameof(GridWidget.FitHeight), true);
         var scrollView = scroll.With(nameof(ScrollWidget)).Set(nameof(ScrollWidget.Content), Ref.To(content)).Set(nameof(ScrollWidget.Vertical), true);
 
-        var claim = ui.Button(panel, "Claim", "CLAIM", Ui.Bottom, new Vector2(240f, 70f), new Vector2(0f, -28f), null);
-        var close = ui.Button(panel, "Close", "CLOSE", Ui.Bottom, new Vector2(240f, 70f), new Vector2(0f, -28f), SharedAssets.RoundButton);
+        var claim = ui.Button(panel, "Claim", "CLAIM", Ui.Bottom, new Vector2(240f, 70f), new Vector2(0f, -20f), null);
+        var close = ui.Button(panel, "Close", "CLOSE", Ui.Bottom, new Vector2(240f, 70f), new Vector2(0f, -20f), SharedAssets.Panel);
 
         var (message, pictureImage, text, ok) = Message(root, ui, RewardAssets.Coins);
 
@@ -252,25 +274,34 @@ public static class RewardPanels
         return tile;
     }
 
-    /// <summary>The timed reward panel on its own canvas, with its choice template.</summary>
-    static Node TimedPanel(SceneFile file, Ui ui)
+    /// <summary>
+    /// The timed reward panel on the home screen, below the experience bar, with its choice template: the
+    /// panel, the list of choices and the claim message go with the home screen and lie under every panel
+    /// the menu opens over it.
+    /// </summary>
+    static Node TimedPanel(SceneFile file, Ui ui, Node homeButtons)
     {
         file.AddTemplate(TimedChoice, TimedChoiceTemplate());
 
-        var root = file.AddObject(new Node("TimedRewardsCanvas").OnLayer(Layers.Interface));
-        root.With(nameof(WidgetCanvas)).Set(nameof(WidgetCanvas.SortOrder), 4).Set(nameof(WidgetCanvas.ReferenceSize), new Vector2(1280f, 720f));
+        var root = Ui.Filling(homeButtons, "TimedRewardsCanvas");
         var panel = Ui.Pinned(root, "Panel", Ui.TopLeft, new Vector2(300f, 160f), new Vector2(20f, 128f));
         Ui.Image(panel, SharedAssets.Panel);
-        Ui.Label(panel, "Title", "FREE GIFT", Ui.Top, new Vector2(280f, 34f), new Vector2(0f, 8f), 26, bold: true);
+        Ui.Label(panel, "Title", "FREE GIFT", Ui.Top, new Vector2(200f, 34f), new Vector2(0f, 8f), 26, bold: true);
         var info = Ui.Label(panel, "Info", "", Ui.Centre, new Vector2(280f, 34f), new Vector2(0f, -6f), 26, bold: true);
         var claim = ui.Button(panel, "Claim", "OPEN", Ui.Bottom, new Vector2(160f, 50f), new Vector2(0f, -12f), null);
         ui.Button(panel, "Hide", "X", Ui.TopRight, new Vector2(36f, 36f), new Vector2(-6f, 6f), SharedAssets.RoundButton, Ui.Show(root, false));
 
-        var choices = Ui.Pinned(root, "Choices", Ui.Centre, new Vector2(620f, 300f), Vector2.Zero).Hidden();
-        Ui.Image(choices, SharedAssets.Panel);
-        Ui.Label(choices, "Title", "PICK YOUR GIFT", Ui.Top, new Vector2(560f, 44f), new Vector2(0f, 12f), 32, bold: true);
-        var group = Ui.Pinned(choices, "List", Ui.Top, new Vector2(580f, 200f), new Vector2(0f, 70f));
-        var grid = group.With(nameof(GridWidget)).Set(nameof(GridWidget.CellSize), new Vector2(180f, 190f)).Set(nameof(GridWidget.Spacing), new Vector2(10f, 0f)).Set(nameof(GridWidget.Columns), 3);
+        // The choice is the player's next step: it takes the screen until one is picked.
+        var choices = Ui.Filling(root, "Choices").Hidden();
+        Ui.Image(choices, SharedAssets.Backdrop, blocks: true);
+        // One column for each of the two timed rewards, the list in the middle of its card.
+        var card = Ui.Pinned(choices, "Card", Ui.Centre, new Vector2(460f, 304f), Vector2.Zero);
+        Ui.Image(card, SharedAssets.Panel);
+        Ui.Label(card, "Title", "PICK YOUR GIFT", Ui.Top, new Vector2(420f, 44f), new Vector2(0f, 12f), 32, bold: true);
+        // A margin round the choices keeps their outlines inside the list's viewport.
+        var group = Ui.Pinned(card, "List", Ui.Top, new Vector2(386f, 206f), new Vector2(0f, 68f));
+        var grid = group.With(nameof(GridWidget)).Set(nameof(GridWidget.CellSize), new Vector2(180f, 190f)).Set(nameof(GridWidget.Spacing), new Vector2(10f, 0f))
+            .Set(nameof(GridWidget.Padding), new Vector2(8f, 8f)).Set(nameof(GridWidget.Columns), 2);
         var scroll = group.With(nameof(ScrollWidget)).Set(nameof(ScrollWidget.Vertical), false);
 
         var (message, pictureImage, text, ok) = Message(root, ui, RewardAssets.Gift);

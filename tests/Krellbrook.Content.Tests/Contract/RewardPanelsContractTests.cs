@@ -64,7 +64,7 @@ public sealed class RewardPanelsContractTests : IDisposable
         canvas.With("WidgetCanvas");
         var main = Ui.Filling(canvas, "MainMenu").Tagged(DailyRewardsInterface.MainMenuPanelTag);
         Ui.Label(main, "Score", "", Ui.TopLeft, new Vector2(200f, 40f), Vector2.Zero).Tagged(DailyRewardsInterface.MenuScoreTag);
-        RewardPanels.Add(file, canvas, ui, main, new Vector3(0f, 1.5f, 4f));
+        RewardPanels.Add(file, canvas, ui, main, main, new Vector3(0f, 1.5f, 4f));
         foreach (var module in new[] { nameof(DailyRewards), nameof(TimedRewards) })
             file.Objects.Single(o => o.Name == module).Get(module).Set("worldClockUrl", $"http://127.0.0.1:{port}/{ContentServerContract.WorldClockPath}");
 
@@ -83,6 +83,10 @@ public sealed class RewardPanelsContractTests : IDisposable
     T One<T>() where T : class => _t.Host.FindFirst<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} is loaded");
 
     SceneObject Named(string name) => Find(name, includeHidden: true) ?? throw new InvalidOperationException($"no object '{name}'");
+
+    static SceneObject Within(SceneObject panel, string name) =>
+        panel.GetComponentsInChildren<Transform>(includeInactive: true).FirstOrDefault(t => t.Object.Name == name)?.Object
+        ?? throw new InvalidOperationException($"no object '{name}' in '{panel.Name}'");
 
     SceneObject? Find(string name, bool includeHidden) => _t.FindNamed(name, includeHidden);
 
@@ -133,7 +137,7 @@ public sealed class RewardPanelsContractTests : IDisposable
 
         Assert.True(Named("CalendarCanvas").ActiveSelf);
         Assert.False(Named("MainMenu").ActiveSelf);
-        Assert.True(Named("Claim").GetComponent<ButtonWidget>()!.Click());
+        Assert.True(Within(Named("CalendarCanvas"), "Claim").GetComponent<ButtonWidget>()!.Click());
 
         Assert.Equal(1000, Cash);
         Assert.True(Named("Picture1").ActiveSelf);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Krellbrook.Desktop.Rendering;
+using Krellbrook.Desktop.Tests.Support;
 using Krellbrook.Engine;
 using Krellbrook.Engine.Physics;
 using Krellbrook.Engine.Rendering;
@@ -8,6 +9,7 @@ using Krellbrook.Testing;
 namespace Krellbrook.Desktop.Tests.Rendering;
 
 /// <summary>Drawing between physics steps: a moving body, what hangs under it and the camera that follows it.</summary>
+[Collection(ClassWideStateCollection.Name)]
 public sealed class MotionBlendTests : IDisposable
 {
     readonly HeadlessHost _t = HeadlessHost.Builder().WithEngineComponents().Build();

@@ -62,6 +62,23 @@ public sealed class Png
         return n == 0 ? (0, 0, 0) : (r / n, g / n, b / n);
     }
 
+    /// <summary>The mean difference, 0 to 255, of the colours of a rectangle here and in <paramref name="other"/>.</summary>
+    public double Difference(Png other, int x, int y, int width, int height)
+    {
+        var total = 0L;
+        var n = 0;
+        for (var row = Math.Max(0, y); row < Math.Min(Math.Min(Height, other.Height), y + height); row++)
+        {
+            for (var column = Math.Max(0, x); column < Math.Min(Math.Min(Width, other.Width), x + width); column++)
+            {
+                var (p, q) = (At(column, row), other.At(column, row));
+                total += Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B);
+                n++;
+            }
+        }
+        return n == 0 ? 0 : total / (3.0 * n);
+    }
+
     public static Png Read(string path)
     {
         var file = File.ReadAllBytes(path);

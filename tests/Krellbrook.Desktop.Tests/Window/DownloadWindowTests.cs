@@ -90,7 +90,7 @@ public sealed class DownloadWindowTests(WindowSession session)
         // level 1 (each interstitial closed once its close button shows, after 1 s), and the 5.1 s bar to the level,
         // whose own loading panel goes at 4.5 s.
         var run = Run(game, line => { if (line.Contains(downloading, StringComparison.Ordinal)) barDrawn.TrySetResult(); }, "--frames", "700", "--frame-time", FrameTime, "--content-url", server.Address.AbsoluteUri,
-            "--shot", $"30:{title}", "--click", "640,561@80", "--click", "640,655@95", "--click", "210,340@110",
+            "--shot", $"30:{title}", "--click", "640,561@80", "--click", "640,605@95", "--click", "210,340@110",
             "--click", "1195,380@125", "--click", "1195,380@140", "--shot", $"160:{page}", "--click", "640,416@165",
             "--shot", $"185:{downloading}", "--shot", $"235:{downloaded}", "--click", "640,416@240", "--click", "1232,48@275",
             "--click", "340,210@285", "--click", "1232,48@320", "--shot", $"370:{loading}", "--screenshot", level);

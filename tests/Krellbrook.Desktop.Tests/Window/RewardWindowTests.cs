@@ -26,7 +26,7 @@ public sealed class RewardWindowTests(WindowSession session)
     static readonly (int X, int Y, int W, int H) AdvertCard = (290, 150, 700, 420);
 
     const string CalendarClaim = "640,561";
-    const string CalendarCollect = "640,655";
+    const string CalendarCollect = "640,605";
     const string CalendarButton = "335,625";
     const string CalendarClose = "1148,142";
     const string WheelButton = "135,625";
@@ -128,15 +128,5 @@ public sealed class RewardWindowTests(WindowSession session)
     }
 
     // The mean difference of the colours in the box, 0 to 255.
-    static double Difference(Png a, Png b, (int X, int Y, int W, int H) box)
-    {
-        var total = 0L;
-        for (var y = box.Y; y < box.Y + box.H; y++)
-            for (var x = box.X; x < box.X + box.W; x++)
-            {
-                var (p, q) = (a.At(x, y), b.At(x, y));
-                total += Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B);
-            }
-        return total / (3.0 * box.W * box.H);
-    }
+    static double Difference(Png a, Png b, (int X, int Y, int W, int H) box) => a.Difference(b, box.X, box.Y, box.W, box.H);
 }

@@ -183,7 +183,7 @@ public sealed class ClockServer : IAsyncDisposable
         var canvas = file.AddObject(new Node("Canvas").OnLayer(Layers.Interface));
         canvas.With("WidgetCanvas");
         var main = Ui.Filling(canvas, "MainMenu").Tagged(DailyRewardsInterface.MainMenuPanelTag);
-        RewardPanels.Add(file, canvas, ui, main, new Vector3(0f, 1.5f, 4f));
+        RewardPanels.Add(file, canvas, ui, main, main, new Vector3(0f, 1.5f, 4f));
         foreach (var module in new[] { nameof(DailyRewards), nameof(TimedRewards) })
             file.Objects.Single(o => o.Name == module).Get(module).Set("worldClockTimeout", timeout);
         Game.Host.Catalog.Add(Scene, SceneReader.Read(file.ToJson(), Scene));
