@@ -98,7 +98,7 @@ public sealed class PanelLayoutTests
     {
         lock (LevelLayout.Gate)
         {
-            using var host = HeadlessHost.Builder().WithContent().WithSdks(static h => new HouseAdMediation(h)).Build();
+            using var host = HeadlessHost.Builder().WithContent().WithSdks(static h => new HouseAdMediation(h, new HouseAdSettings { Cards = new HouseAdverts(h) })).Build();
             before(host);
             // The advert service comes with the menu and stays for the levels.
             host.Enter("Maingame");
