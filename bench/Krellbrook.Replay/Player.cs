@@ -1,4 +1,5 @@
 using System.Numerics;
+using Krellbrook.Desktop.Rendering;
 using Raylib_cs;
 
 namespace Krellbrook.Replay;
@@ -154,7 +155,7 @@ internal sealed unsafe class Player : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
         foreach (var draw in frame.Draws)
-            if (draw.Pass == 0 && _meshes.TryGetValue(draw.Mesh, out var mesh))
+            if (draw.Pass == DrawPass.Shadow && _meshes.TryGetValue(draw.Mesh, out var mesh))
                 Raylib.DrawMesh(mesh, _depth, Matrix4x4.Transpose(draw.World));
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetMatrixProjection(projection);
@@ -180,9 +181,9 @@ internal sealed unsafe class Player : IDisposable
         Raylib.SetShaderValue(shader, _ambient, frame.Ambient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, _fogColor, frame.FogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, _fogDensity, frame.FogDensity, ShaderUniformDataType.Float);
-        foreach (var pass in new byte[] { 1, 2 })
+        foreach (var pass in new[] { DrawPass.View, DrawPass.Sky })
         {
-            if (pass == 2)
+            if (pass == DrawPass.Sky)
             {
                 Rlgl.DisableBackfaceCulling();
                 Rlgl.DisableDepthMask();

@@ -25,6 +25,15 @@ public sealed unsafe class LitShader : IDisposable
     public const int PatternNoise = 3;
 
     const int PatternCount = 4;
+
+    /// <summary>The shader's number for <paramref name="pattern"/>.</summary>
+    public static int PatternOf(Krellbrook.Engine.Rendering.SurfacePattern pattern) => pattern switch
+    {
+        Krellbrook.Engine.Rendering.SurfacePattern.Checker => PatternChecker,
+        Krellbrook.Engine.Rendering.SurfacePattern.Stripes => PatternStripes,
+        Krellbrook.Engine.Rendering.SurfacePattern.Noise => PatternNoise,
+        _ => PatternPlain,
+    };
     const int FogKinds = 3;
     const int ShadowKinds = 3;
 
