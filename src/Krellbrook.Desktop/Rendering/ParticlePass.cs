@@ -16,6 +16,26 @@ public sealed class ParticlePass(TextureLibrary textures)
     /// <summary>Particles drawn this frame.</summary>
     public int Drawn { get; private set; }
 
+    /// <summary>Draws one quad in each of the passes' blend modes, so the driver builds their code now; before the target is cleared.</summary>
+    public void Warm(in FrameView view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var mode in (ReadOnlySpan<BlendMode>)[BlendMode.Alpha, BlendMode.Additive])
+        {
+            Raylib.BeginBlendMode(mode);
+            Rlgl.SetTexture(textures.Puff.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(255, 255, 255, 255);
+            Quads.Add(view.Eye + view.Forward * 4f, view.Right, view.Up, UvRect.Whole);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndBlendMode();
+        }
+        Rlgl.EnableDepthMask();
+    }
+
     public void Draw(in FrameView view, IReadOnlyList<ParticleEmitter> emitters)
     {
         Drawn = 0;

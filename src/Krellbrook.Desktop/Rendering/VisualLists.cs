@@ -6,25 +6,34 @@ namespace Krellbrook.Desktop.Rendering;
 
 /// <summary>
 /// One frame's shown visuals sorted by the pass that draws them: opaque solids (in scene order, merged ones
-/// left to their batch), see-through solids far to near, and sprites and texts by sorting order then far to near.
+/// left to their batch), grounds, see-through solids far to near, and sprites and texts by sorting order then far to near.
 /// </summary>
 public sealed class VisualLists
 {
     readonly List<MeshVisual> _opaque = new(256);
+    readonly List<MeshVisual> _grounds = new(4);
     readonly List<Entry> _seeThrough = new(32);
     readonly List<Entry> _flat = new(32);
 
     public IReadOnlyList<MeshVisual> Opaque => _opaque;
 
+    /// <summary>The opaque height fields.</summary>
+    public IReadOnlyList<MeshVisual> Grounds => _grounds;
+
     public ReadOnlySpan<Entry> SeeThrough => CollectionsMarshal.AsSpan(_seeThrough);
 
     public ReadOnlySpan<Entry> Flat => CollectionsMarshal.AsSpan(_flat);
 
+    /// <summary>The lighting shader's patterns the shown solids use, a bit per pattern number.</summary>
+    public int Patterns { get; private set; }
+
     public void Fill(IReadOnlyList<Visual> visuals, StaticBatches batches, Vector3 eye)
     {
         _opaque.Clear();
+        _grounds.Clear();
         _seeThrough.Clear();
         _flat.Clear();
+        Patterns = 0;
         for (var i = 0; i < visuals.Count; i++)
         {
             var visual = visuals[i];
@@ -33,8 +42,11 @@ public sealed class VisualLists
             switch (visual)
             {
                 case MeshVisual mesh:
+                    Patterns |= 1 << (mesh.Material is { } material ? LitShader.PatternOf(material.Pattern) : LitShader.PatternPlain);
                     if (mesh.SurfaceColor.A < 0.999f)
                         _seeThrough.Add(new Entry(mesh, Vector3.DistanceSquared(mesh.Transform.Position, eye), 0));
+                    else if (mesh.Shape == MeshShape.HeightField)
+                        _grounds.Add(mesh);
                     else if (!batches.IsMerged(mesh))
                         _opaque.Add(mesh);
                     break;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Krellbrook.Desktop.Interface;
 using Krellbrook.Engine.Rendering;
 using Raylib_cs;
@@ -6,7 +7,7 @@ namespace Krellbrook.Desktop.Rendering;
 
 /// <summary>
 /// Draws the scene through the main camera as a run of passes over one <see cref="FrameView"/>: the sun's
-/// shadow map, then the lights, opaque solids, merged batches, ground shadows (without a map), the sky,
+/// shadow map, then the lights, opaque solids, merged batches, the ground, ground shadows (without a map), the sky,
 /// see-through solids far to near, flat visuals by sorting order and particles. Everything out of the
 /// camera's cone or past the draw distance is skipped.
 /// </summary>
@@ -19,6 +20,8 @@ public sealed class WorldRenderer : IDisposable
     const int CullFront = 0;
     const int CullBack = 1;
 
+    readonly LitShader _shader;
+    readonly UploadedMesh _warmMesh;
     readonly MotionBlend _blend;
     readonly StaticBatches _batches;
     readonly VisualLists _lists = new();
@@ -32,6 +35,8 @@ public sealed class WorldRenderer : IDisposable
 
     public WorldRenderer(LitShader shader, SkyShader sky, ShadowMap shadowMap, MotionBlend blend, MeshLibrary meshes, TextureLibrary textures, FontSet fonts)
     {
+        _shader = shader;
+        _warmMesh = meshes.Get(MeshShape.Box, Vector3.One);
         _blend = blend;
         _batches = new StaticBatches(meshes);
         var placement = new SolidPlacement(meshes, blend);
@@ -62,6 +67,9 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>Merged meshes of solids that stay put, drawn in the last frame.</summary>
     public int BatchesDrawn => _solids.BatchesDrawn;
 
+    /// <summary>Lighting shader variants compiled and first drawn in the last frame, ahead of their use.</summary>
+    public int VariantsWarmed { get; private set; }
+
     /// <summary>The draws of every frame go here too when set (the benchmark's recording run).</summary>
     public DrawRecorder? Recorder { get; set; }
 
@@ -91,12 +99,19 @@ public sealed class WorldRenderer : IDisposable
         var sky = SkyOf(rendering, camera);
         var visuals = rendering.Visuals;
         _solids.Reset();
-        Begin3D(view, ClearColor(rendering, camera));
-
+        Begin3D(view);
         _lights.Set(rendering, view, _shadow.Ready ? _shadow : null);
         _lists.Fill(visuals, _batches, view.Eye);
+        // Before the clear, so nothing of it shows.
+        VariantsWarmed = _shader.Warm(_lists.Patterns, _warmMesh.Mesh, Matrix4x4.CreateTranslation(view.Eye + view.Forward * 4f));
+        if (VariantsWarmed > 0)
+            _particles.Warm(view);
+        Raylib.ClearBackground(ClearColor(rendering, camera));
+
         _solids.DrawOpaque(view, _lists.Opaque, Recorder);
         _solids.DrawBatches(view, Recorder);
+        // Last of the opaque solids: the ground under the props and the car is hidden before it is shaded.
+        _solids.DrawOpaque(view, _lists.Grounds, Recorder);
         if (!_shadow.Ready)
             _groundShadows.Draw(view, visuals);
         if (sky is not null)
@@ -118,9 +133,8 @@ public sealed class WorldRenderer : IDisposable
     static Raylib_cs.Color ClearColor(RenderingSystem rendering, ViewCamera camera) =>
         RayColor.From(SkyOf(rendering, camera) is { } sky ? sky.SecondColor : camera.Background);
 
-    static void Begin3D(in FrameView view, Raylib_cs.Color clear)
+    static void Begin3D(in FrameView view)
     {
-        Raylib.ClearBackground(clear);
         Rlgl.SetClipPlanes(Math.Clamp(view.Near, 0.01f, view.Far * 0.5f), view.Far);
         Raylib.BeginMode3D(new Camera3D(view.Eye, view.Eye + view.Forward, view.Up, view.FieldOfView, CameraProjection.Perspective));
         Rlgl.MatrixMode(MatrixMode.Projection);
