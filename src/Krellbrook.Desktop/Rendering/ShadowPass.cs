@@ -4,8 +4,10 @@ using Krellbrook.Engine.Rendering;
 namespace Krellbrook.Desktop.Rendering;
 
 /// <summary>The shadow pass: the solids near the view drawn into the sun's shadow map, before the view itself.</summary>
-public sealed class ShadowPass(ShadowMap map, SolidPlacement placement, StaticBatches batches)
+public sealed class ShadowPass(ShadowMap map, SolidPlacement placement, StaticBatches batches) : IDisposable
 {
+    readonly MovingBatches _moving = new();
+
     /// <summary>Half the side of the square of ground the shadow map covers, in metres.</summary>
     const float Reach = 40f;
 
@@ -42,15 +44,35 @@ public sealed class ShadowPass(ShadowMap map, SolidPlacement placement, StaticBa
             var matrix = placement.Matrix(mesh, out var uploaded, out _, out var reach);
             if (!Near(matrix.Translation, reach))
                 continue;
-            Draw(uploaded, matrix, recorder);
+            if (!_moving.Add(mesh, uploaded, matrix, Vector3.One))
+                Draw(uploaded.Mesh, matrix, recorder);
         }
+        var groups = _moving.Filled;
+        for (var g = 0; g < groups.Count; g++)
+        {
+            var members = groups[g].Members;
+            if (members.Count < MovingBatches.MinMembers)
+            {
+                foreach (var (_, unit, world, _) in members)
+                    Draw(unit.Mesh, world, recorder);
+                continue;
+            }
+            while (members.Count > 0)
+            {
+                var count = Math.Min(groups[g].MaxMembers, members.Count);
+                Draw(groups[g].Fill(count), Matrix4x4.Identity, recorder);
+                Casters += count - 1;
+                members.RemoveRange(0, count);
+            }
+        }
+        _moving.Clear();
         var merged = batches.Batches;
         for (var i = 0; i < merged.Count; i++)
         {
             // An index loop: a foreach over the read-only list would box its enumerator every frame.
             var batch = merged[i];
             if (batch.Look.CastsShadows && Near(batch.Mesh.Centre, batch.Mesh.Radius))
-                Draw(batch.Mesh, Matrix4x4.Identity, recorder);
+                Draw(batch.Mesh.Mesh, Matrix4x4.Identity, recorder);
         }
         map.End();
         Ready = true;
@@ -62,10 +84,12 @@ public sealed class ShadowPass(ShadowMap map, SolidPlacement placement, StaticBa
         return !(new Vector2(offset.X, offset.Z).Length() > Reach * 1.5f + radius);
     }
 
-    void Draw(UploadedMesh mesh, Matrix4x4 world, DrawRecorder? recorder)
+    public void Dispose() => _moving.Dispose();
+
+    void Draw(Raylib_cs.Mesh mesh, Matrix4x4 world, DrawRecorder? recorder)
     {
-        map.Draw(mesh.Mesh, world);
-        recorder?.Draw(DrawPass.Shadow, mesh.Mesh, world, Raylib_cs.Color.White);
+        map.Draw(mesh, world);
+        recorder?.Draw(DrawPass.Shadow, mesh, world, Raylib_cs.Color.White);
         Casters++;
     }
 }

@@ -5,9 +5,14 @@ using EngineColor = Krellbrook.Engine.Rendering.Color;
 
 namespace Krellbrook.Desktop.Rendering;
 
-/// <summary>The solid passes: opaque solids one by one, the merged batches of solids that stay put, and see-through solids far to near without writing depth.</summary>
-public sealed class SolidPass(LitShader shader, SolidPlacement placement, StaticBatches batches)
+/// <summary>
+/// The solid passes: opaque solids (those that move but look alike merged afresh each frame), the merged
+/// batches of solids that stay put, and see-through solids far to near without writing depth.
+/// </summary>
+public sealed class SolidPass(LitShader shader, SolidPlacement placement, StaticBatches batches) : IDisposable
 {
+    readonly MovingBatches _moving = new();
+
     /// <summary>Solids drawn this frame.</summary>
     public int Drawn { get; private set; }
 
@@ -22,8 +27,44 @@ public sealed class SolidPass(LitShader shader, SolidPlacement placement, Static
     public void DrawOpaque(in FrameView view, IReadOnlyList<MeshVisual> solids, DrawRecorder? recorder)
     {
         for (var i = 0; i < solids.Count; i++)
-            Draw(view, solids[i], recorder);
+        {
+            var visual = solids[i];
+            if (visual.Shape == MeshShape.HeightField)
+            {
+                Draw(view, visual, recorder);
+                continue;
+            }
+            var matrix = placement.Matrix(visual, out var mesh, out var size, out var reach);
+            if (!view.Visible(matrix.Translation, reach))
+                Culled++;
+            else if (!_moving.Add(visual, mesh, matrix, size))
+                DrawPlaced(visual, mesh, matrix, size, recorder);
+        }
+        var groups = _moving.Filled;
+        for (var g = 0; g < groups.Count; g++)
+        {
+            var group = groups[g];
+            var members = group.Members;
+            if (members.Count < MovingBatches.MinMembers)
+            {
+                foreach (var (visual, unit, world, size) in members)
+                    DrawPlaced(visual, unit, world, size, recorder);
+                continue;
+            }
+            var look = group.Look;
+            while (members.Count > 0)
+            {
+                var count = Math.Min(group.MaxMembers, members.Count);
+                shader.SetSurface(RayColor.From(look.Surface), RayColor.Rgba(look.Second), look.Pattern, look.Glow, Vector3.One, merged: true);
+                Submit(group.Fill(count), Matrix4x4.Identity, look.Surface, recorder);
+                Drawn += count - 1;
+                members.RemoveRange(0, count);
+            }
+        }
+        _moving.Clear();
     }
+
+    public void Dispose() => _moving.Dispose();
 
     public void DrawBatches(in FrameView view, DrawRecorder? recorder)
     {
@@ -72,8 +113,16 @@ public sealed class SolidPass(LitShader shader, SolidPlacement placement, Static
             Culled++;
             return;
         }
-        shader.SetSurface(RayColor.From(surface), RayColor.Rgba(second), pattern, glow, size);
-        Submit(mesh.Mesh, matrix, surface, recorder);
+        DrawPlaced(visual, mesh, matrix, size, recorder);
+    }
+
+    void DrawPlaced(MeshVisual visual, UploadedMesh mesh, Matrix4x4 matrix, Vector3 size, DrawRecorder? recorder)
+    {
+        var material = visual.Material;
+        var second = (material?.SecondColor ?? EngineColor.Grey) * visual.Color;
+        var pattern = material is null ? LitShader.PatternPlain : LitShader.PatternOf(material.Pattern);
+        shader.SetSurface(RayColor.From(visual.SurfaceColor), RayColor.Rgba(second), pattern, material?.Glow ?? 0f, size);
+        Submit(mesh.Mesh, matrix, visual.SurfaceColor, recorder);
     }
 
     /// <summary>A height field drawn by the chunks of it in view.</summary>

@@ -126,7 +126,12 @@ public sealed class WorldRenderer : IDisposable
         Recorder?.EndFrame();
     }
 
-    public void Dispose() => _batches.Dispose();
+    public void Dispose()
+    {
+        _shadow.Dispose();
+        _solids.Dispose();
+        _batches.Dispose();
+    }
 
     static MaterialAsset? SkyOf(RenderingSystem rendering, ViewCamera camera) => camera.Clear == CameraClear.Sky ? rendering.Atmosphere.SkyMaterial : null;
 
