@@ -33,7 +33,7 @@ play() {
 }
 
 echo "machine: $(nproc) cores, load average $(cut -d' ' -f1-3 /proc/loadavg) at the start"
-printf '%-14s %-9s %3s | %6s %7s %7s %8s | %6s %7s %7s | %5s | %5s %4s %6s %6s\n' level size q "fps" "median" "p99" "longest" "replay" "median" "p99" "ratio" "draws" "rss" "alloc" "load"
+printf '%-14s %-9s %3s | %6s %7s %7s %8s | %6s %7s %7s | %5s | %5s %5s %4s %6s %6s\n' level size q "fps" "median" "p99" "longest" "replay" "median" "p99" "ratio" "draws" "calls" "rss" "alloc" "load"
 for level in "mode1 1" "mode4 25" "mode6 25"; do
   set -- $level
   scene="$1" number="$2"
@@ -50,9 +50,9 @@ for level in "mode1 1" "mode4 25" "mode6 25"; do
       p() { for r in $(seq "$rounds"); do value "$1" "$work/$tag-replay-$r.txt"; done | median; }
       gm="$(g frame_ms_median)" pm="$(p frame_ms_median)"
       ratio="$(awk -v a="$gm" -v b="$pm" 'BEGIN {printf "%.2f", a / b}')"
-      printf '%-14s %-9s %3s | %6s %7s %7s %8s | %6s %7s %7s | %5s | %5s %4s %6s %6s\n' "$scene L$number" "$size" "$quality" \
+      printf '%-14s %-9s %3s | %6s %7s %7s %8s | %6s %7s %7s | %5s | %5s %5s %4s %6s %6s\n' "$scene L$number" "$size" "$quality" \
         "$(g fps)" "$gm" "$(g frame_ms_p99)" "$(g frame_ms_longest)" "$(p fps)" "$pm" "$(p frame_ms_p99)" "$ratio" \
-        "$(g meshes_drawn)" "$(g resident_mb)" "$(g alloc_bytes_per_frame)" "$(cut -d' ' -f1 /proc/loadavg)"
+        "$(g meshes_drawn)" "$(g solid_draw_calls)" "$(g resident_mb)" "$(g alloc_bytes_per_frame)" "$(cut -d' ' -f1 /proc/loadavg)"
     done
   done
 done

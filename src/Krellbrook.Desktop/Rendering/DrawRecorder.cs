@@ -8,8 +8,8 @@ namespace Krellbrook.Desktop.Rendering;
 /// <summary>
 /// Writes the 3-D draws of every frame to a file for the benchmark's bare replay (bench/Krellbrook.Replay):
 /// each mesh's geometry once, then per frame the view, the fog and the sun, and every draw of the shadow
-/// pass and of the view (mesh, world matrix, colour). Only the benchmark records; a recording run is not a
-/// measured one.
+/// pass and of the view (mesh, world matrix, colour). A mesh refilled every frame (alike moving solids drawn
+/// as one) is written as it was first drawn. Only the benchmark records; a recording run is not a measured one.
 /// </summary>
 /// <remarks>
 /// Little-endian binary. Header: "KBDRAWS1", window width, height (int32). Then records, each starting with

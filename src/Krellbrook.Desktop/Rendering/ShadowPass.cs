@@ -21,6 +21,9 @@ public sealed class ShadowPass(ShadowMap map, SolidPlacement placement, StaticBa
     /// <summary>Shadow casters drawn into the map this frame.</summary>
     public int Casters { get; private set; }
 
+    /// <summary>Draw calls into the map this frame.</summary>
+    public int Calls { get; private set; }
+
     /// <summary>
     /// Starts this frame's map of <paramref name="size"/> pixels over the ground ahead of the view, seen from
     /// <paramref name="sun"/>; false (and no map this frame) at size 0, without a sun or when the map can't be made.
@@ -28,7 +31,7 @@ public sealed class ShadowPass(ShadowMap map, SolidPlacement placement, StaticBa
     public bool Begin(int size, in FrameView view, LightSource? sun)
     {
         Ready = false;
-        Casters = 0;
+        Casters = Calls = 0;
         _focus = view.Eye + view.Forward * (Reach * 0.6f);
         return size > 0 && sun is not null && map.Begin(size, _focus, SceneLights.SunDirection(sun), Reach);
     }
@@ -91,5 +94,6 @@ public sealed class ShadowPass(ShadowMap map, SolidPlacement placement, StaticBa
         map.Draw(mesh, world);
         recorder?.Draw(DrawPass.Shadow, mesh, world, Raylib_cs.Color.White);
         Casters++;
+        Calls++;
     }
 }

@@ -22,7 +22,10 @@ public sealed class SolidPass(LitShader shader, SolidPlacement placement, Static
     /// <summary>Merged meshes drawn this frame.</summary>
     public int BatchesDrawn { get; private set; }
 
-    public void Reset() => Drawn = Culled = BatchesDrawn = 0;
+    /// <summary>Draw calls made this frame (fewer than <see cref="Drawn"/> where solids share one).</summary>
+    public int Calls { get; private set; }
+
+    public void Reset() => Drawn = Culled = BatchesDrawn = Calls = 0;
 
     public void DrawOpaque(in FrameView view, IReadOnlyList<MeshVisual> solids, DrawRecorder? recorder)
     {
@@ -157,5 +160,6 @@ public sealed class SolidPass(LitShader shader, SolidPlacement placement, Static
         Raylib.DrawMesh(mesh, shader.Material, Matrix4x4.Transpose(world));
         recorder?.Draw(DrawPass.View, mesh, world, RayColor.From(color));
         Drawn++;
+        Calls++;
     }
 }

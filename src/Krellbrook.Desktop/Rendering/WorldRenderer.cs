@@ -64,6 +64,9 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>Ground shadows drawn under solids in the last frame (the low-quality form).</summary>
     public int GroundShadows => _groundShadows.Drawn;
 
+    /// <summary>Draw calls of solids in the last frame, into the shadow map and the view.</summary>
+    public int SolidDrawCalls => _shadow.Calls + _solids.Calls;
+
     /// <summary>Merged meshes of solids that stay put, drawn in the last frame.</summary>
     public int BatchesDrawn => _solids.BatchesDrawn;
 
