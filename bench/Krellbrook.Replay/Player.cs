@@ -1,30 +1,41 @@
 using System.Numerics;
+using Krellbrook.Desktop.Rendering;
 using Raylib_cs;
 
 namespace Krellbrook.Replay;
 
-/// <summary>Opens a window of the recording's size and draws recorded frames with one minimal shader.</summary>
+/// <summary>
+/// Opens a window of the recording's size and draws recorded frames with one minimal lit shader: sun, ambient
+/// light and fog, and in frames with a shadow map the same one-tap shadow lookup as the game.
+/// </summary>
 internal sealed unsafe class Player : IDisposable
 {
     const string LitVertex = """
-        #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        #if SHADOW
+        uniform mat4 lightMatrix;
+        out vec3 shadowCoord;
+        #endif
         out vec3 fragPosition;
         out vec3 fragNormal;
         void main()
         {
-            fragPosition = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+        #if SHADOW
+            vec4 clip = lightMatrix * world;
+            shadowCoord = clip.xyz / clip.w * 0.5 + 0.5;
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     const string LitFragment = """
-        #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
         uniform vec4 colDiffuse;
@@ -34,11 +45,22 @@ internal sealed unsafe class Player : IDisposable
         uniform vec3 ambientColor;
         uniform vec3 fogColor;
         uniform float fogDensity;
+        #if SHADOW
+        in vec3 shadowCoord;
+        uniform sampler2D shadowMap;
+        uniform float shadowTexel;
+        #endif
         out vec4 finalColor;
         void main()
         {
             vec3 n = normalize(fragNormal);
-            vec3 color = colDiffuse.rgb * (ambientColor + sunColor * max(dot(n, -sunDirection), 0.0));
+            float sun = max(dot(n, -sunDirection), 0.0);
+        #if SHADOW
+            vec3 p = shadowCoord;
+            if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
+                sun *= texture(shadowMap, p.xy).r + shadowTexel * 1.5 < p.z ? 0.35 : 1.0;
+        #endif
+            vec3 color = colDiffuse.rgb * (ambientColor + sunColor * sun);
             float d = length(viewPos - fragPosition) * fogDensity;
             finalColor = vec4(mix(fogColor, color, exp(-d * d)), colDiffuse.a);
         }
@@ -58,16 +80,12 @@ internal sealed unsafe class Player : IDisposable
         """;
 
     readonly Dictionary<int, Mesh> _meshes = [];
-    readonly Material _lit;
+    readonly Lit _plain;
+    readonly Lit _shadowed;
     readonly Material _depth;
-    readonly int _viewPos;
-    readonly int _sunDirection;
-    readonly int _sunColor;
-    readonly int _ambient;
-    readonly int _fogColor;
-    readonly int _fogDensity;
     RenderTexture2D _target;
     uint _shadowBuffer;
+    Texture2D _shadowTexture;
     int _shadowSize;
 
     public Player(Recording recording)
@@ -77,15 +95,8 @@ internal sealed unsafe class Player : IDisposable
         Raylib.SetTargetFPS(0);
         foreach (var (id, record) in recording.Meshes)
             _meshes[id] = Upload(record);
-        var lit = Raylib.LoadShaderFromMemory(LitVertex, LitFragment);
-        _lit = Raylib.LoadMaterialDefault();
-        _lit.Shader = lit;
-        _viewPos = Raylib.GetShaderLocation(lit, "viewPos");
-        _sunDirection = Raylib.GetShaderLocation(lit, "sunDirection");
-        _sunColor = Raylib.GetShaderLocation(lit, "sunColor");
-        _ambient = Raylib.GetShaderLocation(lit, "ambientColor");
-        _fogColor = Raylib.GetShaderLocation(lit, "fogColor");
-        _fogDensity = Raylib.GetShaderLocation(lit, "fogDensity");
+        _plain = new Lit(shadow: false);
+        _shadowed = new Lit(shadow: true);
         _depth = Raylib.LoadMaterialDefault();
         _depth.Shader = Raylib.LoadShaderFromMemory(DepthVertex, DepthFragment);
     }
@@ -139,8 +150,11 @@ internal sealed unsafe class Player : IDisposable
             if (_shadowBuffer != 0)
                 Rlgl.UnloadFramebuffer(_shadowBuffer);
             _shadowBuffer = Rlgl.LoadFramebuffer();
+            if (_shadowTexture.Id != 0)
+                Rlgl.UnloadTexture(_shadowTexture.Id);
             var depth = Rlgl.LoadTextureDepth(frame.ShadowSize, frame.ShadowSize, false);
             Rlgl.FramebufferAttach(_shadowBuffer, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+            _shadowTexture = new Texture2D { Id = depth, Width = frame.ShadowSize, Height = frame.ShadowSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
             _shadowSize = frame.ShadowSize;
         }
         Rlgl.DrawRenderBatchActive();
@@ -154,7 +168,7 @@ internal sealed unsafe class Player : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
         foreach (var draw in frame.Draws)
-            if (draw.Pass == 0 && _meshes.TryGetValue(draw.Mesh, out var mesh))
+            if (draw.Pass == DrawPass.Shadow && _meshes.TryGetValue(draw.Mesh, out var mesh))
                 Raylib.DrawMesh(mesh, _depth, Matrix4x4.Transpose(draw.World));
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetMatrixProjection(projection);
@@ -173,16 +187,11 @@ internal sealed unsafe class Player : IDisposable
         Rlgl.Scalef(-1f, 1f, 1f);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.SetCullFace(0);
-        var shader = _lit.Shader;
-        Raylib.SetShaderValue(shader, _viewPos, frame.Eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, _sunDirection, frame.SunDirection, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, _sunColor, frame.SunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, _ambient, frame.Ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, _fogColor, frame.FogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, _fogDensity, frame.FogDensity, ShaderUniformDataType.Float);
-        foreach (var pass in new byte[] { 1, 2 })
+        var lit = frame.ShadowSize > 0 ? _shadowed : _plain;
+        lit.SetFrame(frame, _shadowTexture);
+        foreach (var pass in new[] { DrawPass.View, DrawPass.Sky })
         {
-            if (pass == 2)
+            if (pass == DrawPass.Sky)
             {
                 Rlgl.DisableBackfaceCulling();
                 Rlgl.DisableDepthMask();
@@ -191,8 +200,9 @@ internal sealed unsafe class Player : IDisposable
             {
                 if (draw.Pass != pass || !_meshes.TryGetValue(draw.Mesh, out var mesh))
                     continue;
-                _lit.Maps[(int)MaterialMapIndex.Diffuse].Color = new Color(draw.Color[0], draw.Color[1], draw.Color[2], draw.Color[3]);
-                Raylib.DrawMesh(mesh, _lit, Matrix4x4.Transpose(draw.World));
+                var material = lit.Material;
+                material.Maps[(int)MaterialMapIndex.Diffuse].Color = new Color(draw.Color[0], draw.Color[1], draw.Color[2], draw.Color[3]);
+                Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(draw.World));
             }
         }
         Rlgl.EnableDepthMask();
@@ -219,5 +229,54 @@ internal sealed unsafe class Player : IDisposable
         record.Indices.CopyTo(mesh.IndicesAs<ushort>());
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
+    }
+
+    /// <summary>The lit shader with or without the shadow lookup, and its uniforms.</summary>
+    sealed class Lit
+    {
+        readonly Shader _shader;
+        readonly int _viewPos;
+        readonly int _sunDirection;
+        readonly int _sunColor;
+        readonly int _ambient;
+        readonly int _fogColor;
+        readonly int _fogDensity;
+        readonly int _lightMatrix;
+        readonly int _shadowTexel;
+
+        public Lit(bool shadow)
+        {
+            var header = $"#version 330\n#define SHADOW {(shadow ? 1 : 0)}\n";
+            _shader = Raylib.LoadShaderFromMemory(header + LitVertex, header + LitFragment);
+            if (shadow)
+                _shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(_shader, "shadowMap");
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = _shader;
+            _viewPos = Raylib.GetShaderLocation(_shader, "viewPos");
+            _sunDirection = Raylib.GetShaderLocation(_shader, "sunDirection");
+            _sunColor = Raylib.GetShaderLocation(_shader, "sunColor");
+            _ambient = Raylib.GetShaderLocation(_shader, "ambientColor");
+            _fogColor = Raylib.GetShaderLocation(_shader, "fogColor");
+            _fogDensity = Raylib.GetShaderLocation(_shader, "fogDensity");
+            _lightMatrix = Raylib.GetShaderLocation(_shader, "lightMatrix");
+            _shadowTexel = Raylib.GetShaderLocation(_shader, "shadowTexel");
+        }
+
+        public Material Material;
+
+        public void SetFrame(FrameRecord frame, Texture2D shadowMap)
+        {
+            Raylib.SetShaderValue(_shader, _viewPos, frame.Eye, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_shader, _sunDirection, frame.SunDirection, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_shader, _sunColor, frame.SunColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_shader, _ambient, frame.Ambient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_shader, _fogColor, frame.FogColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_shader, _fogDensity, frame.FogDensity, ShaderUniformDataType.Float);
+            if (_lightMatrix < 0)
+                return;
+            Raylib.SetShaderValueMatrix(_shader, _lightMatrix, Matrix4x4.Transpose(frame.LightMatrix));
+            Raylib.SetShaderValue(_shader, _shadowTexel, 1f / Math.Max(1, frame.ShadowSize), ShaderUniformDataType.Float);
+            Material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadowMap;
+        }
     }
 }

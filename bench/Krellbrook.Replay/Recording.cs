@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Krellbrook.Desktop.Rendering;
 
 namespace Krellbrook.Replay;
 
@@ -53,7 +54,7 @@ internal sealed class Recording
                         frame.LightMatrix = Matrix(reader);
                     break;
                 case 'D':
-                    var pass = reader.ReadByte();
+                    var pass = (DrawPass)reader.ReadByte();
                     var mesh = reader.ReadInt32();
                     var world = Matrix(reader);
                     var color = reader.ReadBytes(4);
@@ -85,7 +86,7 @@ internal sealed class Recording
 
 internal sealed record MeshRecord(Vector3[] Positions, Vector3[] Normals, ushort[] Indices);
 
-internal sealed record DrawRecord(byte Pass, int Mesh, Matrix4x4 World, byte[] Color);
+internal sealed record DrawRecord(DrawPass Pass, int Mesh, Matrix4x4 World, byte[] Color);
 
 internal sealed class FrameRecord
 {

@@ -255,7 +255,7 @@ public sealed unsafe class DesktopApp : IDisposable
     /// <summary>What the last frame drew, as "name value" lines for the report.</summary>
     string DrawSummary() => _world is not { } world
         ? ""
-        : FormattableString.Invariant($"quality {_platform.Quality.Level}\nmeshes_drawn {world.MeshesDrawn}\nshadow_casters {world.ShadowCasters}\nground_shadows {world.GroundShadows}\nbatches_drawn {world.BatchesDrawn}\nparticles_drawn {world.ParticlesDrawn}\nresident_mb {Environment.WorkingSet / (1024 * 1024)}\n");
+        : FormattableString.Invariant($"quality {_platform.Quality.Level}\nmeshes_drawn {world.MeshesDrawn}\nshadow_casters {world.ShadowCasters}\nground_shadows {world.GroundShadows}\nbatches_drawn {world.BatchesDrawn}\nparticles_drawn {world.ParticlesDrawn}\nsolid_draw_calls {world.SolidDrawCalls}\nshaders_built_on_first_use {_shader!.CompiledOnFirstUse}\nresident_mb {Environment.WorkingSet / (1024 * 1024)}\n");
 
     string? ShotAt(int frame)
     {

@@ -62,6 +62,13 @@ public sealed class FrameStats(int capacity)
         text.AppendLine(CultureInfo.InvariantCulture, $"fps {1000.0 * n / total:0.0}");
         text.AppendLine(CultureInfo.InvariantCulture, $"frame_ms_median {median:0.00}");
         text.AppendLine(CultureInfo.InvariantCulture, $"frame_ms_p99 {p99:0.00}");
+        // A hitch in play (a shader built on first use) shows here, not in the median.
+        var longest = first;
+        for (var i = first + 1; i < _count; i++)
+            if (_milliseconds[i] > _milliseconds[longest])
+                longest = i;
+        text.AppendLine(CultureInfo.InvariantCulture, $"frame_ms_longest {_milliseconds[longest]:0.00}");
+        text.AppendLine(CultureInfo.InvariantCulture, $"longest_frame {longest + 1}");
         text.AppendLine(CultureInfo.InvariantCulture, $"alloc_bytes_per_frame {(double)allocated / n:0.0}");
         text.AppendLine(CultureInfo.InvariantCulture, $"draw_alloc_bytes_per_frame {(double)drawAllocated / n:0.0}");
         return text.ToString();

@@ -1,13 +1,15 @@
 using System.Numerics;
+using Krellbrook.Engine.Rendering;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 
 namespace Krellbrook.Desktop.Rendering;
 
 /// <summary>
 /// Writes the 3-D draws of every frame to a file for the benchmark's bare replay (bench/Krellbrook.Replay):
 /// each mesh's geometry once, then per frame the view, the fog and the sun, and every draw of the shadow
-/// pass and of the view (mesh, world matrix, colour). Only the benchmark records; a recording run is not a
-/// measured one.
+/// pass and of the view (mesh, world matrix, colour). A mesh refilled every frame (alike moving solids drawn
+/// as one) is written as it was first drawn. Only the benchmark records; a recording run is not a measured one.
 /// </summary>
 /// <remarks>
 /// Little-endian binary. Header: "KBDRAWS1", window width, height (int32). Then records, each starting with
@@ -15,7 +17,7 @@ namespace Krellbrook.Desktop.Rendering;
 /// indices (uint16)); 'F' a frame (view width, height (int32), direct (byte), eye, forward, up (3 floats each),
 /// field of view, near, far (float), clear colour (4 bytes), fog density (float), fog colour, sun direction,
 /// sun colour, ambient (3 floats each), shadow map size (int32) and, when above 0, its 16 floats of world to
-/// clip); 'D' a draw (pass: 0 shadow, 1 view, 2 sky (byte), mesh id (int32), 16 floats of world matrix in
+/// clip); 'D' a draw (its <see cref="DrawPass"/> (byte), mesh id (int32), 16 floats of world matrix in
 /// System.Numerics order, colour (4 bytes)); 'E' the end of a frame.
 /// </remarks>
 public sealed unsafe class DrawRecorder : IDisposable
@@ -37,32 +39,32 @@ public sealed unsafe class DrawRecorder : IDisposable
     }
 
     /// <summary>Starts a frame's record with its view and lights.</summary>
-    public void BeginFrame(in ViewPlan plan, Vector3 eye, Vector3 forward, Vector3 up, float fov, float near, Color clear,
-        float fogDensity, Vector3 fogColor, Vector3 sunDirection, Vector3 sunColor, Vector3 ambient, int shadowSize, Matrix4x4 lightMatrix)
+    public void BeginFrame(in ViewPlan plan, in FrameView view, Color clear, Atmosphere atmosphere, Vector3 sunDirection, Vector3 sunColor,
+        int shadowSize, Matrix4x4 lightMatrix)
     {
         _writer.Write((byte)'F');
         _writer.Write(plan.Width);
         _writer.Write(plan.Height);
         _writer.Write(plan.Direct ? (byte)1 : (byte)0);
-        Write(eye);
-        Write(forward);
-        Write(up);
-        _writer.Write(fov);
-        _writer.Write(near);
+        Write(view.Eye);
+        Write(view.Forward);
+        Write(view.Up);
+        _writer.Write(view.FieldOfView);
+        _writer.Write(view.Near);
         _writer.Write(plan.Far);
         Write(clear);
-        _writer.Write(fogDensity);
-        Write(fogColor);
+        _writer.Write(atmosphere.Fog ? Math.Max(0f, atmosphere.FogDensity) : 0f);
+        Write(RayColor.Rgb(atmosphere.FogColor));
         Write(sunDirection);
         Write(sunColor);
-        Write(ambient);
+        Write(RayColor.Rgb(atmosphere.AmbientColor));
         _writer.Write(shadowSize);
         if (shadowSize > 0)
             Write(lightMatrix);
     }
 
     /// <summary>Records one draw of <paramref name="mesh"/> placed by <paramref name="world"/> (System.Numerics order).</summary>
-    public void Draw(int pass, Mesh mesh, Matrix4x4 world, Color color)
+    public void Draw(DrawPass pass, Mesh mesh, Matrix4x4 world, Color color)
     {
         if (_written.Add(mesh.VaoId))
             WriteMesh(mesh);

@@ -11,8 +11,9 @@ namespace Krellbrook.Desktop.Rendering;
 /// <remarks>
 /// A software rasteriser pays for every branch on every pixel, so the shader is compiled once per
 /// combination of pattern, lamps on or off, fog kind and shadow kind, each variant holding only the code it
-/// needs; a variant is compiled the first time it is drawn with. Values that hold for the whole frame are
-/// kept here and uploaded to a variant the first time it is used in a frame.
+/// needs. <see cref="Warm"/> compiles and draws once every variant a scene's surfaces can need, so a lamp
+/// coming into range later costs nothing. Values that hold for the whole frame are kept here and uploaded to
+/// a variant the first time it is used in a frame.
 /// </remarks>
 public sealed unsafe class LitShader : IDisposable
 {
@@ -25,10 +26,20 @@ public sealed unsafe class LitShader : IDisposable
     public const int PatternNoise = 3;
 
     const int PatternCount = 4;
+
+    /// <summary>The shader's number for <paramref name="pattern"/>.</summary>
+    public static int PatternOf(Krellbrook.Engine.Rendering.SurfacePattern pattern) => pattern switch
+    {
+        Krellbrook.Engine.Rendering.SurfacePattern.Checker => PatternChecker,
+        Krellbrook.Engine.Rendering.SurfacePattern.Stripes => PatternStripes,
+        Krellbrook.Engine.Rendering.SurfacePattern.Noise => PatternNoise,
+        _ => PatternPlain,
+    };
     const int FogKinds = 3;
     const int ShadowKinds = 3;
 
     readonly Variant?[] _variants = new Variant?[PatternCount * 2 * FogKinds * ShadowKinds * 2];
+    readonly bool[] _warmed = new bool[PatternCount * 2 * FogKinds * ShadowKinds * 2];
     readonly Vector4[] _lampPosition = new Vector4[MaxLamps];
     readonly Vector4[] _lampDirection = new Vector4[MaxLamps];
     readonly Vector4[] _lampColor = new Vector4[MaxLamps];
@@ -51,6 +62,11 @@ public sealed unsafe class LitShader : IDisposable
 
     /// <summary>Variants compiled so far.</summary>
     public int VariantsCompiled { get; private set; }
+
+    /// <summary>Variants compiled at their first draw rather than ahead by <see cref="Warm"/>: each one a hitch in play.</summary>
+    public int CompiledOnFirstUse { get; private set; }
+
+    bool _warming;
 
     /// <summary>Sets the values that hold for the whole frame; lamps are set after it.</summary>
     public void SetFrame(Vector3 viewPosition, Vector3 sunDirection, Vector3 sunColor, Vector3 ambient, bool fog, Vector3 fogColor, float fogDensity, bool pixelFog)
@@ -113,7 +129,44 @@ public sealed unsafe class LitShader : IDisposable
             if (_variants[i] is { } variant)
                 Raylib.UnloadShader(variant.Shader);
             _variants[i] = null;
+            _warmed[i] = false;
         }
+    }
+
+    /// <summary>
+    /// After <see cref="SetFrame"/> and <see cref="SetShadow"/>, in the frame's target before it is cleared: compiles
+    /// every variant the patterns in <paramref name="patterns"/> (a bit per pattern number) need with this frame's fog
+    /// and shadow, with and without lamps and merged or not, and draws <paramref name="mesh"/> once with each so
+    /// the driver builds its code now rather than at a later first use. Returns how many were new.
+    /// </summary>
+    public int Warm(int patterns, Mesh mesh, Matrix4x4 world)
+    {
+        var added = 0;
+        _warming = true;
+        for (var pattern = 0; pattern < PatternCount; pattern++)
+        {
+            if ((patterns & (1 << pattern)) == 0)
+                continue;
+            for (var kind = 0; kind < 4; kind++)
+            {
+                var lamps = (kind & 1) != 0;
+                var merged = (kind & 2) != 0;
+                var key = Key(pattern, lamps, merged);
+                if (_warmed[key])
+                    continue;
+                _warmed[key] = true;
+                var variant = Pick(pattern, lamps, merged);
+                // Once as a solid and once as see-through (no depth writes): the driver builds code for each.
+                Raylib.DrawMesh(mesh, variant.Material, Matrix4x4.Transpose(world));
+                Rlgl.DisableDepthMask();
+                Raylib.DrawMesh(mesh, variant.Material, Matrix4x4.Transpose(world));
+                Rlgl.EnableDepthMask();
+                added++;
+            }
+        }
+        _warming = false;
+        _current = null;
+        return added;
     }
 
     Variant Pick(int pattern, bool merged = false)
@@ -121,13 +174,19 @@ public sealed unsafe class LitShader : IDisposable
         var lamps = false;
         for (var i = 0; i < MaxLamps; i++)
             lamps |= _lampColor[i].W > 0f;
-        pattern = Math.Clamp(pattern, 0, PatternCount - 1);
-        var key = (((pattern * 2 + (lamps ? 1 : 0)) * FogKinds + _fogKind) * ShadowKinds + _shadowKind) * 2 + (merged ? 1 : 0);
-        var variant = _variants[key] ??= Compile(pattern, lamps, _fogKind, _shadowKind, merged);
+        return Pick(Math.Clamp(pattern, 0, PatternCount - 1), lamps, merged);
+    }
+
+    Variant Pick(int pattern, bool lamps, bool merged)
+    {
+        var variant = _variants[Key(pattern, lamps, merged)] ??= Compile(pattern, lamps, _fogKind, _shadowKind, merged);
         if (variant.Frame != _frame)
             Upload(variant);
         return variant;
     }
+
+    int Key(int pattern, bool lamps, bool merged) =>
+        (((pattern * 2 + (lamps ? 1 : 0)) * FogKinds + _fogKind) * ShadowKinds + _shadowKind) * 2 + (merged ? 1 : 0);
 
     void Upload(Variant variant)
     {
@@ -164,6 +223,8 @@ public sealed unsafe class LitShader : IDisposable
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException($"The lighting shader (pattern {pattern}, lamps {lamps}, fog {fog}, shadow {shadow}) did not compile; the log above says why.");
         VariantsCompiled++;
+        if (!_warming)
+            CompiledOnFirstUse++;
         var variant = new Variant(shader, lamps);
         if (shadow != 0)
         {

@@ -26,6 +26,11 @@ static class LitShaderSource
         uniform float fogDensity;
         out float vertexFog;
         #endif
+        #if SHADOW != 0
+        // The sun's projection is orthographic, so the map coordinate is linear across a triangle.
+        uniform mat4 lightMatrix;
+        out vec3 shadowCoord;
+        #endif
         out vec3 fragPosition;
         out vec3 fragNormal;
         void main()
@@ -41,6 +46,10 @@ static class LitShaderSource
         #if FOG == 1
             float d = length(viewPos - world.xyz) * fogDensity;
             vertexFog = exp(-d * d);
+        #endif
+        #if SHADOW != 0
+            vec4 clip = lightMatrix * world;
+            shadowCoord = clip.xyz / clip.w * 0.5 + 0.5;
         #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -74,8 +83,8 @@ static class LitShaderSource
         uniform vec4 lampColor[4];
         #endif
         #if SHADOW != 0
+        in vec3 shadowCoord;
         uniform sampler2D shadowMap;
-        uniform mat4 lightMatrix;
         uniform float shadowTexel;
         #endif
         out vec4 finalColor;
@@ -105,8 +114,7 @@ static class LitShaderSource
         // 1 where the sun reaches the point, down to 0 where something nearer the sun hides it.
         float sunlit(vec3 n)
         {
-            vec4 clip = lightMatrix * vec4(fragPosition, 1.0);
-            vec3 p = clip.xyz / clip.w * 0.5 + 0.5;
+            vec3 p = shadowCoord;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0)
                 return 1.0;
             float bias = shadowTexel * 1.5 + 0.0015 * (1.0 - max(dot(n, -sunDirection), 0.0));

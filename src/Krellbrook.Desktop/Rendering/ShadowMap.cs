@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Krellbrook.Desktop.Rendering;
@@ -7,7 +8,7 @@ namespace Krellbrook.Desktop.Rendering;
 /// The sun's shadow map: the depth of the solids seen from the sun, drawn into a square depth texture over
 /// a square of ground around the view, which the lighting shader then compares against.
 /// </summary>
-public sealed unsafe class ShadowMap : IDisposable
+public sealed unsafe partial class ShadowMap : IDisposable
 {
     const string VertexSource = """
         #version 330
@@ -110,6 +111,7 @@ public sealed unsafe class ShadowMap : IDisposable
         Release();
         _framebuffer = Rlgl.LoadFramebuffer();
         var id = Rlgl.LoadTextureDepth(size, size, false);
+        Narrow(id, size);
         Rlgl.FramebufferAttach(_framebuffer, id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         _depth = new Texture2D { Id = id, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
         if (!Rlgl.FramebufferComplete(_framebuffer))
@@ -122,6 +124,37 @@ public sealed unsafe class ShadowMap : IDisposable
         Rlgl.DisableFramebuffer();
         return true;
     }
+
+    /// <summary>
+    /// Gives the map 16-bit depth (rlgl asks for the driver's default, 32 bits in software): half the memory, and
+    /// over the map's depth range of a few hundred metres still steps of millimetres, far below the bias.
+    /// </summary>
+    static void Narrow(uint id, int size)
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        try
+        {
+            GlBindTexture(Texture2DTarget, id);
+            GlTexImage2D(Texture2DTarget, 0, Depth16, size, size, 0, DepthComponent, UnsignedShort, 0);
+            GlBindTexture(Texture2DTarget, 0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // The driver's default depth then stays.
+        }
+    }
+
+    const uint Texture2DTarget = 0x0DE1;
+    const int Depth16 = 0x81A5;
+    const uint DepthComponent = 0x1902;
+    const uint UnsignedShort = 0x1403;
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glBindTexture")]
+    private static partial void GlBindTexture(uint target, uint texture);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glTexImage2D")]
+    private static partial void GlTexImage2D(uint target, int level, int internalFormat, int width, int height, int border, uint format, uint type, nint pixels);
 
     void Release()
     {

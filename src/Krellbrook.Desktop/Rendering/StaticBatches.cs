@@ -45,7 +45,7 @@ public sealed unsafe class StaticBatches : IDisposable
     {
         var material = visual.Material;
         var second = (material?.SecondColor ?? EngineColor.Grey) * visual.Color;
-        return new Look(visual.SurfaceColor, second, material is null ? LitShader.PatternPlain : WorldRenderer.PatternOf(material.Pattern), material?.Glow ?? 0f, visual.CastsShadows);
+        return new Look(visual.SurfaceColor, second, material is null ? LitShader.PatternPlain : LitShader.PatternOf(material.Pattern), material?.Glow ?? 0f, visual.CastsShadows);
     }
 
     /// <summary>Once a frame before drawing: splits batches whose solids changed, notes which solids stand still and merges the settled ones.</summary>
@@ -142,7 +142,7 @@ public sealed unsafe class StaticBatches : IDisposable
                 for (; start < members.Count; start++)
                 {
                     var mesh = members[start];
-                    var matrix = WorldRenderer.UnitMatrix(mesh, _meshes, out var unit, out var size, out _);
+                    var matrix = SolidPlacement.UnitMatrix(mesh, _meshes, out var unit, out var size, out _);
                     if (unit.Data is null)
                         continue;
                     if (!_builder.TryAdd(unit.Data, matrix, size))

@@ -78,4 +78,17 @@ public sealed class RenderWindowTests(WindowSession session)
             Assert.True(Reported(run, "ground_shadows") > 0, run.Output);
         }
     }
+
+    [WindowTheory]
+    [InlineData(2)]
+    [InlineData(5)]
+    public void Every_lighting_shader_a_level_needs_is_built_while_it_loads_not_when_a_mine_first_lights_the_road(int quality)
+    {
+        // Level 25 of mode 1, driven forward from the end of the orbit: a mine goes off by the road at frame 443.
+        var run = session.Run("--scene", "mode1", "--level", "25", "--frames", "470", "--frame-time", FrameTime, "--size", "1280x720",
+            "--quality", $"{quality}", "--hold", "Up@240-470");
+        Assert.True(run.ExitCode == 0, run.ToString());
+
+        Assert.Equal(0, Reported(run, "shaders_built_on_first_use"));
+    }
 }

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Krellbrook.Desktop.Rendering;
+using Krellbrook.Engine.Rendering;
+using Krellbrook.Engine.Tests.Support;
+using Color = Krellbrook.Engine.Rendering.Color;
+
+namespace Krellbrook.Desktop.Tests.Rendering;
+
+/// <summary>Which moving solids share a draw: the same look and the same unit mesh, and only ones whose mesh is kept.</summary>
+public sealed class MovingBatchesTests : IDisposable
+{
+    static MeshData Quad() => new(
+        [new(0f, 0f, 0f), new(1f, 0f, 0f), new(1f, 1f, 0f), new(0f, 1f, 0f)],
+        [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ],
+        [0, 1, 2, 0, 2, 3]);
+
+    readonly TestHost _t = new(withEngineComponents: true);
+    readonly MovingBatches _batches = new();
+    readonly UploadedMesh _unit = new(default, Vector3.Zero, 1f) { Data = Quad() };
+
+    // Another shape or size: its own mesh, though it holds the same numbers.
+    readonly UploadedMesh _otherUnit = new(default, Vector3.Zero, 1f) { Data = Quad() };
+
+    public void Dispose()
+    {
+        _batches.Dispose();
+        _t.Dispose();
+    }
+
+    MeshVisual Solid(Color color)
+    {
+        var visual = _t.Create("coin").AddComponent<MeshVisual>();
+        visual.Shape = MeshShape.Cylinder;
+        visual.Color = color;
+        return visual;
+    }
+
+    [Fact]
+    public void Alike_solids_gather_in_one_group_and_a_new_colour_or_mesh_starts_another()
+    {
+        for (var i = 0; i < 5; i++)
+            Assert.True(_batches.Add(Solid(Color.White), _unit, Matrix4x4.CreateTranslation(i, 0f, 0f), Vector3.One));
+        Assert.True(_batches.Add(Solid(new Color(1f, 0.8f, 0.1f)), _unit, Matrix4x4.Identity, Vector3.One));
+        Assert.True(_batches.Add(Solid(Color.White), _otherUnit, Matrix4x4.Identity, Vector3.One));
+
+        Assert.Equal([5, 1, 1], _batches.Filled.Select(g => g.Members.Count));
+        Assert.Equal(MeshData.MaxVertices / 4, _batches.Filled[0].MaxMembers);
+    }
+
+    [Fact]
+    public void A_solid_without_a_kept_mesh_is_left_to_be_drawn_alone_and_clearing_empties_every_group()
+    {
+        Assert.False(_batches.Add(Solid(Color.White), new UploadedMesh(default, Vector3.Zero, 1f), Matrix4x4.Identity, Vector3.One));
+        Assert.True(_batches.Add(Solid(Color.White), _unit, Matrix4x4.Identity, Vector3.One));
+
+        _batches.Clear();
+
+        Assert.Empty(_batches.Filled);
+        Assert.True(_batches.Add(Solid(Color.White), _unit, Matrix4x4.Identity, Vector3.One));
+        Assert.Single(Assert.Single(_batches.Filled).Members);
+    }
+}
