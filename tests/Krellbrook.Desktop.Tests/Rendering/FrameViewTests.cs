@@ -1,14 +1,14 @@
 using System.Numerics;
 using Krellbrook.Desktop.Rendering;
 using Krellbrook.Engine.Rendering;
-using Krellbrook.Engine.Tests.Support;
+using Krellbrook.Testing;
 
 namespace Krellbrook.Desktop.Tests.Rendering;
 
 /// <summary>What the passes skip as out of view: a camera at the origin looking along +z, 60° tall, in a 16:9 frame reaching 100 m.</summary>
 public sealed class FrameViewTests : IDisposable
 {
-    readonly TestHost _t = new(withEngineComponents: true);
+    readonly HeadlessHost _t = HeadlessHost.Builder().WithEngineComponents().Build();
 
     public void Dispose() => _t.Dispose();
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Krellbrook.Desktop.Rendering;
 using Krellbrook.Engine.Rendering;
-using Krellbrook.Engine.Tests.Support;
+using Krellbrook.Testing;
 using Color = Krellbrook.Engine.Rendering.Color;
 
 namespace Krellbrook.Desktop.Tests.Rendering;
@@ -14,7 +14,7 @@ public sealed class MovingBatchesTests : IDisposable
         [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ],
         [0, 1, 2, 0, 2, 3]);
 
-    readonly TestHost _t = new(withEngineComponents: true);
+    readonly HeadlessHost _t = HeadlessHost.Builder().WithEngineComponents().Build();
     readonly MovingBatches _batches = new();
     readonly UploadedMesh _unit = new(default, Vector3.Zero, 1f) { Data = Quad() };
 
