@@ -2,6 +2,7 @@ using System.Numerics;
 using Krellbrook.Content.Data;
 using Krellbrook.Content.Looks;
 using Krellbrook.Engine.Interface;
+using Krellbrook.Game.Content;
 using Krellbrook.Game.Loading;
 
 namespace Krellbrook.Content.Scenes;
@@ -12,7 +13,7 @@ namespace Krellbrook.Content.Scenes;
 /// </summary>
 public static class LoadingScene
 {
-    public const string Name = "EmptyLoadingScene";
+    public const string Name = ContentLibrary.LoadingScene;
 
     public static SceneFile Build()
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Krellbrook.Content.Data;
 using Krellbrook.Content.Looks;
 using Krellbrook.Engine.Interface;
+using Krellbrook.Game.Content;
 using Krellbrook.Game.Loading;
 
 namespace Krellbrook.Content.Scenes;
@@ -12,7 +13,7 @@ namespace Krellbrook.Content.Scenes;
 /// </summary>
 public static class StartupScene
 {
-    public const string Name = "StartUp";
+    public const string Name = ContentLibrary.StartupScene;
 
     public static SceneFile Build()
     {

@@ -7,7 +7,7 @@ public sealed record DesktopOptions
     public const int DefaultHeight = 720;
 
     /// <summary>The scene to start in.</summary>
-    public string Scene { get; init; } = "StartUp";
+    public string Scene { get; init; } = Game.Content.ContentLibrary.StartupScene;
 
     /// <summary>The level within the mode, written to the game's class-wide level number.</summary>
     public int Level { get; init; } = 1;

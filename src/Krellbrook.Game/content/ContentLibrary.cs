@@ -33,6 +33,12 @@ public static class ContentLibrary
     public const string MenuScene = "Maingame";
     public const string MenuAlias = "maingame";
 
+    /// <summary>The first scene of the game, its title screen.</summary>
+    public const string StartupScene = "StartUp";
+
+    /// <summary>The scene between two levels of a mode.</summary>
+    public const string LoadingScene = "EmptyLoadingScene";
+
     static readonly ConditionalWeakTable<GameHost, GroundStore> Grounds = new();
 
     // Scene data is read-only once read, so hosts share it: a test suite loads the same megabytes many times.

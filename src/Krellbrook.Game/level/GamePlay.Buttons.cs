@@ -6,8 +6,8 @@ namespace Krellbrook.Game.Level;
 // The level's buttons and settings, bound by name in the scene.
 public sealed partial class GamePlay
 {
-    const string MenuScene = "maingame";
-    const string LoadingScene = "EmptyLoadingScene";
+    const string MenuScene = Content.ContentLibrary.MenuAlias;
+    const string LoadingScene = Content.ContentLibrary.LoadingScene;
     const int PromotionChoices = 4;
 
     /// <summary>The level's general click handler: runs the row of the button named <paramref name="btn"/>; an unknown name does nothing.</summary>

@@ -12,7 +12,7 @@ namespace Krellbrook.Game.Loading;
 /// </summary>
 public sealed class launchmain : Behaviour
 {
-    const string MenuScene = "Maingame";
+    const string MenuScene = Content.ContentLibrary.MenuScene;
 
     /// <summary>The wait before the menu loads, in whole seconds; set by the entry point called last.</summary>
     [Engine.Scenes.NotStored] public int loadtime;
