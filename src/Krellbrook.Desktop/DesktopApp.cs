@@ -73,6 +73,8 @@ public sealed unsafe class DesktopApp : IDisposable
         // The game's own lines go to the log file in the data folder; the console keeps the start-up lines and errors.
         using var log = FileLog.Open(Path.GetDirectoryName(SavedSettings.DefaultFilePath())!, clock);
         var platform = PlatformServices.CreateDesktop(log, clock);
+        if (options.Seed is { } seed)
+            platform = platform with { Random = new SeededRandom(seed) };
         using var app = new DesktopApp(options, platform, log);
         try
         {

@@ -118,6 +118,11 @@ public static class CommandLine
                         return Fail(out error, "--record needs a file path");
                     options = options with { RecordPath = value };
                     break;
+                case "--seed":
+                    if (!TryInt(value, out var seed))
+                        return Fail(out error, $"--seed needs a whole number, not '{value}'");
+                    options = options with { Seed = seed };
+                    break;
             }
         }
         if (options.ScreenshotPath is not null && options.Frames is null)
@@ -186,7 +191,7 @@ public static class CommandLine
     }
 
     static bool IsKnown(string name) => name is "--scene" or "--level" or "--frames" or "--screenshot" or "--frame-time"
-        or "--size" or "--quality" or "--click" or "--hold" or "--report" or "--content-url" or "--content" or "--shot" or "--record";
+        or "--size" or "--quality" or "--click" or "--hold" or "--report" or "--content-url" or "--content" or "--shot" or "--record" or "--seed";
 
     static DesktopOptions? Fail(out string? error, string message)
     {

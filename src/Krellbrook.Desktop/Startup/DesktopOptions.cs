@@ -42,6 +42,9 @@ public sealed record DesktopOptions
     /// <summary>Where to record every frame's 3-D draws for the benchmark's bare replay.</summary>
     public string? RecordPath { get; init; }
 
+    /// <summary>The seed of the game's random draws, so a run repeats; null: a new sequence each run.</summary>
+    public int? Seed { get; init; }
+
     /// <summary>True: the game's log lines are printed as well as kept in the log file.</summary>
     public bool Verbose { get; init; }
 
@@ -67,6 +70,7 @@ public sealed record DesktopOptions
           --report PATH         write frame times and allocations to PATH at the end
           --content-url URL     fetch the downloadable modes from URL (default: a server of its own)
           --record PATH         record every frame's 3-D draws to PATH (for the benchmark's replay)
+          --seed N              the same random draws every run (the prize wheel's, say)
           --verbose             print the game's log lines too (they are always kept in
                                 krellbrook.log in the data folder)
           --help                this text

@@ -39,7 +39,7 @@ public class CommandLineTests
         var options = CommandLine.Parse(
             ["--scene", "Maingame", "--level", "7", "--frames", "240", "--screenshot", "out/shot.png", "--frame-time", "0.02",
              "--size", "1920x1080", "--quality", "5", "--click", "64.5,62@100", "--click", "10,20@3", "--hold", "up@100-400",
-             "--hold", "Space@5-5", "--content", "built/content", "--report", "r.txt", "--shot", "120:shots/a:b.png", "--shot", "240:end.png", "--record", "d.draws", "--verbose"],
+             "--hold", "Space@5-5", "--content", "built/content", "--report", "r.txt", "--shot", "120:shots/a:b.png", "--shot", "240:end.png", "--record", "d.draws", "--seed", "42", "--verbose"],
             out var error, out _);
 
         Assert.Null(error);
@@ -55,6 +55,7 @@ public class CommandLineTests
         Assert.Equal([new ScriptedShot(120, "shots/a:b.png"), new ScriptedShot(240, "end.png")], options.Shots);
         Assert.Equal("r.txt", options.ReportPath);
         Assert.Equal("d.draws", options.RecordPath);
+        Assert.Equal(42, options.Seed);
         Assert.True(options.Verbose);
         Assert.Equal([new ScriptedClick(64.5f, 62f, 100), new ScriptedClick(10f, 20f, 3)], options.Clicks);
         Assert.Equal([new ScriptedHold(DesktopKey.Up, 100, 400), new ScriptedHold(DesktopKey.Space, 5, 5)], options.Holds);
@@ -92,6 +93,8 @@ public class CommandLineTests
     [InlineData("--frames 5 --shot a.png", "--shot needs FRAME:PATH")]
     [InlineData("--frames 5 --shot 3:", "--shot needs FRAME:PATH")]
     [InlineData("--record", "--record needs a value")]
+    [InlineData("--seed -1", "--seed needs a whole number")]
+    [InlineData("--seed x", "--seed needs a whole number")]
     public void A_bad_command_line_is_refused_with_a_sentence_naming_the_fault(string line, string expected)
     {
         var options = CommandLine.Parse(line.Split(' '), out var error, out _);

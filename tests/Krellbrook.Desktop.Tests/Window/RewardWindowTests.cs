@@ -101,12 +101,16 @@ public sealed class RewardWindowTests(WindowSession session)
         var rest = session.Shot("wheel-rest.png");
         var advert = session.Shot("wheel-advert.png");
         var spinning = session.Shot("wheel-spinning.png");
+        var spinningEarlier = session.Shot("wheel-spinning-earlier.png");
+        var spinningLater = session.Shot("wheel-spinning-later.png");
         var paid = session.Shot("wheel-paid.png");
         // The wheel opens at frame 10 and its spin asks for a rewarded advert at frame 50; the advert counts
         // down 5 s (to frame 200) and completes by itself, the spin takes 5 s more, a paying prize 2.5 s after.
-        var (_, data) = Run("wheel", [.. SeededData.RewardsShut(), (SettingKeys.Cash, Cash)], "--frames", "470",
+        // The draw is seeded so runs repeat; the turn is seen at three moments a third of a second apart, as at
+        // any one of them the wheel may stand a whole number of colour repeats from where it rested.
+        var (_, data) = Run("wheel", [.. SeededData.RewardsShut(), (SettingKeys.Cash, Cash)], "--frames", "470", "--seed", "7",
             "--click", $"{WheelButton}@10", "--shot", $"40:{rest}", "--click", $"{Spin}@50", "--shot", $"120:{advert}",
-            "--shot", $"260:{spinning}", "--screenshot", paid);
+            "--shot", $"250:{spinningEarlier}", "--shot", $"260:{spinning}", "--shot", $"270:{spinningLater}", "--screenshot", paid);
 
         var standing = Png.Read(rest);
         Assert.True(Share(standing, SpinFace, Orange) > 0.5, "no spin button by the wheel");
@@ -118,7 +122,8 @@ public sealed class RewardWindowTests(WindowSession session)
         var turning = Png.Read(spinning);
         Assert.True(Share(turning, SpinFace, Orange) < 0.1, "the spin button shows while the wheel turns");
         Assert.True(Share(turning, WheelArea, Sector) > 0.03, "no wheel while it turns");
-        Assert.True(Difference(standing, turning, WheelArea) > 10, "the wheel looks the same at rest and while it turns");
+        var moved = new[] { spinningEarlier, spinning, spinningLater }.Max(shot => Difference(standing, Png.Read(shot), WheelArea));
+        Assert.True(moved > 10, $"the wheel looks the same at rest and while it turns (a mean difference of {moved:0.0})");
 
         Assert.True(Share(Png.Read(paid), SpinFace, Orange) > 0.5, "the spin button did not come back after the payout");
         var coins = SeededData.SavedInt(SeededData.Saved(data), SettingKeys.Cash);
