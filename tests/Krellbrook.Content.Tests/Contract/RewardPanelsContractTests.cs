@@ -288,17 +288,19 @@ public sealed class RewardPanelsContractTests : IDisposable
         _t.Frames(2);
         daily = One<DailyRewardsInterface>();
         var timed = One<TimedRewardsInterface>();
+        // The gift is part of the home screen, which the daily panel covers: the gift first.
         Assert.True(Named("TimedRewardButton").GetComponent<ButtonWidget>()!.Click());
-        Assert.True(Named("DailyRewardsButton").GetComponent<ButtonWidget>()!.Click());
         _t.Frames(1);
-
-        Assert.False(daily.buttonClaimGo!.ActiveSelf);
-        Assert.True(daily.buttonCloseGo!.ActiveInHierarchy);
-        Assert.Equal(DailyRewardState.CLAIMED, daily.dailyRewardsUI[0].state);
-        Assert.Equal(DailyRewardState.UNCLAIMED_UNAVAILABLE, daily.dailyRewardsUI[1].state);
         Assert.True(timed.buttonClaim!.Interactable);
         Assert.Equal("Reward Ready!", timed.textInfo!.Text);
         Assert.True(timed.buttonClaim.Click());
         Assert.Equal(500, Cash);
+
+        Assert.True(Named("DailyRewardsButton").GetComponent<ButtonWidget>()!.Click());
+        _t.Frames(1);
+        Assert.False(daily.buttonClaimGo!.ActiveSelf);
+        Assert.True(daily.buttonCloseGo!.ActiveInHierarchy);
+        Assert.Equal(DailyRewardState.CLAIMED, daily.dailyRewardsUI[0].state);
+        Assert.Equal(DailyRewardState.UNCLAIMED_UNAVAILABLE, daily.dailyRewardsUI[1].state);
     }
 }
