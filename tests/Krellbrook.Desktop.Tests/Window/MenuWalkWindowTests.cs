@@ -53,8 +53,12 @@ public sealed class MenuWalkWindowTests(WindowSession session)
             _frame += settle;
         }
 
-        /// <summary>Taps the close button of the full-screen advert that a tap before asked for.</summary>
-        public void CloseAdvert() => TapAt(AdvertLayout.CloseButton(Screen).Centre);
+        /// <summary>Taps the close button of the full-screen advert that a tap before asked for, once it shows (after 1 s).</summary>
+        public void CloseAdvert()
+        {
+            _frame += 36;
+            TapAt(AdvertLayout.CloseButton(Screen).Centre);
+        }
 
         public string Shot(string name)
         {
@@ -153,9 +157,11 @@ public sealed class MenuWalkWindowTests(WindowSession session)
         walk.Tap("ModesPanel/Back");
         Shot("after-modes");
 
-        // Last, the calendar a second time, after its claim.
+        // The calendar a second time, after its claim: it says so, and its X brings the menu back.
         walk.Tap("RewardButtons/CalendarButton");
         Shot("calendar-again");
+        walk.Tap("CalendarPanel/Close");
+        Shot("after-calendar");
 
         var opened = Path.Combine(session.Folder, $"walk-{width}x{height}-opened.txt");
         var environment = session.Environment();
@@ -186,7 +192,7 @@ public sealed class MenuWalkWindowTests(WindowSession session)
         Shows("congrats", "Congrats/Collect", "COLLECT");
         Assert.True(walk.Rect("Congrats/Collect").Bottom <= banner.Y, "COLLECT reaches under the banner");
 
-        foreach (var home in new[] { "home", "after-wheel", "after-daily", "after-settings", "after-links", "after-quit", "after-garage", "after-modes" })
+        foreach (var home in new[] { "home", "after-wheel", "after-daily", "after-settings", "after-links", "after-quit", "after-garage", "after-modes", "after-calendar" })
             Shows(home, "HomeButtons/PLAY", "the menu's PLAY");
         Shows("home", "RewardButtons/WheelButton", "PRIZE WHEEL");
         // Each countdown is gold on a dark strip of its own button.
@@ -215,7 +221,8 @@ public sealed class MenuWalkWindowTests(WindowSession session)
         Shows("levels", "Mode1Levels/Level1", "level 1");
         foreach (var level in new[] { "Level21", "Level22", "Level23", "Level24" })
             Assert.True(Face(Read("levels"), "Mode1Levels/" + level, Orange) < 0.5, $"{level} is covered");
-        Shows("calendar-again", "CalendarPanel/Claim", "the calendar opened again");
+        Lacks("calendar-again", "CalendarPanel/Claim", "the calendar's CLAIM after its claim");
+        Assert.True(Face(Read("calendar-again"), "CalendarPanel/Claimed", static p => p.R > 220 && p.G > 220 && p.B > 220, 0.1f) > 0.05, "calendar-again: the calendar does not say its bonus is claimed");
 
         // RATE US opens the store page, MORE the developer's page.
         var links = File.Exists(opened) ? File.ReadAllLines(opened) : [];
