@@ -28,8 +28,8 @@ for n in "${counts[@]}"; do
   # shellcheck disable=SC2086
   KRELLBROOK_DATA_DIR="$work/data" dotnet "$program" --size 1280x720 --frame-time 0.0333 --frames "$frames" \
     --report "$work/cycles.txt" --shot "$frames:$work/last.png" $args >/dev/null 2>&1
-  printf 'after %2d cycles: resident %4s MB (anonymous %s kB, file %s kB), managed %s MB, GC committed %s MB, meshes %s\n' "$n" \
-    "$(value resident_mb "$work/cycles.txt")" "$(value rssanon_kb "$work/cycles.txt")" "$(value rssfile_kb "$work/cycles.txt")" \
+  printf 'after %2d cycles: resident %4s MB (anonymous %s kB, file %s kB, shared %s kB), managed %s MB, GC committed %s MB, meshes %s\n' "$n" \
+    "$(value resident_mb "$work/cycles.txt")" "$(value rssanon_kb "$work/cycles.txt")" "$(value rssfile_kb "$work/cycles.txt")" "$(value rssshmem_kb "$work/cycles.txt")" \
     "$(value managed_mb "$work/cycles.txt")" "$(value gc_committed_mb "$work/cycles.txt")" "$(value meshes_uploaded "$work/cycles.txt")"
   [ -n "${KEEP_SHOT:-}" ] && cp "$work/last.png" "$KEEP_SHOT-$n.png"
 done

@@ -235,8 +235,11 @@ public sealed unsafe class DesktopApp : IDisposable
             return "";
         var text = new System.Text.StringBuilder();
         foreach (var line in File.ReadLines(Status))
-            if (line.StartsWith("RssAnon:", StringComparison.Ordinal) || line.StartsWith("RssFile:", StringComparison.Ordinal))
-                text.Append(FormattableString.Invariant($"{line[..7].ToLowerInvariant()}_kb {line[8..].Trim().Split(' ')[0]}\n"));
+            if (line.StartsWith("RssAnon:", StringComparison.Ordinal) || line.StartsWith("RssFile:", StringComparison.Ordinal) || line.StartsWith("RssShmem:", StringComparison.Ordinal))
+                {
+                var colon = line.IndexOf(':', StringComparison.Ordinal);
+                text.Append(FormattableString.Invariant($"{line[..colon].ToLowerInvariant()}_kb {line[(colon + 1)..].Trim().Split(' ')[0]}\n"));
+            }
         return text.ToString();
     }
 
