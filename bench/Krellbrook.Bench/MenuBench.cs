@@ -3,6 +3,8 @@ using Krellbrook.Engine;
 using Krellbrook.Engine.Scenes;
 using Krellbrook.Game.Content;
 using Krellbrook.Game.Menu;
+using Krellbrook.Game.Rewards.Wheel;
+using Thornvale;
 using Krellbrook.Testing;
 
 namespace Krellbrook.Bench;
@@ -29,6 +31,19 @@ public static class MenuBench
             menu.Host.LoadScene(ContentLibrary.MenuScene);
             menu.Frames(120);
             Measure.Run("menu frame, engine cost (garage turning, 1 s warm-up)", 60, 1200, () => menu.Host.RunFrame(Frame));
+
+            // The calendar claimed an hour ago: its panel and the menu count down to the next reward. Warmed for
+            // a second of real time, so that the code has its optimised form, as it has in a window after a second.
+            var daily = menu.Host.FindFirst<DailyRewardsInterface>()!;
+            var rewards = DailyRewardsCore<DailyRewards>.instance(menu.Host);
+            rewards.now = new DateTime(2027, 1, 1, 12, 0, 0);
+            rewards.lastRewardTime = rewards.now.AddHours(-1);
+            daily.readyToClaim = false;
+            Settle(menu);
+            Measure.Run("menu frame, countdowns running", 0, 1200, () => menu.Host.RunFrame(Frame));
+            menu.Host.FindFirst<FortuneWheel>()!.Object.SetActive(false);
+            Settle(menu);
+            Measure.Run("menu frame, countdowns running, prize wheel off", 0, 1200, () => menu.Host.RunFrame(Frame));
         }
 
         var onMain = new double[Loads];
@@ -72,6 +87,14 @@ public static class MenuBench
         Console.WriteLine($"{"reading the scene on the main thread (old request)",-52} median {Median(onMain),9:0.00} ms");
         Console.WriteLine($"{"longest menu frame while the bar fills",-52} median {Median(longest),9:0.00} ms   ({Median(frames):0} frames; {Loads} loads)");
         Console.WriteLine($"{"choice to a full bar, all its frames",-52} median {Median(request),9:0.00} ms");
+    }
+
+    /// <summary>Runs menu frames for at least a second of real time.</summary>
+    static void Settle(HeadlessHost menu)
+    {
+        var start = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(start).TotalSeconds < 1.0)
+            menu.Frames(60, Frame);
     }
 
     static double Median(double[] values)

@@ -24,6 +24,7 @@ public static class Program
             Console.Error.WriteLine($"Krellbrook.Desktop stopped on an error: {e.ExceptionObject}");
             Environment.Exit((int)ExitCode.Failed);
         };
+        NativeHeap.Configure();
         return (int)DesktopApp.Run(options);
     }
 }

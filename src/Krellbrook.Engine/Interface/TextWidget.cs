@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Krellbrook.Engine.Rendering;
 
 namespace Krellbrook.Engine.Interface;
@@ -16,4 +17,16 @@ public sealed class TextWidget : Behaviour
 
     /// <summary>Long lines break at the rectangle's width instead of running past it.</summary>
     public bool Wrap = true;
+
+    /// <summary>
+    /// Shows the formatted <paramref name="text"/>. It is formatted into a pooled buffer and a string is made
+    /// only when it differs from the one shown, so a text set again every frame to the same words costs nothing.
+    /// </summary>
+    public void SetText(IFormatProvider? provider, [InterpolatedStringHandlerArgument(nameof(provider))] ref DefaultInterpolatedStringHandler text)
+    {
+        if (text.Text.SequenceEqual(Text))
+            text.Clear();
+        else
+            Text = text.ToStringAndClear();
+    }
 }

@@ -32,4 +32,16 @@ public class ShippedProgramTests
             Assert.DoesNotContain(assembly.GetTypes(), t => t.Namespace?.Contains(".Demo", StringComparison.Ordinal) == true);
         }
     }
+
+    [Fact]
+    public void The_program_runs_with_a_collector_that_gives_back_the_heap_level_loads_leave_fragmented()
+    {
+        // Without it the window grows by megabytes on every menu and level round.
+        var config = Path.Combine(AppContext.BaseDirectory, "Krellbrook.Desktop.runtimeconfig.json");
+        Assert.True(File.Exists(config), $"no runtime settings at {config}");
+        using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(config));
+        var settings = json.RootElement.GetProperty("runtimeOptions").GetProperty("configProperties");
+        Assert.True(settings.TryGetProperty("System.GC.ConserveMemory", out var conserve), "the collector keeps fragmented heap committed");
+        Assert.InRange(conserve.GetInt32(), 1, 9);
+    }
 }

@@ -32,6 +32,24 @@ public sealed class WidgetValueTests : IDisposable
         Assert.Equal(0f, image.FillAmount);
     }
 
+    [Fact]
+    public void A_formatted_text_keeps_the_shown_string_while_its_words_stay_and_takes_new_words_at_once()
+    {
+        var text = _e.Create("Clock").AddComponent<TextWidget>();
+        var invariant = System.Globalization.CultureInfo.InvariantCulture;
+        text.SetText(invariant, $"Come back in {7:D2}:{5:D2} for {1.5f}");
+        var shown = text.Text;
+        Assert.Equal("Come back in 07:05 for 1.5", shown);
+
+        text.SetText(invariant, $"Come back in {7:D2}:{5:D2} for {1.5f}");
+        Assert.Same(shown, text.Text);
+
+        text.SetText(invariant, $"Come back in {7:D2}:{4:D2} for {1.5f}");
+        Assert.Equal("Come back in 07:04 for 1.5", text.Text);
+        text.SetText(invariant, $"");
+        Assert.Equal("", text.Text);
+    }
+
     [Theory]
     [InlineData(0f, 100f, false, 150f, 100f)]
     [InlineData(0f, 100f, false, -5f, 0f)]

@@ -83,16 +83,17 @@ public sealed class dailyReward : Behaviour
         rewardClaimedNote.SetShown(!isRewardActive);
 
         timeRemaining = rewardTimer - currentTime;
-        var text = CountdownText(timeRemaining);
+        var clock = Countdown(timeRemaining);
         if (rewardTimerText.IsAlive())
-            rewardTimerText.Text = text;
+            rewardTimerText.SetText(CultureInfo.InvariantCulture, $"{clock}");
         if (rewardTimerTextMenu.IsAlive())
-            rewardTimerTextMenu.Text = text;
+            rewardTimerTextMenu.SetText(CultureInfo.InvariantCulture, $"{clock}");
     }
 
     /// <summary>The countdown as hours, minutes and seconds of at least two digits each (24:00:00 at midnight).</summary>
-    public static string CountdownText(float seconds) => string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}",
-        (int)(seconds / 3600f % 60f), (int)(seconds / 60f % 60f), (int)(seconds % 60f));
+    public static string CountdownText(float seconds) => Countdown(seconds).ToString();
+
+    static ClockText Countdown(float seconds) => new((int)(seconds / 3600f % 60f), (int)(seconds / 60f % 60f), (int)(seconds % 60f));
 
     /// <summary>Opens the calendar over the menu.</summary>
     public void rewardActivation()

@@ -178,13 +178,13 @@ public sealed class DailyRewardsInterface : Behaviour
             SnapToReward();
             return;
         }
-        var time = RewardText.Clock(span);
+        var time = RewardText.ClockOf(span);
         if (textTimeDue.IsAlive())
-            textTimeDue.Text = string.Format(CultureInfo.InvariantCulture, "Come back in {0} for your next reward", time);
+            textTimeDue.SetText(CultureInfo.InvariantCulture, $"Come back in {time} for your next reward");
         if (TaggedText(TimeRewardTag) is { } menuText)
         {
             textTimeDueMenu = menuText;
-            menuText.Text = time;
+            menuText.SetText(CultureInfo.InvariantCulture, $"{time}");
         }
         FindMainMenuPanel();
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Krellbrook.Engine.Platform;
+using Krellbrook.Game.Rewards;
 
 namespace Thornvale;
 
@@ -34,5 +35,8 @@ internal static class RewardText
     public const string TimedNeedsClock = "Needs the clock";
 
     /// <summary>Hours (0 to 23), minutes and seconds of a span, two digits each.</summary>
-    public static string Clock(TimeSpan span) => string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}:{2:D2}", span.Hours, span.Minutes, span.Seconds);
+    public static string Clock(TimeSpan span) => ClockOf(span).ToString();
+
+    /// <summary>The <see cref="Clock"/> of a span, to format without a string.</summary>
+    public static ClockText ClockOf(TimeSpan span) => new(span.Hours, span.Minutes, span.Seconds);
 }

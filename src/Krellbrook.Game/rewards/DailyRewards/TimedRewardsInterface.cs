@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Krellbrook.Engine;
 using Krellbrook.Engine.Interface;
@@ -102,7 +103,7 @@ public sealed class TimedRewardsInterface : Behaviour
         }
         var timer = rewards.timer;
         if (timer > TimeSpan.Zero && textInfo.IsAlive())
-            textInfo.Text = RewardText.Clock(timer);
+            textInfo.SetText(CultureInfo.InvariantCulture, $"{RewardText.ClockOf(timer)}");
     }
 
     /// <summary>The countdown has run out: the claim button works and the text says so.</summary>

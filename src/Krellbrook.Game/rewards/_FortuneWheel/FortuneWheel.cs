@@ -25,6 +25,11 @@ public sealed class FortuneWheel : Behaviour
     const int Draws = 12;
     const int EmptySlots = 7;
     const int SoundSources = 5;
+    static readonly WaitSeconds WinShow = new(2.5f);
+    static readonly WaitSeconds ChaserLead = new(0.05f);
+    static readonly WaitSeconds ChaserLit = new(0.1f);
+    static readonly WaitSeconds IdleStep = new(0.2f);
+    static readonly WaitSeconds SweepLit = new(0.05f);
 
     /// <summary>Switched on at each spin's start.</summary>
     public Behaviour? anim;
@@ -256,7 +261,7 @@ public sealed class FortuneWheel : Behaviour
         if (prize != TryAgain)
         {
             winParticles.SetShown(true);
-            yield return new WaitSeconds(2.5f);
+            yield return WinShow;
             GivePrize();
         }
         else
@@ -311,12 +316,12 @@ public sealed class FortuneWheel : Behaviour
     /// <summary>One chaser of the spin show: a lit pair that moves on by two lights every 0.15 s.</summary>
     public IEnumerator LightAnimDuringSpinning(int index)
     {
-        yield return new WaitSeconds(0.05f);
+        yield return ChaserLead;
         if (index < lightObjs.Length - 1)
         {
             Light(index, dots[1]);
             Light(index + 1, dots[1]);
-            yield return new WaitSeconds(0.1f);
+            yield return ChaserLit;
             Light(index, dots[0]);
             Light(index + 1, dots[0]);
             StartRoutine(LightAnimDuringSpinning(index + 2), nameof(LightAnimDuringSpinning));
@@ -330,7 +335,7 @@ public sealed class FortuneWheel : Behaviour
     /// <summary>One step of the idle alternation: even lights <paramref name="sp1"/>, odd lights <paramref name="sp2"/>.</summary>
     public IEnumerator PlayAnimationWhenStationary(SpriteAsset? sp1, SpriteAsset? sp2)
     {
-        yield return new WaitSeconds(0.2f);
+        yield return IdleStep;
         count++;
         for (var i = 0; i < lightObjs.Length; i++)
             Light(i, i % 2 == 0 ? sp1 : sp2);
@@ -351,9 +356,9 @@ public sealed class FortuneWheel : Behaviour
             yield break;
         }
         Light(index, dots[1]);
-        yield return new WaitSeconds(0.05f);
+        yield return SweepLit;
         Light(index, dots[0]);
-        yield return new WaitSeconds(0f);
+        yield return null;
         StartRoutine(SymetricLightMovement(index + 1), nameof(SymetricLightMovement));
     }
 

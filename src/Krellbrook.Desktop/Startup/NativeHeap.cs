@@ -1,0 +1,43 @@
+using System.Runtime.InteropServices;
+
+namespace Krellbrook.Desktop.Startup;
+
+/// <summary>
+/// Settings of the C library's heap on Linux, which the graphics driver and raylib allocate from. By
+/// default each of the driver's many threads may get a heap of its own, and freed memory stays with the
+/// process, so every menu and level round leaves some behind: fewer heaps, and large blocks given back
+/// as soon as they are freed, keep resident memory flat.
+/// </summary>
+internal static partial class NativeHeap
+{
+    // mallopt parameters of glibc's malloc.h.
+    const int TrimThreshold = -1;
+    const int MmapThreshold = -3;
+    const int ArenaMax = -8;
+
+    /// <summary>Heaps at most: the main thread's and one shared by all others.</summary>
+    public const int Arenas = 2;
+
+    /// <summary>Blocks of this many bytes or more are mapped on their own and given back when freed; free space above it at a heap's top is given back too.</summary>
+    public const int LargeBlock = 64 * 1024;
+
+    /// <summary>Applies the settings before the window's threads start; does nothing off glibc.</summary>
+    public static void Configure()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        try
+        {
+            _ = Mallopt(ArenaMax, Arenas);
+            _ = Mallopt(MmapThreshold, LargeBlock);
+            _ = Mallopt(TrimThreshold, LargeBlock);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Another C library (musl): its heap has no such settings.
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "mallopt")]
+    private static partial int Mallopt(int parameter, int value);
+}

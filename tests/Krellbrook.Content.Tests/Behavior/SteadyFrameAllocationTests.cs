@@ -1,0 +1,64 @@
+using Krellbrook.Content.Tests.Support;
+using Krellbrook.Game.Content;
+using Krellbrook.Game.Menu;
+using Krellbrook.Game.Rewards.Wheel;
+using Krellbrook.Testing;
+using Krellbrook.Testing.Sdk;
+using Thornvale;
+
+namespace Krellbrook.Content.Tests.Behavior;
+
+/// <summary>
+/// The built scenes run headless to their steady state allocate nothing a frame: the menu with the daily
+/// calendar claimed, so that its panels and the menu count down to the next reward, and a level.
+/// </summary>
+[Collection(ContentCollection.Name)]
+public sealed class SteadyFrameAllocationTests
+{
+    const float Frame = 1f / 60f;
+
+    [Fact]
+    public void A_steady_menu_frame_with_the_countdowns_running_allocates_nothing()
+    {
+        using var t = Host();
+        t.Enter(ContentLibrary.MenuScene);
+        t.Frames(120, Frame);
+        // Claimed an hour ago: the calendar says when the next one comes, on its panel and on the menu.
+        var daily = t.Host.FindFirst<DailyRewardsInterface>()!;
+        var rewards = DailyRewardsCore<DailyRewards>.instance(t.Host);
+        rewards.now = new DateTime(2027, 1, 1, 12, 0, 0);
+        rewards.lastRewardTime = rewards.now.AddHours(-1);
+        daily.readyToClaim = false;
+        // The prize wheel's light shows start a new routine per step: not steady frames.
+        t.Host.FindFirst<FortuneWheel>()!.Object.SetActive(false);
+
+        var allocated = Allocations.Of(() => t.Host.RunFrame(Frame), 600, warmUp: 240);
+
+        Assert.Contains("Come back in", daily.textTimeDue!.Text, StringComparison.Ordinal);
+        Assert.True(allocated == 0, $"{allocated} B over 600 frames ({allocated / 600.0:0.0} B a frame)");
+    }
+
+    [Theory]
+    [InlineData(1)]
+    public void A_steady_level_frame_allocates_nothing(int level)
+    {
+        using var t = Host();
+        GameManager.Level_Number = level;
+        GameManager.modename = "mode1";
+        t.Enter("mode1");
+        // Past the loading panel.
+        t.Frames(600, Frame);
+
+        var allocated = Allocations.Of(() => t.Host.RunFrame(Frame), 600, warmUp: 240);
+
+        Assert.True(allocated == 0, $"level {level}: {allocated} B over 600 frames ({allocated / 600.0:0.0} B a frame)");
+    }
+
+    static HeadlessHost Host()
+    {
+        var t = HeadlessHost.Builder().WithContent().Build();
+        t.Doubles.Network.IsInternetReachable = true;
+        t.Host.AddSystem(new ScriptedAdMediation());
+        return t;
+    }
+}
