@@ -69,24 +69,6 @@ public sealed class DropdownWidget : Behaviour
         var bindings = Bindings.Count;
         for (var i = 0; i < bindings && i < Bindings.Count; i++)
             Bindings[i].Invoke(log, value, text);
-        var count = _changed.BeginCall();
-        try
-        {
-            for (var i = 0; i < count; i++)
-            {
-                try
-                {
-                    _changed.At(i)?.Invoke(value);
-                }
-                catch (Exception e)
-                {
-                    log.Error($"Value listener of '{this}' failed: {e}");
-                }
-            }
-        }
-        finally
-        {
-            _changed.EndCall();
-        }
+        _changed.CallEach(value, static (listener, index) => listener(index), log, "Value", this);
     }
 }

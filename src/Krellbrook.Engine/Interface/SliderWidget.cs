@@ -89,24 +89,6 @@ public sealed class SliderWidget : Behaviour
         var bindings = Bindings.Count;
         for (var i = 0; i < bindings && i < Bindings.Count; i++)
             Bindings[i].Invoke(log, value);
-        var count = _changed.BeginCall();
-        try
-        {
-            for (var i = 0; i < count; i++)
-            {
-                try
-                {
-                    _changed.At(i)?.Invoke(value);
-                }
-                catch (Exception e)
-                {
-                    log.Error($"Value listener of '{this}' failed: {e}");
-                }
-            }
-        }
-        finally
-        {
-            _changed.EndCall();
-        }
+        _changed.CallEach(value, static (listener, changed) => listener(changed), log, "Value", this);
     }
 }
