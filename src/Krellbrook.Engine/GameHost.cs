@@ -234,13 +234,7 @@ public sealed class GameHost
             try
             {
                 RunStarts();
-                var count = _fixed.Count;
-                for (var i = 0; i < count; i++)
-                {
-                    var behaviour = _fixed[i];
-                    if (behaviour.SwitchedOn)
-                        Call(behaviour, static b => b.RunFixedStep(), "FixedStep");
-                }
+                CallSwitchedOn(_fixed, static b => b.RunFixedStep(), "FixedStep");
                 foreach (var system in _systems)
                     Guard(system, static (s, h) => s.FixedStep(h));
             }
@@ -251,13 +245,7 @@ public sealed class GameHost
         }
 
         RunStarts();
-        var updates = _updating.Count;
-        for (var i = 0; i < updates; i++)
-        {
-            var behaviour = _updating[i];
-            if (behaviour.SwitchedOn)
-                Call(behaviour, static b => b.RunUpdate(), "Update");
-        }
+        CallSwitchedOn(_updating, static b => b.RunUpdate(), "Update");
 
         DelayedCalls.RunDue();
         Routines.ResumeAll();
@@ -595,6 +583,18 @@ public sealed class GameHost
     {
         foreach (var system in _systems)
             Guard(system, (s, _) => s.SceneUnloaded(scene));
+    }
+
+    // Only the behaviours listed when the pass began; one added meanwhile waits for the next pass.
+    void CallSwitchedOn(List<Behaviour> behaviours, Action<Behaviour> step, string what)
+    {
+        var count = behaviours.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var behaviour = behaviours[i];
+            if (behaviour.SwitchedOn)
+                Call(behaviour, step, what);
+        }
     }
 
     void Call(Behaviour behaviour, Action<Behaviour> step, string what)

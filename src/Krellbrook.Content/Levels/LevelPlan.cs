@@ -275,6 +275,25 @@ public sealed class LevelPlan
 
     void Take(float from, float to) => _taken.Add((from, to));
 
+    /// <summary>
+    /// Walks on from <paramref name="wanted"/> in 3 m steps, at most <paramref name="tries"/> of them, to a spot with
+    /// <paramref name="clear"/> metres free either side, and takes <paramref name="take"/> either side of it. Past the
+    /// wrap's end the walk goes back to its start plus what is left over the wrap's span.
+    /// </summary>
+    bool TryReserve(ref float wanted, int tries, (float End, float Start, float Span) wrap, float clear, float take)
+    {
+        for (var tried = 0; tried < tries; tried++, wanted += 3f)
+        {
+            if (wanted > wrap.End)
+                wanted = wrap.Start + wanted % wrap.Span;
+            if (!Free(wanted - clear, wanted + clear))
+                continue;
+            Take(wanted - take, wanted + take);
+            return true;
+        }
+        return false;
+    }
+
     /// <summary>The free spot nearest to <paramref name="wanted"/> for something <paramref name="before"/> + <paramref name="after"/> metres long.</summary>
     float FreeSpot(float wanted, float before, float after)
     {
@@ -331,18 +350,11 @@ public sealed class LevelPlan
         for (var i = 0; i < count; i++)
         {
             var wanted = 35f + (Length - 70f) * (i + 0.5f) / count + Dice.Range(-4f, 4f);
-            for (var tries = 0; tries < 30; tries++, wanted += 3f)
-            {
-                if (wanted > Length - 32f)
-                    wanted = 35f + wanted % 20f;
-                if (!Free(wanted - 2.5f, wanted + 2.5f))
-                    continue;
-                Take(wanted - 2f, wanted + 2f);
-                var lateral = side * (ObstacleClearance + ObstacleHalfWidth * MathF.Sqrt(2f) + Dice.Range(0f, 1.2f));
-                obstacles.Add(new Placement(Beside(wanted, lateral), YawAt(wanted) + Dice.Range(-20f, 20f)));
-                side = -side;
-                break;
-            }
+            if (!TryReserve(ref wanted, 30, (Length - 32f, 35f, 20f), 2.5f, 2f))
+                continue;
+            var lateral = side * (ObstacleClearance + ObstacleHalfWidth * MathF.Sqrt(2f) + Dice.Range(0f, 1.2f));
+            obstacles.Add(new Placement(Beside(wanted, lateral), YawAt(wanted) + Dice.Range(-20f, 20f)));
+            side = -side;
         }
         return obstacles;
     }
@@ -353,16 +365,8 @@ public sealed class LevelPlan
         for (var i = 0; i < count; i++)
         {
             var wanted = 45f + (Length - 90f) * (i + 0.3f) / count + Dice.Range(-5f, 5f);
-            for (var tries = 0; tries < 60; tries++, wanted += 3f)
-            {
-                if (wanted > Length - 35f)
-                    wanted = 45f + wanted % 25f;
-                if (!Free(wanted - 4f, wanted + 4f))
-                    continue;
-                Take(wanted - 4f, wanted + 4f);
+            if (TryReserve(ref wanted, 60, (Length - 35f, 45f, 25f), 4f, 4f))
                 mines.Add((wanted, Dice.Sign() * (MineClearance + Dice.Range(0.2f, 1.2f)), Dice.Range(0f, 360f)));
-                break;
-            }
         }
         return mines;
     }

@@ -50,27 +50,27 @@ public sealed class ModeTemplates(ModeLooks looks)
         return coin;
     }
 
-    static Node BlastRoot()
-    {
-        var blast = new Node("MineBlast");
-        Kit.Particles(blast, SharedAssets.Blast, 0f, looping: false, duration: 0.2f, seed: 5);
-        Kit.Sound(blast, SharedAssets.Explosion, playOnStart: true);
-        Kit.Light(blast, LightKind.Point, Kit.Hex("#FF9A3C"), 4f, range: 14f);
-        var smoke = blast.Child("Smoke").At(0f, 0.5f, 0f);
-        Kit.Particles(smoke, SharedAssets.Smoke, 12f, looping: false, duration: 2f, seed: 6);
-        return blast;
-    }
+    /// <summary>A mine going off: the burst, the bang and an orange flash, with smoke rising after it.</summary>
+    static Node BlastRoot() =>
+        Bang("MineBlast", 5, Kit.Hex("#FF9A3C"), 4f, 14f, "Smoke", 0.5f, SharedAssets.Smoke, 12f, 2f);
 
     /// <summary>The flash and bang where the car touched a hazard: a burst, sparks and a bright light, over in a moment.</summary>
-    static Node StrikeRoot()
+    static Node StrikeRoot() =>
+        Bang("HazardStrike", 7, Kit.Hex("#FFE2A0"), 7f, 16f, "Sparks", 0.6f, SharedAssets.Sparkle, 0f, 0.2f);
+
+    /// <summary>
+    /// A one-off burst (seeded <paramref name="seed"/>) with its explosion sound and a point light, and a second
+    /// emitter, <paramref name="after"/>, a little above it (seeded one more).
+    /// </summary>
+    static Node Bang(string name, int seed, Color flash, float brightness, float range, string after, float afterHeight, AssetRef afterEffect, float afterRate, float afterDuration)
     {
-        var strike = new Node("HazardStrike");
-        Kit.Particles(strike, SharedAssets.Blast, 0f, looping: false, duration: 0.2f, seed: 7);
-        Kit.Sound(strike, SharedAssets.Explosion, playOnStart: true);
-        Kit.Light(strike, LightKind.Point, Kit.Hex("#FFE2A0"), 7f, range: 16f);
-        var sparks = strike.Child("Sparks").At(0f, 0.6f, 0f);
-        Kit.Particles(sparks, SharedAssets.Sparkle, 0f, looping: false, duration: 0.2f, seed: 8);
-        return strike;
+        var bang = new Node(name);
+        Kit.Particles(bang, SharedAssets.Blast, 0f, looping: false, duration: 0.2f, seed: seed);
+        Kit.Sound(bang, SharedAssets.Explosion, playOnStart: true);
+        Kit.Light(bang, LightKind.Point, flash, brightness, range: range);
+        var above = bang.Child(after).At(0f, afterHeight, 0f);
+        Kit.Particles(above, afterEffect, afterRate, looping: false, duration: afterDuration, seed: seed + 1);
+        return bang;
     }
 
     /// <summary>

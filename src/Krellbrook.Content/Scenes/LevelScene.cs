@@ -25,7 +25,6 @@ namespace Krellbrook.Content.Scenes;
 public static class LevelScene
 {
     public static readonly string[] QualityNames = ["Very Low", "Low", "Medium", "High", "Very High", "Ultra"];
-    public static readonly string[] PaintNames = ["white", "black", "blue", "green", "yellow", "red"];
 
     // Rows of the settings panel. The quality list opens below its row, six options of its own height,
     // so that row comes early enough for the whole list to fit on the 720-unit canvas. The pause shows the
@@ -159,11 +158,11 @@ public static class LevelScene
         Ui.Image(quality, SharedAssets.Field);
         quality.With(nameof(DropdownWidget)).Set(nameof(DropdownWidget.Options), QualityNames).Set(nameof(DropdownWidget.Value), 2).Set(nameof(DropdownWidget.Bindings), new[] { Ui.Call(play, nameof(GamePlay.Change_Quality)) });
         Row(settings, "PaintLabel", "PAINT", PaintRow);
-        for (var i = 0; i < PaintNames.Length; i++)
+        for (var i = 0; i < GamePlay.PaintNames.Count; i++)
         {
-            var swatch = Ui.Pinned(settings, $"Paint{PaintNames[i]}", Ui.Top, new Vector2(56f, 56f), new Vector2(-175f + 70f * i, PaintRow));
+            var swatch = Ui.Pinned(settings, $"Paint{GamePlay.PaintNames[i]}", Ui.Top, new Vector2(56f, 56f), new Vector2(-175f + 70f * i, PaintRow));
             Ui.Image(swatch, SharedAssets.Swatch, Kit.Hex(SharedAssets.BodyColours[i]));
-            ui.Clickable(swatch, Ui.Call(play, nameof(GamePlay.BtnClick), PaintNames[i]));
+            ui.Clickable(swatch, Ui.Call(play, nameof(GamePlay.BtnClick), GamePlay.PaintNames[i]));
         }
         ui.Button(settings, "Close", "CLOSE", Ui.Top, new Vector2(260f, 56f), new Vector2(0f, CloseRow), SharedAssets.Button, Ui.Show(settings, false));
 

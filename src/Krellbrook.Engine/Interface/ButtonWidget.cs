@@ -47,25 +47,7 @@ public sealed class ButtonWidget : Behaviour
         var bindings = Bindings.Count;
         for (var i = 0; i < bindings && i < Bindings.Count; i++)
             Bindings[i].Invoke(log);
-        var count = _clicked.BeginCall();
-        try
-        {
-            for (var i = 0; i < count; i++)
-            {
-                try
-                {
-                    _clicked.At(i)?.Invoke();
-                }
-                catch (Exception e)
-                {
-                    log.Error($"Click listener of '{this}' failed: {e}");
-                }
-            }
-        }
-        finally
-        {
-            _clicked.EndCall();
-        }
+        _clicked.CallEach(0, static (listener, _) => listener(), log, "Click", this);
         return true;
     }
 }

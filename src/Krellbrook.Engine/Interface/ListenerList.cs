@@ -1,3 +1,5 @@
+using Krellbrook.Engine.Platform;
+
 namespace Krellbrook.Engine.Interface;
 
 /// <summary>
@@ -55,6 +57,35 @@ internal sealed class ListenerList<T> where T : Delegate
 
     /// <summary>The listener at <paramref name="index"/> of this round, or null when it was removed.</summary>
     public T? At(int index) => index < _items.Count ? _items[index] : null;
+
+    /// <summary>
+    /// Calls every listener of this round through <paramref name="call"/> with <paramref name="argument"/>;
+    /// one that throws is logged as the <paramref name="kind"/> listener of <paramref name="owner"/> and the others still run.
+    /// </summary>
+    public void CallEach<TArg>(TArg argument, Action<T, TArg> call, ILog log, string kind, object owner)
+    {
+        var count = BeginCall();
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                if (At(i) is not { } listener)
+                    continue;
+                try
+                {
+                    call(listener, argument);
+                }
+                catch (Exception e)
+                {
+                    log.Error($"{kind} listener of '{owner}' failed: {e}");
+                }
+            }
+        }
+        finally
+        {
+            EndCall();
+        }
+    }
 
     public void EndCall()
     {

@@ -38,13 +38,7 @@ public abstract class Collider : Behaviour
     public bool IsTrigger
     {
         get => _isTrigger;
-        set
-        {
-            if (_isTrigger == value)
-                return;
-            _isTrigger = value;
-            Reshape();
-        }
+        set => Reshape(ref _isTrigger, value);
     }
 
     /// <summary>Middle of the volume in the object's own space.</summary>
@@ -55,10 +49,7 @@ public abstract class Collider : Behaviour
         {
             if (!value.IsFinite())
                 throw new ArgumentException("The centre must be finite.", nameof(value));
-            if (_centre == value)
-                return;
-            _centre = value;
-            Reshape();
+            Reshape(ref _centre, value);
         }
     }
 
@@ -76,6 +67,22 @@ public abstract class Collider : Behaviour
     {
         ShapeChanged = true;
         System?.Queue(this);
+    }
+
+    /// <summary>Stores a new shape setting, asking for the shapes again only when it differs from the old one.</summary>
+    protected void Reshape<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+            return;
+        field = value;
+        Reshape();
+    }
+
+    /// <summary>Stores a new size after checking it, as <see cref="Reshape{T}(ref T, T)"/> does.</summary>
+    protected void Resize(ref float field, float value)
+    {
+        CheckSize(value, nameof(value));
+        Reshape(ref field, value);
     }
 
     /// <summary>Adds this collider's physics shapes, placed at <paramref name="pivotOffset"/> and turned by <paramref name="rotation"/> in the frame of the body that carries them.</summary>

@@ -18,10 +18,7 @@ public sealed class ColliderBox : Collider
             CheckSize(value.X, nameof(value));
             CheckSize(value.Y, nameof(value));
             CheckSize(value.Z, nameof(value));
-            if (_size == value)
-                return;
-            _size = value;
-            Reshape();
+            Reshape(ref _size, value);
         }
     }
 

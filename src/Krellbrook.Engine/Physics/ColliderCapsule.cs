@@ -18,28 +18,14 @@ public sealed class ColliderCapsule : Collider
     public float Radius
     {
         get => _radius;
-        set
-        {
-            CheckSize(value, nameof(value));
-            if (_radius == value)
-                return;
-            _radius = value;
-            Reshape();
-        }
+        set => Resize(ref _radius, value);
     }
 
     /// <summary>Length from tip to tip, the end caps included.</summary>
     public float Height
     {
         get => _height;
-        set
-        {
-            CheckSize(value, nameof(value));
-            if (_height == value)
-                return;
-            _height = value;
-            Reshape();
-        }
+        set => Resize(ref _height, value);
     }
 
     /// <summary>The object axis the capsule lies along.</summary>
@@ -50,10 +36,7 @@ public sealed class ColliderCapsule : Collider
         {
             if (!Enum.IsDefined(value))
                 throw new ArgumentOutOfRangeException(nameof(value), value, "A capsule lies along X, Y or Z.");
-            if (_axis == value)
-                return;
-            _axis = value;
-            Reshape();
+            Reshape(ref _axis, value);
         }
     }
 

@@ -13,14 +13,7 @@ public sealed class ColliderSphere : Collider
     public float Radius
     {
         get => _radius;
-        set
-        {
-            CheckSize(value, nameof(value));
-            if (_radius == value)
-                return;
-            _radius = value;
-            Reshape();
-        }
+        set => Resize(ref _radius, value);
     }
 
     internal override RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion axis)

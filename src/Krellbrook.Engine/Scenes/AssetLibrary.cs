@@ -9,6 +9,14 @@ public sealed class AssetLibrary
     /// <summary>Adds or replaces an asset.</summary>
     public void Add<T>(string name, T asset) where T : class => _assets[(typeof(T), name)] = asset;
 
+    /// <summary>Adds or replaces an asset stored as <paramref name="type"/>, which it must be an instance of.</summary>
+    public void Add(Type type, string name, object asset)
+    {
+        if (!type.IsInstanceOfType(asset))
+            throw new ArgumentException($"The asset '{name}' is a {asset.GetType().Name}, not a {type.Name}.", nameof(asset));
+        _assets[(type, name)] = asset;
+    }
+
     /// <summary>Makes assets of type <typeparamref name="T"/> on first use by name (null: no such asset).</summary>
     public void AddMaker<T>(Func<string, T?> maker) where T : class => _makers[typeof(T)] = maker;
 

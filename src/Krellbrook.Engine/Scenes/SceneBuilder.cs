@@ -109,12 +109,6 @@ internal sealed class SceneBuilder
                 obj.Layer = layer;
             if (data.Active is { } active)
                 obj.InitialiseActive(active);
-            if (data.Position is { } position)
-                obj.Transform.LocalPosition = position;
-            if (data.Rotation is { } rotation)
-                obj.Transform.LocalRotation = rotation;
-            if (data.Scale is { } scale)
-                obj.Transform.LocalScale = scale;
         }
         else
         {
@@ -127,13 +121,13 @@ internal sealed class SceneBuilder
             obj.Layer = data.Layer ?? 0;
             obj.InitialiseActive(data.Active ?? true);
             obj.Transform.AttachInitial(parent);
-            if (data.Position is { } position)
-                obj.Transform.LocalPosition = position;
-            if (data.Rotation is { } rotation)
-                obj.Transform.LocalRotation = rotation;
-            if (data.Scale is { } scale)
-                obj.Transform.LocalScale = scale;
         }
+        if (data.Position is { } position)
+            obj.Transform.LocalPosition = position;
+        if (data.Rotation is { } rotation)
+            obj.Transform.LocalRotation = rotation;
+        if (data.Scale is { } scale)
+            obj.Transform.LocalScale = scale;
         if (data.Id != 0)
             scope.Ids[data.Id] = obj;
 

@@ -196,25 +196,14 @@ public static class ContentLibrary
         }
     }
 
+    // The kinds an asset file may add to the host's library, each stored under its own type.
+    static readonly Type[] LibraryKinds = [typeof(SoundClip), typeof(SpriteAsset), typeof(MaterialAsset), typeof(ParticleEffect)];
+
     static void AddAsset(AssetLibrary library, Type type, string name, object asset)
     {
-        switch (asset)
-        {
-            case SoundClip clip:
-                library.Add(name, clip);
-                break;
-            case SpriteAsset sprite:
-                library.Add(name, sprite);
-                break;
-            case MaterialAsset material:
-                library.Add(name, material);
-                break;
-            case ParticleEffect effect:
-                library.Add(name, effect);
-                break;
-            default:
-                throw new SceneFormatException($"{name}: assets of type {type.Name} are not supported");
-        }
+        var kind = Array.Find(LibraryKinds, kind => kind.IsInstanceOfType(asset))
+            ?? throw new SceneFormatException($"{name}: assets of type {type.Name} are not supported");
+        library.Add(kind, name, asset);
     }
 
     /// <summary>The ground recipes of one host and the grids made from them.</summary>

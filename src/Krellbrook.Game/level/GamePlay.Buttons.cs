@@ -10,12 +10,23 @@ public sealed partial class GamePlay
     const string LoadingScene = Content.ContentLibrary.LoadingScene;
     const int PromotionChoices = 4;
 
+    /// <summary>The paints of the car's lettering, by the number kept under <see cref="SettingKeys.JeepText"/>; the button of a paint's name picks it.</summary>
+    public static IReadOnlyList<string> PaintNames => Paints;
+
+    static readonly string[] Paints = ["white", "black", "blue", "green", "yellow", "red"];
+
     /// <summary>The level's general click handler: runs the row of the button named <paramref name="btn"/>; an unknown name does nothing.</summary>
     public void BtnClick(string btn)
     {
         if (Rows.Click(btn, this))
             return;
         var settings = Host.Settings;
+        var paint = Array.IndexOf(Paints, btn);
+        if (paint >= 0)
+        {
+            settings.SetInt(SettingKeys.JeepText, paint);
+            return;
+        }
         switch (btn)
         {
             case "gear":
@@ -53,24 +64,6 @@ public sealed partial class GamePlay
                 dw = false;
                 double_reward = true;
                 Adverts?.ShowRewarded();
-                break;
-            case "white":
-                settings.SetInt(SettingKeys.JeepText, 0);
-                break;
-            case "black":
-                settings.SetInt(SettingKeys.JeepText, 1);
-                break;
-            case "blue":
-                settings.SetInt(SettingKeys.JeepText, 2);
-                break;
-            case "green":
-                settings.SetInt(SettingKeys.JeepText, 3);
-                break;
-            case "yellow":
-                settings.SetInt(SettingKeys.JeepText, 4);
-                break;
-            case "red":
-                settings.SetInt(SettingKeys.JeepText, 5);
                 break;
             case "share":
                 SocialNetworks.ShareURL(Host, StoreLinks.ShareTitle, StoreLinks.LevelStorePage);

@@ -73,39 +73,37 @@ public sealed partial class GamePlay
     /// <remarks>The position is kept for the whole scene: a later count-up goes on from it.</remarks>
     public IEnumerator DamageDeductionNumber()
     {
-        while (true)
-        {
+        do
             yield return DeductionWait;
-            if (tempdeductionamount < DamageDeduction)
-            {
-                tempdeductionamount += DeductionStep;
-                Show(DamageDeductionText, tempdeductionamount);
-                continue;
-            }
-            Show(DamageDeductionText, DamageDeduction);
-            StartRoutine(TotalCoinsWon(), nameof(TotalCoinsWon));
-            yield break;
-        }
+        while (!CountedUp(ref tempdeductionamount, DamageDeduction, DeductionStep, DamageDeductionText));
+        StartRoutine(TotalCoinsWon(), nameof(TotalCoinsWon));
     }
 
     /// <summary>Counts the payment up by 10 a frame to its exact amount, then mutes the coin sound.</summary>
     /// <remarks>The position is kept for the whole scene: a later count-up goes on from it.</remarks>
     public IEnumerator TotalCoinsWon()
     {
-        while (true)
-        {
+        do
             yield return PaymentWait;
-            if (tempwonamount < TotalGivenAmount)
-            {
-                tempwonamount += PaymentStep;
-                Show(RewardReceived, tempwonamount);
-                continue;
-            }
-            Show(RewardReceived, TotalGivenAmount);
-            if (CoinCollected.IsAlive())
-                CoinCollected.Mute = true;
-            yield break;
+        while (!CountedUp(ref tempwonamount, TotalGivenAmount, PaymentStep, RewardReceived));
+        if (CoinCollected.IsAlive())
+            CoinCollected.Mute = true;
+    }
+
+    /// <summary>
+    /// One frame of a count-up: moves <paramref name="position"/> on by <paramref name="step"/> and shows it while it is
+    /// below <paramref name="amount"/>; once it is not, shows the exact amount and returns true.
+    /// </summary>
+    static bool CountedUp(ref int position, int amount, int step, TextWidget? text)
+    {
+        if (position < amount)
+        {
+            position += step;
+            Show(text, position);
+            return false;
         }
+        Show(text, amount);
+        return true;
     }
 
     /// <summary>Hides <see cref="CCoin"/>.</summary>

@@ -196,26 +196,22 @@ public sealed partial class GamePlay
     {
         if (Health <= 0f)
             return;
-        if (JeeepBehavior.Damage1)
-        {
-            JeeepBehavior.Damage1 = false;
+        if (Taken(ref JeeepBehavior.Damage1))
             TakeDamage(0);
-        }
-        if (JeeepBehavior.Damage2)
-        {
-            JeeepBehavior.Damage2 = false;
+        if (Taken(ref JeeepBehavior.Damage2))
             TakeDamage(1);
-        }
-        if (JeeepBehavior.Damage3)
-        {
-            JeeepBehavior.Damage3 = false;
+        if (Taken(ref JeeepBehavior.Damage3))
             TakeDamage(2);
-        }
-        if (JeeepBehavior.Damage4)
-        {
-            JeeepBehavior.Damage4 = false;
+        if (Taken(ref JeeepBehavior.Damage4))
             TakeDamage(3);
-        }
+    }
+
+    /// <summary>True once for a raised flag, which it lowers.</summary>
+    static bool Taken(ref bool flag)
+    {
+        var raised = flag;
+        flag = false;
+        return raised;
     }
 
     void TakeDamage(int band)
