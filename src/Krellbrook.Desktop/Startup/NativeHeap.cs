@@ -19,7 +19,8 @@ internal static partial class NativeHeap
     public const int Arenas = 2;
 
     /// <summary>Blocks of this many bytes or more are mapped on their own and given back when freed; free space above it at a heap's top is given back too.</summary>
-    public const int LargeBlock = 64 * 1024;
+    /// <remarks>At 64 KB the driver's per-frame buffers were mapped and unmapped every frame, 10 to 15 % of a frame.</remarks>
+    public const int LargeBlock = 1024 * 1024;
 
     /// <summary>Applies the settings before the window's threads start; does nothing off glibc.</summary>
     public static void Configure()
