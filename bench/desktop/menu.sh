@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Menu window benchmark on the built content at 1280x720: the menu's frames per second with the garage
-# turning, and the frames of the 5 s loading bar after a mode and level choice (the last 95 frames before
-# the mode scene replaces the menu, so their p99 is the longest of them).
+# turning, and the frames of the 5 s loading bar after a mode and level choice (the frames before the mode scene
+# replaces the menu).
 # Runs the Release build under the display in DISPLAY, or under an Xvfb it starts (software rendering).
 #   bash bench/desktop/menu.sh
 set -euo pipefail
@@ -29,7 +29,9 @@ report() {
 
 run --frames 900 --report "$work/menu.txt" >/dev/null
 report "menu" "$work/menu.txt"
-# PLAY, mode 1, its advert closed, level 1, the first choice's advert closed: the bar fills from frame 43 and the
-# mode scene replaces the menu at frame 193, after the frames measured (95 to 190).
-run --frames 190 --report "$work/bar.txt" --click 210,340@10 --click 280,320@20 --click 1232,48@30 --click 340,210@40 --click 1232,48@50 >/dev/null
+# The title, then the daily rewards (claimed: CLAIM, OK, CLOSE) and the daily bonus (closed), then PLAY, PLAY MODE 1,
+# its advert closed, level 1, that choice's advert closed: the bar fills from frame 187, behind the advert until 242,
+# and the mode scene replaces the menu at frame 342, after the frames measured (the second half, 171 to 340).
+run --frames 340 --report "$work/bar.txt" --click 640,576@95 --click 640,492@102 --click 640,576@110 --click 1146,140@120 \
+  --click 210,340@130 --click 640,414@140 --click 1232,48@174 --click 340,210@186 --click 1232,48@242 >/dev/null
 report "loading bar" "$work/bar.txt"

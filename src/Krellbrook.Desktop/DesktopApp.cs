@@ -290,7 +290,8 @@ public sealed unsafe class DesktopApp : IDisposable
         var ui = host.GetSystem<InterfaceSystem>()!;
         Raylib.BeginDrawing();
         var camera = rendering.MainCamera;
-        if (camera is null)
+        // Under a panel that hides the whole window the world would be painted over unseen.
+        if (camera is null || ui.CoversScreen(screen))
         {
             Raylib.ClearBackground(new Color(20, 22, 28, 255));
         }

@@ -71,6 +71,19 @@ public sealed class InterfaceSystem : IEngineSystem
             WalkTree(children[i], rect, scale, childClip, ref visitor);
     }
 
+    /// <summary>
+    /// True when a shown image paints every pixel of a window of <paramref name="screenSize"/> opaquely, so
+    /// nothing drawn before the canvases can show: a plain colour (no sprite, or a sprite without a picture
+    /// drawn as a rectangle) at full alpha, whole (no fill), not a button, control or gauge, whose rectangle
+    /// and clip both hold the window.
+    /// </summary>
+    public bool CoversScreen(Vector2 screenSize)
+    {
+        var cover = new CoverVisitor(new ScreenRect(0f, 0f, screenSize.X, screenSize.Y));
+        Walk(screenSize, ref cover);
+        return cover.Covered;
+    }
+
     /// <summary>The topmost widget under <paramref name="point"/> that takes pointers, or null (nothing there, or a blocking image on top).</summary>
     public Behaviour? HitTest(Vector2 point, Vector2 screenSize)
     {
@@ -191,6 +204,52 @@ public sealed class InterfaceSystem : IEngineSystem
         }
 
         static bool Before(WidgetCanvas a, WidgetCanvas b) => a.SortOrder != b.SortOrder ? a.SortOrder < b.SortOrder : a.Sequence < b.Sequence;
+    }
+
+    /// <summary>Looks for one opaque plain image over the whole window; stops walking once found.</summary>
+    struct CoverVisitor(ScreenRect screen) : IWidgetVisitor
+    {
+        public bool Covered;
+
+        public bool Visit(SceneObject obj, ScreenRect rect, ScreenRect clip, float scale)
+        {
+            if (Covered)
+                return false;
+            if (Holds(rect) && Holds(clip) && Opaque(obj))
+                Covered = true;
+            return !Covered;
+        }
+
+        readonly bool Holds(ScreenRect rect) => rect.X <= screen.X && rect.Y <= screen.Y && rect.Right >= screen.Right && rect.Bottom >= screen.Bottom;
+
+        static bool Opaque(SceneObject obj)
+        {
+            var opaque = false;
+            var components = obj.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                switch (components[i])
+                {
+                    // These change an image's colour or draw it in part.
+                    case ButtonWidget or SliderWidget or TouchControl:
+                        return false;
+                    case ImageWidget { IsActiveAndEnabled: true } image when PlainOpaque(image):
+                        opaque = true;
+                        break;
+                }
+            }
+            return opaque;
+        }
+
+        static bool PlainOpaque(ImageWidget image)
+        {
+            if (image.FillKind != FillKind.None)
+                return false;
+            var sprite = image.Sprite;
+            if (sprite is not null && (sprite.Picture is not null || sprite.Shape != Rendering.SpriteShape.Rectangle || sprite.Color.A < 1f))
+                return false;
+            return image.Color.A >= 1f;
+        }
     }
 
     /// <summary>Remembers the last widget under the point that takes pointers, in draw order.</summary>
