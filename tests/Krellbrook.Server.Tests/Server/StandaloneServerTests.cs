@@ -10,15 +10,20 @@ namespace Krellbrook.Server.Tests.Server;
 /// <summary>The server run on its own, as the README runs it, with nothing but its address.</summary>
 public sealed partial class StandaloneServerTests
 {
+    // The built server on a free loopback port, its output read by the test.
+    static Process StartServer()
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Krellbrook.Server.dll"));
+        start.ArgumentList.Add("--urls");
+        start.ArgumentList.Add("http://127.0.0.1:0");
+        return Process.Start(start)!;
+    }
+
     [Fact]
     public async Task Run_on_its_own_it_serves_the_built_bundles_and_the_world_clock()
     {
-        var program = Path.Combine(AppContext.BaseDirectory, "Krellbrook.Server.dll");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(program);
-        start.ArgumentList.Add("--urls");
-        start.ArgumentList.Add("http://127.0.0.1:0");
-        using var process = Process.Start(start)!;
+        using var process = StartServer();
         try
         {
             using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(60));
@@ -48,12 +53,7 @@ public sealed partial class StandaloneServerTests
     [InlineData("INT")]
     public async Task Run_on_its_own_it_stops_cleanly_on_a_service_manager_s_signal_as_on_ctrl_c(string signal)
     {
-        var program = Path.Combine(AppContext.BaseDirectory, "Krellbrook.Server.dll");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(program);
-        start.ArgumentList.Add("--urls");
-        start.ArgumentList.Add("http://127.0.0.1:0");
-        using var process = Process.Start(start)!;
+        using var process = StartServer();
         try
         {
             using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(60));
