@@ -1,13 +1,14 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
+using Jitter2.Dynamics;
 using Krellbrook.Engine.Scenes;
 
 namespace Krellbrook.Engine.Physics;
 
 /// <summary>
 /// Static ground made of a <see cref="HeightField"/>'s triangles, solid from above. It never joins a
-/// body, even under one. Ray casts test it exactly, shared edges and corners included.
+/// body, even under one. Ray casts test it exactly, shared edges and corners included; shapes of moving
+/// bodies meet only the triangles under them.
 /// </summary>
 public sealed class ColliderHeightField : Collider
 {
@@ -31,9 +32,13 @@ public sealed class ColliderHeightField : Collider
     internal override bool CanJoinBody => false;
 
     internal override RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion axis) =>
-        throw new NotSupportedException("A height field is made of triangles.");
+        throw new NotSupportedException("A height field joins the world through Join.");
 
-    internal override void CreateShapes(List<RigidBodyShape> shapes, Vector3 pivotOffset, Quaternion rotation, Vector3 scale)
+    /// <summary>The ground's single broad-phase entry while it is in a world.</summary>
+    internal GroundProxy? Proxy { get; private set; }
+
+    /// <summary>Puts the ground into <paramref name="world"/> on its static body, as one broad-phase entry.</summary>
+    internal void Join(PhysicsWorld world, RigidBody native, Vector3 scale)
     {
         var field = _field;
         _builtField = field;
@@ -43,30 +48,25 @@ public sealed class ColliderHeightField : Collider
             Host.Log.Error($"{this} has no height field; the ground takes no part in the world.");
             return;
         }
-        var vertices = new JVector[field.Columns * field.Rows];
-        for (var r = 0; r < field.Rows; r++)
-            for (var c = 0; c < field.Columns; c++)
-                vertices[r * field.Columns + c] = ((Centre + field.PointAt(c, r)) * _builtScale).ToJitter();
-        var indices = new int[field.TriangleCount * 3];
-        var i = 0;
-        for (var r = 0; r < field.Rows - 1; r++)
-            for (var c = 0; c < field.Columns - 1; c++)
-            {
-                var v00 = r * field.Columns + c;
-                var v10 = v00 + 1;
-                var v01 = v00 + field.Columns;
-                var v11 = v01 + 1;
-                // Counter-clockwise seen from above, so the front faces point up.
-                indices[i++] = v00;
-                indices[i++] = v11;
-                indices[i++] = v10;
-                indices[i++] = v00;
-                indices[i++] = v01;
-                indices[i++] = v11;
-            }
-        var mesh = new TriangleMesh(vertices, indices);
-        for (var t = 0; t < field.TriangleCount; t++)
-            shapes.Add(new GroundTriangle(this, mesh, t));
+        Proxy = new GroundProxy(this, field, Centre, _builtScale, native);
+        world.Native.DynamicTree.AddProxy(Proxy, active: false);
+    }
+
+    /// <summary>Takes the ground's entry out of <paramref name="world"/>'s broad phase.</summary>
+    internal void Leave(PhysicsWorld world)
+    {
+        if (Proxy is not null && !world.IsDisposed)
+            world.Native.DynamicTree.RemoveProxy(Proxy);
+        Proxy = null;
+    }
+
+    /// <summary>Follows the static body after game code moved the ground.</summary>
+    internal void Moved(PhysicsWorld world)
+    {
+        if (Proxy is null)
+            return;
+        Proxy.UpdateBox();
+        world.Native.DynamicTree.Update(Proxy);
     }
 
     /// <summary>

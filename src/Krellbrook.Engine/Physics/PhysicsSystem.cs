@@ -285,20 +285,29 @@ public sealed class PhysicsSystem : IEngineSystem
             var native = world.Native.CreateRigidBody();
             native.Tag = collider;
             native.Friction = PhysicsBody.DefaultFriction;
-            native.MotionType = MotionType.Static;
             var position = transform.Position;
             var rotation = transform.Rotation;
             native.Orientation = rotation.ToJitter();
             native.Position = position.ToJitter();
-            collider.CreateShapes(collider.Shapes, Vector3.Zero, Quaternion.Identity, scale);
-            if (collider.Shapes.Count > 0)
-                native.AddShapes(collider.Shapes, MassInertiaUpdateMode.Preserve);
+            native.MotionType = MotionType.Static;
+            // Asleep from the start: its shapes join the broad phase as resting ones instead of being
+            // tracked for movement for a second, until the library would put the body to sleep.
+            world.Native.ForceSleepIsland(native.Island);
             collider.StaticNative = native;
+            if (collider is ColliderHeightField ground)
+            {
+                ground.Join(world, native, scale);
+                world.Grounds.Add(ground);
+            }
+            else
+            {
+                collider.CreateShapes(collider.Shapes, Vector3.Zero, Quaternion.Identity, scale);
+                if (collider.Shapes.Count > 0)
+                    native.AddShapes(collider.Shapes, MassInertiaUpdateMode.Preserve);
+            }
             collider.SyncedPosition = position;
             collider.SyncedRotation = rotation;
             world.StaticColliders.Add(collider);
-            if (collider is ColliderHeightField ground)
-                world.Grounds.Add(ground);
             return;
         }
         var carrier = owner.Transform;
@@ -317,11 +326,14 @@ public sealed class PhysicsSystem : IEngineSystem
         var world = collider.World!;
         if (collider.StaticNative is { } native)
         {
+            if (collider is ColliderHeightField ground)
+            {
+                ground.Leave(world);
+                world.Grounds.Remove(ground);
+            }
             if (!world.IsDisposed)
                 world.Native.Remove(native);
             world.StaticColliders.Remove(collider);
-            if (collider is ColliderHeightField ground)
-                world.Grounds.Remove(ground);
             collider.StaticNative = null;
         }
         else if (collider.AttachedTo is { } body)

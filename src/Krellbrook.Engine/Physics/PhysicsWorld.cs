@@ -81,6 +81,8 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter
             native.Position = position.ToJitter();
             collider.SyncedPosition = position;
             collider.SyncedRotation = rotation;
+            if (collider is ColliderHeightField ground)
+                ground.Moved(this);
         }
     }
 
@@ -226,6 +228,17 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter
 
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
+        // A ground's pairs are found here, triangle by triangle, and never reach the library's narrow phase.
+        if (proxyA is GroundProxy groundA)
+        {
+            MeetGround(groundA, proxyB);
+            return false;
+        }
+        if (proxyB is GroundProxy groundB)
+        {
+            MeetGround(groundB, proxyA);
+            return false;
+        }
         if (proxyA is not IColliderShape ownerA || proxyB is not IColliderShape ownerB)
             return true;
         var a = ownerA.Owner;
@@ -241,6 +254,20 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter
         if (NarrowPhase.Overlap(shapeA, shapeB, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position))
             Find(a, b, isTrigger: true).See(Stamp);
         return false;
+    }
+
+    void MeetGround(GroundProxy ground, IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape shape || proxy is not IColliderShape owned)
+            return;
+        var other = owned.Owner;
+        if (other.BuiltAsTrigger || ground.Owner.BuiltAsTrigger)
+        {
+            if (ground.Overlaps(shape))
+                Find(other, ground.Owner, isTrigger: true).See(Stamp);
+            return;
+        }
+        ground.Collide(Native, shape);
     }
 
     // ---- rays ----
@@ -278,8 +305,8 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter
         return true;
     }
 
-    // Height-field triangles are tested exactly by their collider, so the tree skips them.
-    bool AcceptsProxy(IDynamicTreeProxy proxy) => proxy is IColliderShape shape and not GroundTriangle && Accepts(shape.Owner);
+    // Grounds are tested exactly by their collider; the tree holds no ray-cast shape for them.
+    bool AcceptsProxy(IDynamicTreeProxy proxy) => proxy is IColliderShape shape && Accepts(shape.Owner);
 
     // A ray that starts inside a shape reports it at distance 0 with no normal: not a hit.
     static bool AcceptsHit(DynamicTree.RayCastResult result) => result.Lambda > 0f && result.Normal.LengthSquared() > 0f;
