@@ -151,7 +151,7 @@ internal sealed class GroundProxy : IDynamicTreeProxy
         return false;
     }
 
-    int TriangleIndex(int column, int row, int kind) => 2 * (row * (_field.Columns - 1) + column) + kind;
+    public int TriangleIndex(int column, int row, int kind) => 2 * (row * (_field.Columns - 1) + column) + kind;
 
     /// <summary>The cells (with one to spare all round) under a world-space box; false when none is.</summary>
     bool CellsUnder(in JBoundingBox box, out int c0, out int c1, out int r0, out int r1)
@@ -180,6 +180,14 @@ internal sealed class GroundProxy : IDynamicTreeProxy
 
     // Far outside the field (or not a number) clamps to a cell index past either end.
     static int Cell(float u) => u >= 1e6f ? 1_000_000 : u <= -1e6f || float.IsNaN(u) ? -1_000_000 : (int)MathF.Floor(u);
+
+    /// <summary>An edge of a ground triangle, by its corners.</summary>
+    public enum TriangleEdge
+    {
+        AB,
+        AC,
+        BC,
+    }
 
     enum EdgeContact
     {
@@ -266,19 +274,32 @@ internal sealed class GroundProxy : IDynamicTreeProxy
         var toBc = DistanceSquaredToLine(point, b, c);
         if (MathF.Min(MathF.Min(toAb, toAc), toBc) > EdgeThreshold * EdgeThreshold)
             return EdgeContact.Keep;
-        // The triangle across the nearest edge. Kind 0 is (c, r), (c + 1, r + 1), (c + 1, r): AB is the
-        // diagonal, AC the edge shared with the cell below, BC the one shared with the cell to the right.
-        // Kind 1 is (c, r), (c, r + 1), (c + 1, r + 1): AB is shared with the cell to the left, AC is the
-        // diagonal, BC is shared with the cell above.
-        var (nc, nr, nk) = toAb < toAc && toAb < toBc
-            ? kind == 0 ? (column, row, 1) : (column - 1, row, 0)
-            : toAc < toBc
-                ? kind == 0 ? (column, row - 1, 1) : (column, row, 0)
-                : kind == 0 ? (column + 1, row, 1) : (column, row + 1, 0);
-        if (nc < 0 || nr < 0 || nc > _field.Columns - 2 || nr > _field.Rows - 2)
+        var edge = toAb < toAc && toAb < toBc ? TriangleEdge.AB : toAc < toBc ? TriangleEdge.AC : TriangleEdge.BC;
+        if (!TryNeighbour(column, row, kind, edge, out var nc, out var nr, out var nk))
             return EdgeContact.Keep;
         neighbourNormal = JVector.Transform(Triangle(nc, nr, nk).Normal, orientation);
         return EdgeContact.Edge;
+    }
+
+    /// <summary>
+    /// The triangle across <paramref name="edge"/> of triangle <paramref name="kind"/> of cell (<paramref name="column"/>,
+    /// <paramref name="row"/>); false at the rim. Kind 0 is (c, r), (c + 1, r + 1), (c + 1, r): AB is the diagonal,
+    /// AC the edge shared with the cell before it in z, BC the one shared with the next cell in x. Kind 1 is
+    /// (c, r), (c, r + 1), (c + 1, r + 1): AB is shared with the cell before it in x, AC is the diagonal, BC is
+    /// shared with the next cell in z.
+    /// </summary>
+    public bool TryNeighbour(int column, int row, int kind, TriangleEdge edge, out int neighbourColumn, out int neighbourRow, out int neighbourKind)
+    {
+        (neighbourColumn, neighbourRow, neighbourKind) = (edge, kind) switch
+        {
+            (TriangleEdge.AB, 0) => (column, row, 1),
+            (TriangleEdge.AB, _) => (column - 1, row, 0),
+            (TriangleEdge.AC, 0) => (column, row - 1, 1),
+            (TriangleEdge.AC, _) => (column, row, 0),
+            (_, 0) => (column + 1, row, 1),
+            _ => (column, row + 1, 0),
+        };
+        return neighbourColumn >= 0 && neighbourRow >= 0 && neighbourColumn <= _field.Columns - 2 && neighbourRow <= _field.Rows - 2;
     }
 
     static float DistanceSquaredToLine(in JVector point, in JVector from, in JVector to)
