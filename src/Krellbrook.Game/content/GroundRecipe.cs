@@ -122,19 +122,50 @@ public sealed class GroundRecipe
         if (Problem() is { } problem)
             throw new InvalidOperationException(problem);
         var along = Along();
+        var boxes = SegmentBoxes();
         var heights = new float[Columns * Rows];
+        // Each point starts from the stretch of road nearest the point before it in z; a row looks only at
+        // the stretches that reach its line within the farthest of those guesses.
+        var guesses = new int[Columns];
+        var reaches = new float[Columns];
+        var near = new List<int>(boxes.Length);
         for (var r = 0; r < Rows; r++)
+        {
+            var z = r * CellSize;
+            var farthest = 0f;
             for (var c = 0; c < Columns; c++)
-                heights[r * Columns + c] = Height(c * CellSize, r * CellSize, along);
+            {
+                reaches[c] = Reach(new Vector2(c * CellSize, z), guesses[c]);
+                farthest = MathF.Max(farthest, reaches[c]);
+            }
+            near.Clear();
+            for (var i = 0; i < boxes.Length; i++)
+            {
+                var gap = MathF.Max(MathF.Max(boxes[i].Y - z, z - boxes[i].W), 0f);
+                if (gap * gap <= farthest)
+                    near.Add(i);
+            }
+            for (var c = 0; c < Columns; c++)
+                heights[r * Columns + c] = Height(c * CellSize, z, along, boxes, near, reaches[c], ref guesses[c]);
+        }
         return heights;
     }
 
     /// <summary>The ground's height at (<paramref name="x"/>, <paramref name="z"/>) of the grid's space, as the recipe gives it between grid points.</summary>
-    public float HeightAt(float x, float z) => Height(x, z, Along());
-
-    float Height(float x, float z, float[] along)
+    public float HeightAt(float x, float z)
     {
-        Nearest(new Vector2(x, z), along, out var distance, out var s, out var roadHeight);
+        var boxes = SegmentBoxes();
+        var every = new List<int>(boxes.Length);
+        for (var i = 0; i < boxes.Length; i++)
+            every.Add(i);
+        // Every stretch measured: the plain search that the grid's quicker one must agree with.
+        var nearest = 0;
+        return Height(x, z, Along(), boxes, every, float.PositiveInfinity, ref nearest);
+    }
+
+    float Height(float x, float z, float[] along, Vector4[] boxes, List<int> near, float reach, ref int nearest)
+    {
+        Nearest(new Vector2(x, z), along, boxes, near, reach, ref nearest, out var distance, out var s, out var roadHeight);
         var road = roadHeight + BumpAt(s);
         var open = roadHeight + OpenGround(x, z, distance);
         var blend = SmoothStep((distance - RoadHalfWidth) / Shoulder);
@@ -149,27 +180,65 @@ public sealed class GroundRecipe
         return along;
     }
 
-    void Nearest(Vector2 p, float[] along, out float distance, out float s, out float height)
+    /// <summary>Each stretch of road's box on the ground: (least x, least z, most x, most z).</summary>
+    Vector4[] SegmentBoxes()
+    {
+        var boxes = new Vector4[Road.Length - 1];
+        for (var i = 0; i + 1 < Road.Length; i++)
+        {
+            var a = Road[i];
+            var b = Road[i + 1];
+            boxes[i] = new Vector4(MathF.Min(a.X, b.X), MathF.Min(a.Z, b.Z), MathF.Max(a.X, b.X), MathF.Max(a.Z, b.Z));
+        }
+        return boxes;
+    }
+
+    /// <summary>
+    /// The squared distance within which the road's nearest point to <paramref name="p"/> lies: a little over
+    /// that of stretch <paramref name="guess"/>, so that rounding never leaves the nearest stretch out.
+    /// </summary>
+    float Reach(Vector2 p, int guess) => SegmentDistanceSquared(p, guess, out _) * 1.0001f + 1e-4f;
+
+    /// <summary>
+    /// The nearest point of the road to <paramref name="p"/>: the first stretch, in the road's order, at the
+    /// least distance. Only the stretches of <paramref name="near"/> (in the road's order) whose boxes lie
+    /// within <paramref name="reach"/> are measured: no other can be it. <paramref name="nearest"/> becomes
+    /// the nearest stretch.
+    /// </summary>
+    void Nearest(Vector2 p, float[] along, Vector4[] boxes, List<int> near, float reach, ref int nearest,
+        out float distance, out float s, out float height)
     {
         var best = float.PositiveInfinity;
         s = 0f;
         height = Road[0].Y;
-        for (var i = 0; i + 1 < Road.Length; i++)
+        foreach (var i in near)
         {
-            var a = new Vector2(Road[i].X, Road[i].Z);
-            var b = new Vector2(Road[i + 1].X, Road[i + 1].Z);
-            var ab = b - a;
-            var lengthSquared = ab.LengthSquared();
-            var t = lengthSquared > 0f ? Math.Clamp(Vector2.Dot(p - a, ab) / lengthSquared, 0f, 1f) : 0f;
-            var d = Vector2.DistanceSquared(p, a + ab * t);
+            var box = boxes[i];
+            var dx = MathF.Max(MathF.Max(box.X - p.X, p.X - box.Z), 0f);
+            var dz = MathF.Max(MathF.Max(box.Y - p.Y, p.Y - box.W), 0f);
+            if (dx * dx + dz * dz > reach)
+                continue;
+            var d = SegmentDistanceSquared(p, i, out var t);
             if (d < best)
             {
                 best = d;
+                nearest = i;
                 s = along[i] + (along[i + 1] - along[i]) * t;
                 height = Road[i].Y + (Road[i + 1].Y - Road[i].Y) * t;
             }
         }
         distance = MathF.Sqrt(best);
+    }
+
+    /// <summary>Squared distance from <paramref name="p"/> to stretch <paramref name="i"/>, and how far along it (0 to 1) its nearest point is.</summary>
+    float SegmentDistanceSquared(Vector2 p, int i, out float t)
+    {
+        var a = new Vector2(Road[i].X, Road[i].Z);
+        var b = new Vector2(Road[i + 1].X, Road[i + 1].Z);
+        var ab = b - a;
+        var lengthSquared = ab.LengthSquared();
+        t = lengthSquared > 0f ? Math.Clamp(Vector2.Dot(p - a, ab) / lengthSquared, 0f, 1f) : 0f;
+        return Vector2.DistanceSquared(p, a + ab * t);
     }
 
     float BumpAt(float s)

@@ -76,6 +76,35 @@ public sealed class GroundRecipeTests
         Assert.Equal(recipe.HeightAt(7 * 2f, 13 * 2f), heights[13 * recipe.Columns + 7]);
     }
 
+    public static TheoryData<string, Vector3[]> Roads => new()
+    {
+        // Up the grid, the way the levels run.
+        { "winding", [new(40f, 0f, 0f), new(36f, 2f, 40f), new(44f, 1f, 80f), new(40f, 0f, 120f)] },
+        // Doubling back: along a row the nearest stretch jumps between the two legs.
+        { "hairpin", [new(20f, 0f, 0f), new(24f, 1f, 100f), new(40f, 2f, 112f), new(56f, 1f, 100f), new(60f, 0f, 0f)] },
+        // Across the grid: every row meets many stretches.
+        { "across", [new(0f, 0f, 30f), new(20f, 1f, 60f), new(40f, 0f, 30f), new(60f, 1f, 60f), new(80f, 0f, 30f)] },
+        // A point given twice and a symmetric bend, so some points are as near to two stretches.
+        { "ties", [new(0f, 0f, 60f), new(40f, 1f, 20f), new(40f, 1f, 20f), new(80f, 0f, 60f)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Roads))]
+    public void Every_point_of_the_grid_is_the_recipe_height_there_to_the_last_bit(string name, Vector3[] road)
+    {
+        var recipe = Canyon();
+        recipe.Name = name;
+        recipe.Road = road;
+        var heights = recipe.BuildHeights();
+        for (var r = 0; r < recipe.Rows; r++)
+            for (var c = 0; c < recipe.Columns; c++)
+            {
+                var expected = recipe.HeightAt(c * recipe.CellSize, r * recipe.CellSize);
+                var actual = heights[r * recipe.Columns + c];
+                Assert.True(BitConverter.SingleToInt32Bits(expected) == BitConverter.SingleToInt32Bits(actual), $"point ({c}, {r}): {actual}, not {expected}");
+            }
+    }
+
     [Fact]
     public void A_recipe_without_a_road_cannot_be_made()
     {
