@@ -60,22 +60,34 @@ public sealed class MineExplosion : Behaviour
     /// <summary>Raises the car's mine damage.</summary>
     public void LevelFail() => JeeepBehavior.Damage4 = true;
 
-    /// <summary>The first half of the blink: the light comes on, then hands over to <see cref="ColorOrange"/>.</summary>
-    public IEnumerator ColorRed()
-    {
-        yield return BlinkHalf;
-        SetLight(true);
-        yield return BlinkHalf;
-        StartRoutine(nameof(ColorOrange));
-    }
+    /// <summary>The blink from its first half: 0.5 s as it is, then the light on for 1 s and off for 0.5 s, repeating.</summary>
+    public IEnumerator ColorRed() => Blink(fromSecondHalf: false);
 
-    /// <summary>The second half of the blink: the light goes off, then hands back to <see cref="ColorRed"/>.</summary>
+    /// <summary>The blink from its second half: stops the running <see cref="ColorRed"/>, 0.5 s later the light goes off.</summary>
     public IEnumerator ColorOrange()
     {
         StopRoutine(nameof(ColorRed));
-        yield return BlinkHalf;
-        SetLight(false);
-        StartRoutine(nameof(ColorRed));
+        return Blink(fromSecondHalf: true);
+    }
+
+    // The two halves run in one routine for as long as the mine blinks, so a blink makes no new routine;
+    // each wait starts in the frame the previous one ended, as a half handing over to the other would.
+    IEnumerator Blink(bool fromSecondHalf)
+    {
+        if (!fromSecondHalf)
+            yield return BlinkHalf;
+        while (true)
+        {
+            if (!fromSecondHalf)
+            {
+                SetLight(true);
+                yield return BlinkHalf;
+            }
+            fromSecondHalf = false;
+            yield return BlinkHalf;
+            SetLight(false);
+            yield return BlinkHalf;
+        }
     }
 
     void SetLight(bool on)

@@ -10,7 +10,8 @@ namespace Krellbrook.Content.Tests.Behavior;
 
 /// <summary>
 /// The built scenes run headless to their steady state allocate nothing a frame: the menu with the daily
-/// calendar claimed, so that its panels and the menu count down to the next reward, and a level.
+/// calendar claimed, so that its panels and the menu count down to the next reward, while the garage turns and
+/// the prize wheel runs its idle light show; and levels with their mines blinking, coins spinning and obstacles.
 /// </summary>
 [Collection(ContentCollection.Name)]
 public sealed class SteadyFrameAllocationTests
@@ -32,8 +33,7 @@ public sealed class SteadyFrameAllocationTests
         rewards.isInitialized = true;
         rewards.lastRewardTime = rewards.now.AddHours(-1);
         daily.readyToClaim = false;
-        // The prize wheel's light shows start a new routine per step: not steady frames.
-        t.Host.FindFirst<FortuneWheel>()!.Object.SetActive(false);
+        var wheel = t.Host.FindFirst<FortuneWheel>()!;
 
         Allocations.Settle(() => t.Host.RunFrame(Frame), 240);
         // The countdowns' words change once a second, and only then is a text made: the frames of one second.
@@ -43,25 +43,29 @@ public sealed class SteadyFrameAllocationTests
         shown = daily.textTimeDue.Text;
         var allocated = Allocations.Of(() => t.Host.RunFrame(Frame), 50, warmUp: 0);
 
+        Assert.True(wheel.IsActiveAndEnabled);
         Assert.Contains("Come back in", shown, StringComparison.Ordinal);
         Assert.Same(shown, daily.textTimeDue.Text);
         Assert.True(allocated == 0, $"{allocated} B over 50 frames ({allocated / 50.0:0.0} B a frame)");
     }
 
     [Theory]
-    [InlineData(1)]
-    public void A_steady_level_frame_allocates_nothing(int level)
+    [InlineData("mode1", 1)]
+    [InlineData("mode1", 25)]
+    [InlineData("mode4", 25)]
+    [InlineData("mode6", 25)]
+    public void A_steady_level_frame_allocates_nothing(string mode, int level)
     {
         using var t = Host();
         GameManager.Level_Number = level;
-        GameManager.modename = "mode1";
-        t.Enter("mode1");
+        GameManager.modename = mode;
+        t.Enter(mode);
         // Past the loading panel.
         t.Frames(600, Frame);
 
         var allocated = Allocations.Of(() => t.Host.RunFrame(Frame), 600, warmUp: 240);
 
-        Assert.True(allocated == 0, $"level {level}: {allocated} B over 600 frames ({allocated / 600.0:0.0} B a frame)");
+        Assert.True(allocated == 0, $"{mode} level {level}: {allocated} B over 600 frames ({allocated / 600.0:0.0} B a frame)");
     }
 
     static HeadlessHost Host()

@@ -68,6 +68,23 @@ public sealed class TimedCountdownTests : IDisposable
     }
 
     [Fact]
+    public void A_countdown_frame_allocates_nothing_and_the_start_stays_saved_even_when_written_over()
+    {
+        Start();
+
+        var allocated = Allocations.Of(() => _t.Host.RunFrame(1f / 60f), 600);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(Morning, SavedStart());
+        _t.Settings.SetString(TimedRewards.TIMED_REWARDS_TIME, Morning.AddHours(-5).ToString("O", CultureInfo.InvariantCulture));
+        _t.Frames(1);
+        Assert.Equal(Morning, SavedStart());
+        _t.Settings.DeleteKey(TimedRewards.TIMED_REWARDS_TIME);
+        _t.Frames(1);
+        Assert.Equal(Morning, SavedStart());
+    }
+
+    [Fact]
     public void A_claim_restarts_the_countdown_before_it_tells_the_listeners()
     {
         var timed = Start();

@@ -47,6 +47,103 @@ public sealed class WheelLightsTests : IDisposable
         Assert.Equal(["....", .. alternation, .. sweep, ".*.*"], shown.Take(18));
     }
 
+    /// <summary>The ring pattern after each of <paramref name="frames"/> frames at <paramref name="fps"/>.</summary>
+    List<string> EveryFrame(WheelRig rig, int fps, int frames)
+    {
+        var patterns = new List<string>();
+        for (var i = 0; i < frames; i++)
+        {
+            _t.Frames(1, 1f / fps);
+            patterns.Add(Pattern(rig));
+        }
+        return patterns;
+    }
+
+    /// <summary>The pattern after each frame from the light settings of a show, each at the frame it happens (0: before the first).</summary>
+    static List<string> Replay(int lights, List<(int Frame, int Light, char Shown)> settings, int frames)
+    {
+        var ring = new string('.', lights).ToCharArray();
+        var patterns = new List<string>();
+        var next = 0;
+        for (var frame = 1; frame <= frames; frame++)
+        {
+            for (; next < settings.Count && settings[next].Frame <= frame; next++)
+                ring[settings[next].Light] = settings[next].Shown;
+            patterns.Add(new string(ring));
+        }
+        return patterns;
+    }
+
+    // Waits in frames at each rate: the first whole frame that reaches 0.2 s and 0.05 s. The draw gives 10, so
+    // each round is ten alternation steps and one sweep; the second and third rounds must match the first.
+    [Theory]
+    [InlineData(60, 4, 12, 3)]
+    [InlineData(30, 9, 6, 2)]
+    [InlineData(144, 5, 29, 8)]
+    public void The_idle_show_keeps_its_steps_round_after_round(int fps, int lights, int step, int lit)
+    {
+        var rig = new WheelRig(_t, Prizes, lights);
+        var settings = new List<(int, int, char)>();
+        var at = 0;
+        for (var round = 0; round < 3; round++)
+        {
+            for (var k = 1; k <= 10; k++)
+            {
+                at += step;
+                for (var i = 0; i < lights; i++)
+                    settings.Add((at, i, (i % 2 == 0) == (k % 2 == 1) ? '.' : '*'));
+            }
+            for (var i = 0; i < lights; i++)
+            {
+                settings.Add((at, i, '*'));
+                at += lit;
+                settings.Add((at, i, '.'));
+                // The zero wait: the next light is lit a frame later.
+                at++;
+            }
+        }
+
+        var patterns = EveryFrame(rig, fps, at);
+
+        Assert.Equal(Replay(lights, settings, at), patterns);
+    }
+
+    // Each chaser lights a pair for 0.1 s after a lead of 0.05 s, moving on two lights; with no pair left it
+    // spends one lead and begins again at light 0. Waits in frames: 0.05 s and 0.1 s at each rate.
+    [Theory]
+    [InlineData(60, 33, 3, 6)]
+    [InlineData(144, 33, 8, 15)]
+    [InlineData(60, 9, 3, 6)]
+    public void The_spin_show_keeps_its_steps_lap_after_lap(int fps, int lights, int lead, int lit)
+    {
+        var rig = new WheelRig(_t, Prizes, lights);
+        _t.Frames(1, 1f / fps);
+        rig.Wheel.AnimateWheel(false);
+        var frames = 4 * (lights / 2 * (lead + lit) + lead);
+        var settings = new List<(int Frame, int Light, char Shown)>();
+        foreach (var start in new[] { 0, 10, 20 })
+        {
+            for (int index = start, at = 0; at < frames;)
+            {
+                at += lead;
+                if (index >= lights - 1)
+                {
+                    index = 0;
+                    continue;
+                }
+                settings.AddRange([(at, index, '*'), (at, index + 1, '*'), (at + lit, index, '.'), (at + lit, index + 1, '.')]);
+                at += lit;
+                index += 2;
+            }
+        }
+        // A light set twice in one frame shows the later setting: the chaser started later runs later.
+        var ordered = settings.Select((s, i) => (s, i)).OrderBy(p => p.s.Frame).ThenBy(p => p.i).Select(p => p.s).ToList();
+
+        var patterns = EveryFrame(rig, fps, frames);
+
+        Assert.Equal(Replay(lights, ordered, frames), patterns);
+    }
+
     [Theory]
     [InlineData(33, 3)]
     [InlineData(21, 2)]

@@ -144,6 +144,64 @@ public sealed class LandMineTests : IDisposable
         Assert.True(light.Object.ActiveSelf);
     }
 
+    /// <summary>The frames, counted from the next one, at which the light switches over <paramref name="frames"/> frames.</summary>
+    List<(int Frame, bool On)> Switches(MeshVisual light, int fps, int frames)
+    {
+        var switches = new List<(int, bool)>();
+        var was = light.Enabled;
+        for (var frame = 1; frame <= frames; frame++)
+        {
+            _rig.Frames(1, fps);
+            if (light.Enabled != was)
+                switches.Add((frame, was = light.Enabled));
+        }
+        return switches;
+    }
+
+    /// <summary>The designed blink from its first "on" at <paramref name="firstOn"/>: on for two waits, off for one.</summary>
+    static IEnumerable<(int Frame, bool On)> Blinking(int firstOn, int wait, int frames)
+    {
+        for (var on = firstOn; on <= frames; on += 3 * wait)
+        {
+            yield return (on, true);
+            if (on + 2 * wait <= frames)
+                yield return (on + 2 * wait, false);
+        }
+    }
+
+    // Each 0.5 s wait lasts the frames that first reach it and starts in the frame the one before ended, so
+    // the blink keeps the same steps after many periods at any frame rate.
+    [Theory]
+    [InlineData(60, 30)]
+    [InlineData(50, 25)]
+    [InlineData(45, 23)]
+    [InlineData(144, 72)]
+    public void The_blink_keeps_its_half_second_steps_period_after_period(int fps, int wait)
+    {
+        var (_, light) = Mine(Vector3.Zero);
+        var frames = 20 * 3 * wait;
+
+        var switches = Switches(light, fps, frames);
+
+        // The mine starts in the first frame.
+        Assert.Equal(Blinking(1 + wait, wait, frames), switches);
+    }
+
+    [Fact]
+    public void Starting_the_second_half_by_name_takes_over_the_running_blink()
+    {
+        var (mine, light) = Mine(Vector3.Zero);
+        _rig.Frames(40, StepFps);
+        Assert.True(light.Enabled);
+
+        mine.StartRoutine(nameof(MineExplosion.ColorOrange));
+        var switches = Switches(light, (int)StepFps, 400);
+
+        // Off one wait later, then on after another and blinking from there; the stopped blink adds nothing.
+        const int Wait = 25;
+        Assert.Equal([(Wait, false), .. Blinking(2 * Wait, Wait, 400)], switches);
+    }
+
     [Fact]
     public void The_blink_goes_on_after_the_explosion()
     {

@@ -107,7 +107,16 @@ public sealed class TimedRewards : DailyRewardsCore<TimedRewards>
     }
 
     // The moment the running countdown started, so a restart of the game resumes it.
-    void SaveStart() => Host.Settings.SetString(TIMED_REWARDS_TIME, (now + timer - MaxSpan).ToString(FMT, CultureInfo.InvariantCulture));
+    // The start is the same moment in every frame of a countdown, so its text is made only when the saved one differs.
+    void SaveStart()
+    {
+        var start = now + timer - MaxSpan;
+        Span<char> text = stackalloc char[64];
+        if (start.TryFormat(text, out var length, FMT, CultureInfo.InvariantCulture)
+            && text[..length].SequenceEqual(Host.Settings.GetString(TIMED_REWARDS_TIME)))
+            return;
+        Host.Settings.SetString(TIMED_REWARDS_TIME, start.ToString(FMT, CultureInfo.InvariantCulture));
+    }
 
     /// <summary>Forgets the listeners, as at process start.</summary>
     internal static new void ResetClassWideState()

@@ -314,52 +314,66 @@ public sealed class FortuneWheel : Behaviour
     }
 
     /// <summary>One chaser of the spin show: a lit pair that moves on by two lights every 0.15 s.</summary>
+    /// <remarks>
+    /// The chaser, and each show below, runs in one routine until <see cref="AnimateWheel"/> stops it: where a
+    /// step ends it goes straight on to the next step, in the same frame, instead of starting a new routine.
+    /// </remarks>
     public IEnumerator LightAnimDuringSpinning(int index)
     {
-        yield return ChaserLead;
-        if (index < lightObjs.Length - 1)
+        while (true)
         {
-            Light(index, dots[1]);
-            Light(index + 1, dots[1]);
-            yield return ChaserLit;
-            Light(index, dots[0]);
-            Light(index + 1, dots[0]);
-            StartRoutine(LightAnimDuringSpinning(index + 2), nameof(LightAnimDuringSpinning));
-        }
-        else
-        {
-            StartRoutine(LightAnimDuringSpinning(0), nameof(LightAnimDuringSpinning));
+            yield return ChaserLead;
+            if (index < lightObjs.Length - 1)
+            {
+                Light(index, dots[1]);
+                Light(index + 1, dots[1]);
+                yield return ChaserLit;
+                Light(index, dots[0]);
+                Light(index + 1, dots[0]);
+                index += 2;
+            }
+            else
+            {
+                index = 0;
+            }
         }
     }
 
-    /// <summary>One step of the idle alternation: even lights <paramref name="sp1"/>, odd lights <paramref name="sp2"/>.</summary>
-    public IEnumerator PlayAnimationWhenStationary(SpriteAsset? sp1, SpriteAsset? sp2)
-    {
-        yield return IdleStep;
-        count++;
-        for (var i = 0; i < lightObjs.Length; i++)
-            Light(i, i % 2 == 0 ? sp1 : sp2);
-        var r = Host.Platform.Random.Range(10, 30);
-        if (count < r)
-            StartRoutine(PlayAnimationWhenStationary(sp2, sp1), nameof(PlayAnimationWhenStationary));
-        else
-            StartRoutine(SymetricLightMovement(0), nameof(SymetricLightMovement));
-    }
+    /// <summary>The idle show from an alternation step: even lights <paramref name="sp1"/>, odd lights <paramref name="sp2"/>.</summary>
+    public IEnumerator PlayAnimationWhenStationary(SpriteAsset? sp1, SpriteAsset? sp2) => IdleShow(sp1, sp2, sweepFrom: -1);
 
-    /// <summary>One step of the idle sweep: one lit light runs once round the ring.</summary>
-    public IEnumerator SymetricLightMovement(int index)
+    /// <summary>The idle show from a step of the sweep: one lit light runs on round the ring from <paramref name="index"/>.</summary>
+    public IEnumerator SymetricLightMovement(int index) => IdleShow(dots[0], dots[1], sweepFrom: index);
+
+    // Alternation steps until count reaches the number drawn at a step, then one sweep, then again.
+    IEnumerator IdleShow(SpriteAsset? sp1, SpriteAsset? sp2, int sweepFrom)
     {
-        if (index >= lightObjs.Length)
+        while (true)
         {
+            if (sweepFrom < 0)
+            {
+                yield return IdleStep;
+                count++;
+                for (var i = 0; i < lightObjs.Length; i++)
+                    Light(i, i % 2 == 0 ? sp1 : sp2);
+                var r = Host.Platform.Random.Range(10, 30);
+                (sp1, sp2) = (sp2, sp1);
+                if (count < r)
+                    continue;
+                sweepFrom = 0;
+            }
+            for (var index = sweepFrom; index < lightObjs.Length; index++)
+            {
+                Light(index, dots[1]);
+                yield return SweepLit;
+                Light(index, dots[0]);
+                yield return null;
+            }
             count = 0;
-            StartRoutine(PlayAnimationWhenStationary(dots[0], dots[1]), nameof(PlayAnimationWhenStationary));
-            yield break;
+            sweepFrom = -1;
+            sp1 = dots[0];
+            sp2 = dots[1];
         }
-        Light(index, dots[1]);
-        yield return SweepLit;
-        Light(index, dots[0]);
-        yield return null;
-        StartRoutine(SymetricLightMovement(index + 1), nameof(SymetricLightMovement));
     }
 
     /// <summary>Plays the ting on the first of the five sources that is free; with all five busy, nothing sounds.</summary>
