@@ -7,13 +7,13 @@ namespace Krellbrook.Desktop.Rendering;
 
 /// <summary>
 /// The meshes on the graphics card, each built once: one unit mesh per shape (stretched by the object's
-/// size when drawn), capsules by their proportions, and each height field as chunks of at most 65 by 65 points.
+/// size when drawn), capsules by their proportions, and each height field as chunks at a few levels of detail.
 /// </summary>
 public sealed unsafe class MeshLibrary : IDisposable
 {
     readonly UploadedMesh[] _units = new UploadedMesh[5];
     readonly Dictionary<int, UploadedMesh> _capsules = [];
-    readonly ConditionalWeakTable<HeightFieldAsset, UploadedMesh[]> _grounds = new();
+    readonly ConditionalWeakTable<HeightFieldAsset, UploadedGroundChunk[]> _grounds = new();
     readonly List<UploadedMesh> _all = [];
 
     /// <summary>Meshes uploaded so far.</summary>
@@ -51,16 +51,19 @@ public sealed unsafe class MeshLibrary : IDisposable
     }
 
     /// <summary>The chunks of <paramref name="ground"/>, uploaded the first time; null when the field is broken.</summary>
-    public UploadedMesh[]? Ground(HeightFieldAsset ground)
+    public UploadedGroundChunk[]? Ground(HeightFieldAsset ground)
     {
         if (_grounds.TryGetValue(ground, out var chunks))
             return chunks;
         if (ground.Problem() is not null)
             return null;
         var plan = GroundChunks.Plan(ground.Columns, ground.Rows);
-        chunks = new UploadedMesh[plan.Count];
+        chunks = new UploadedGroundChunk[plan.Count];
         for (var i = 0; i < plan.Count; i++)
-            chunks[i] = Upload(Geometry.HeightFieldChunk(ground.Columns, ground.Rows, ground.CellSize, ground.Heights, plan[i]), keepData: false);
+        {
+            var levels = GroundChunks.Levels(ground.Columns, ground.Rows, ground.CellSize, ground.Heights, plan[i]);
+            chunks[i] = new UploadedGroundChunk(plan[i], Array.ConvertAll(levels, level => Upload(level, keepData: false)));
+        }
         _grounds.Add(ground, chunks);
         return chunks;
     }

@@ -128,7 +128,7 @@ public sealed class SolidPass(LitShader shader, SolidPlacement placement, Static
         Submit(mesh.Mesh, matrix, visual.SurfaceColor, recorder);
     }
 
-    /// <summary>A height field drawn by the chunks of it in view.</summary>
+    /// <summary>A height field drawn by the chunks of it in view, each at the level of detail its distance from the eye calls for.</summary>
     void DrawGround(in FrameView view, MeshVisual visual, Raylib_cs.Color surface, Vector4 second, int pattern, float glow, DrawRecorder? recorder)
     {
         if (visual.Ground is not { } ground || placement.Meshes.Ground(ground) is not { } chunks)
@@ -137,10 +137,15 @@ public sealed class SolidPass(LitShader shader, SolidPlacement placement, Static
         var lossy = transform.LossyScale;
         var world = Matrix4x4.CreateScale(lossy) * Matrix4x4.CreateFromQuaternion(transform.Rotation) * Matrix4x4.CreateTranslation(transform.Position);
         var stretch = Vectors.MaxAbs(lossy);
+        // Distances are taken in the field's own metres, shrunk by its least stretch so a squeezed field errs towards detail.
+        var eye = Matrix4x4.Invert(world, out var inverse) ? Vector3.Transform(view.Eye, inverse) : view.Eye;
+        var shrink = Vectors.MinAbs(lossy);
         var drawn = false;
         foreach (var chunk in chunks)
         {
-            if (!view.Visible(Vector3.Transform(chunk.Centre, world), chunk.Radius * stretch))
+            var level = GroundChunks.LevelAt(GroundChunks.Distance(chunk.Chunk, ground.CellSize, eye.X, eye.Z) * shrink, ground.CellSize * shrink);
+            var mesh = chunk.Levels[level];
+            if (!view.Visible(Vector3.Transform(mesh.Centre, world), mesh.Radius * stretch))
             {
                 Culled++;
                 continue;
@@ -150,7 +155,7 @@ public sealed class SolidPass(LitShader shader, SolidPlacement placement, Static
                 shader.SetSurface(surface, second, pattern, glow, Vector3.One);
                 drawn = true;
             }
-            Submit(chunk.Mesh, world, visual.SurfaceColor, recorder);
+            Submit(mesh.Mesh, world, visual.SurfaceColor, recorder);
         }
     }
 
