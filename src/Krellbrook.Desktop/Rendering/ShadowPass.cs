@@ -81,10 +81,16 @@ public sealed class ShadowPass(ShadowMap map, SolidPlacement placement, StaticBa
         Ready = true;
     }
 
+    /// <summary>
+    /// Whether a caster's sphere can darken the map: near the view, and across the sun's view of the map's
+    /// square (a caster beside that square writes no texel of it, however near it stands).
+    /// </summary>
     bool Near(Vector3 centre, float radius)
     {
         var offset = centre - _focus;
-        return !(new Vector2(offset.X, offset.Z).Length() > Reach * 1.5f + radius);
+        if (new Vector2(offset.X, offset.Z).Length() > Reach * 1.5f + radius)
+            return false;
+        return ShadowMap.Touches(map.LightMatrix, Reach, centre, radius);
     }
 
     public void Dispose() => _moving.Dispose();
