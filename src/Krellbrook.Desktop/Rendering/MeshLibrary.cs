@@ -11,6 +11,10 @@ namespace Krellbrook.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class MeshLibrary : IDisposable
 {
+    /// <summary>Rings and sides of round shapes in far copies: a quarter of the triangles of the near ones.</summary>
+    const int FarRings = 8;
+    const int FarSides = 12;
+
     readonly UploadedMesh[] _units = new UploadedMesh[5];
     readonly Dictionary<int, UploadedMesh> _capsules = [];
     readonly ConditionalWeakTable<HeightFieldAsset, UploadedGroundChunk[]> _grounds = new();
@@ -29,7 +33,7 @@ public sealed unsafe class MeshLibrary : IDisposable
             var ratio = Math.Clamp((int)MathF.Round(MathF.Abs(size.Y) / width * 20f), 20, 400);
             if (!_capsules.TryGetValue(ratio, out var capsule))
             {
-                capsule = Upload(Geometry.Capsule(0.5f, ratio / 20f));
+                capsule = Upload(Geometry.Capsule(0.5f, ratio / 20f)) with { FarData = Geometry.Capsule(0.5f, ratio / 20f, FarRings, FarSides) };
                 _capsules[ratio] = capsule;
             }
             return capsule;
@@ -41,13 +45,13 @@ public sealed unsafe class MeshLibrary : IDisposable
             MeshShape.Plane => 3,
             _ => 0,
         };
-        return _units[index] ??= Upload(index switch
+        return _units[index] ??= index switch
         {
-            1 => Geometry.Sphere(),
-            2 => Geometry.Cylinder(),
-            3 => Geometry.Plane(),
-            _ => Geometry.Box(),
-        });
+            1 => Upload(Geometry.Sphere()) with { FarData = Geometry.Sphere(FarRings, FarSides) },
+            2 => Upload(Geometry.Cylinder()) with { FarData = Geometry.Cylinder(FarSides) },
+            3 => Upload(Geometry.Plane()),
+            _ => Upload(Geometry.Box()),
+        };
     }
 
     /// <summary>The chunks of <paramref name="ground"/>, uploaded the first time; null when the field is broken.</summary>

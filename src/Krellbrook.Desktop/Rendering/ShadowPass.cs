@@ -24,6 +24,9 @@ public sealed class ShadowPass(ShadowMap map, SolidPlacement placement, StaticBa
     /// <summary>Draw calls into the map this frame.</summary>
     public int Calls { get; private set; }
 
+    /// <summary>Triangles sent into the map this frame.</summary>
+    public int Triangles { get; private set; }
+
     /// <summary>
     /// Starts this frame's map of <paramref name="size"/> pixels over the ground ahead of the view, seen from
     /// <paramref name="sun"/>; false (and no map this frame) at size 0, without a sun or when the map can't be made.
@@ -31,7 +34,7 @@ public sealed class ShadowPass(ShadowMap map, SolidPlacement placement, StaticBa
     public bool Begin(int size, in FrameView view, LightSource? sun)
     {
         Ready = false;
-        Casters = Calls = 0;
+        Casters = Calls = Triangles = 0;
         _focus = view.Eye + view.Forward * (Reach * 0.6f);
         return size > 0 && sun is not null && map.Begin(size, _focus, SceneLights.SunDirection(sun), Reach);
     }
@@ -101,5 +104,6 @@ public sealed class ShadowPass(ShadowMap map, SolidPlacement placement, StaticBa
         recorder?.Draw(DrawPass.Shadow, mesh, world, Raylib_cs.Color.White);
         Casters++;
         Calls++;
+        Triangles += mesh.TriangleCount;
     }
 }

@@ -25,7 +25,10 @@ public sealed class SolidPass(LitShader shader, SolidPlacement placement, Static
     /// <summary>Draw calls made this frame (fewer than <see cref="Drawn"/> where solids share one).</summary>
     public int Calls { get; private set; }
 
-    public void Reset() => Drawn = Culled = BatchesDrawn = Calls = 0;
+    /// <summary>Triangles sent this frame.</summary>
+    public int Triangles { get; private set; }
+
+    public void Reset() => Drawn = Culled = BatchesDrawn = Calls = Triangles = 0;
 
     public void DrawOpaque(in FrameView view, IReadOnlyList<MeshVisual> solids, DrawRecorder? recorder)
     {
@@ -40,7 +43,7 @@ public sealed class SolidPass(LitShader shader, SolidPlacement placement, Static
             var matrix = placement.Matrix(visual, out var mesh, out var size, out var reach);
             if (!view.Visible(matrix.Translation, reach))
                 Culled++;
-            else if (!_moving.Add(visual, mesh, matrix, size))
+            else if (!_moving.Add(visual, mesh, matrix, size, Vector3.Distance(matrix.Translation, view.Eye) - reach >= StaticBatches.FarDistance))
                 DrawPlaced(visual, mesh, matrix, size, recorder);
         }
         var groups = _moving.Filled;
@@ -75,15 +78,14 @@ public sealed class SolidPass(LitShader shader, SolidPlacement placement, Static
         for (var i = 0; i < merged.Count; i++)
         {
             var batch = merged[i];
-            var mesh = batch.Mesh;
-            if (!view.Visible(mesh.Centre, mesh.Radius))
+            if (!view.Visible(batch.Mesh.Centre, batch.Mesh.Radius))
             {
                 Culled++;
                 continue;
             }
             var look = batch.Look;
             shader.SetSurface(RayColor.From(look.Surface), RayColor.Rgba(look.Second), look.Pattern, look.Glow, Vector3.One, merged: true);
-            Submit(mesh.Mesh, Matrix4x4.Identity, look.Surface, recorder);
+            Submit(batch.MeshFor(view.Eye).Mesh, Matrix4x4.Identity, look.Surface, recorder);
             BatchesDrawn++;
         }
     }
@@ -166,5 +168,6 @@ public sealed class SolidPass(LitShader shader, SolidPlacement placement, Static
         recorder?.Draw(DrawPass.View, mesh, world, RayColor.From(color));
         Drawn++;
         Calls++;
+        Triangles += mesh.TriangleCount;
     }
 }
