@@ -12,6 +12,7 @@ public sealed class ShadowPass(ShadowMap map, SolidPlacement placement, StaticBa
     const float Reach = 40f;
 
     Vector3 _focus;
+    Vector3 _eye;
 
     public ShadowMap Map => map;
 
@@ -35,6 +36,7 @@ public sealed class ShadowPass(ShadowMap map, SolidPlacement placement, StaticBa
     {
         Ready = false;
         Casters = Calls = Triangles = 0;
+        _eye = view.Eye;
         _focus = view.Eye + view.Forward * (Reach * 0.6f);
         return size > 0 && sun is not null && map.Begin(size, _focus, SceneLights.SunDirection(sun), Reach);
     }
@@ -50,7 +52,8 @@ public sealed class ShadowPass(ShadowMap map, SolidPlacement placement, StaticBa
             var matrix = placement.Matrix(mesh, out var uploaded, out _, out var reach);
             if (!Near(matrix.Translation, reach))
                 continue;
-            if (!_moving.Add(mesh, uploaded, matrix, Vector3.One))
+            // Far copies where the view draws them, so a solid shadows itself by the shape it is drawn with.
+            if (!_moving.Add(mesh, uploaded, matrix, Vector3.One, StaticBatches.IsFar(_eye, matrix.Translation, reach)))
                 Draw(uploaded.Mesh, matrix, recorder);
         }
         var groups = _moving.Filled;
@@ -78,7 +81,7 @@ public sealed class ShadowPass(ShadowMap map, SolidPlacement placement, StaticBa
             // An index loop: a foreach over the read-only list would box its enumerator every frame.
             var batch = merged[i];
             if (batch.Look.CastsShadows && Near(batch.Mesh.Centre, batch.Mesh.Radius))
-                Draw(batch.Mesh.Mesh, Matrix4x4.Identity, recorder);
+                Draw(batch.MeshFor(_eye).Mesh, Matrix4x4.Identity, recorder);
         }
         map.End();
         Ready = true;

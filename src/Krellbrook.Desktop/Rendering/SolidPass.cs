@@ -43,7 +43,7 @@ public sealed class SolidPass(LitShader shader, SolidPlacement placement, Static
             var matrix = placement.Matrix(visual, out var mesh, out var size, out var reach);
             if (!view.Visible(matrix.Translation, reach))
                 Culled++;
-            else if (!_moving.Add(visual, mesh, matrix, size, Vector3.Distance(matrix.Translation, view.Eye) - reach >= StaticBatches.FarDistance))
+            else if (!_moving.Add(visual, mesh, matrix, size, StaticBatches.IsFar(view.Eye, matrix.Translation, reach)))
                 DrawPlaced(visual, mesh, matrix, size, recorder);
         }
         var groups = _moving.Filled;

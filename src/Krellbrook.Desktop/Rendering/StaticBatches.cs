@@ -40,6 +40,9 @@ public sealed unsafe class StaticBatches : IDisposable
     /// <summary>The merged meshes in use.</summary>
     public IReadOnlyList<Batch> Batches => _batches;
 
+    /// <summary>Whether a sphere at <paramref name="centre"/> of <paramref name="radius"/> is far enough from <paramref name="eye"/> to be drawn from far copies.</summary>
+    public static bool IsFar(Vector3 eye, Vector3 centre, float radius) => Vector3.Distance(eye, centre) - radius >= FarDistance;
+
     /// <summary>Whether <paramref name="visual"/> is drawn as part of a batch (and so not on its own).</summary>
     public bool IsMerged(MeshVisual visual) => _memberOf.ContainsKey(visual);
 
@@ -248,8 +251,7 @@ public sealed unsafe class StaticBatches : IDisposable
         public Look Look { get; }
 
         /// <summary>The mesh to draw for an eye at <paramref name="eye"/>.</summary>
-        public UploadedMesh MeshFor(Vector3 eye) =>
-            Far is { } far && Vector3.Distance(eye, Mesh.Centre) - Mesh.Radius >= FarDistance ? far : Mesh;
+        public UploadedMesh MeshFor(Vector3 eye) => Far is { } far && IsFar(eye, Mesh.Centre, Mesh.Radius) ? far : Mesh;
         internal Member[] Members { get; }
 
         /// <summary>The first solid that is no longer shown, unmoved and unchanged; null while the batch holds.</summary>
