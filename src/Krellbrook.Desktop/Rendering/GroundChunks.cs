@@ -32,13 +32,22 @@ public static class GroundChunks
         // (n + 1)^2 points and 4 (n + 1) skirt points must stay within the 16-bit index range: (n + 3)^2 - 4 of them.
         var limit = (int)Math.Floor(Math.Sqrt(MeshData.MaxVertices + 4)) - 3;
         var side = Math.Clamp(cellsPerSide, 1, limit);
+        var across = Even(columns - 1, side);
+        var along = Even(rows - 1, side);
         var chunks = new List<GroundChunk>();
-        for (var row = 0; row < rows - 1; row += side)
+        for (var row = 0; row < rows - 1; row += along)
         {
-            for (var column = 0; column < columns - 1; column += side)
-                chunks.Add(new GroundChunk(column, row, Math.Min(columns - 1, column + side), Math.Min(rows - 1, row + side)));
+            for (var column = 0; column < columns - 1; column += across)
+                chunks.Add(new GroundChunk(column, row, Math.Min(columns - 1, column + across), Math.Min(rows - 1, row + along)));
         }
         return chunks;
+    }
+
+    /// <summary>Cells a chunk spans along a line of <paramref name="cells"/>: as few chunks as <paramref name="most"/> allows, of even length, so none is a sliver.</summary>
+    static int Even(int cells, int most)
+    {
+        var count = (cells + most - 1) / most;
+        return (cells + count - 1) / count;
     }
 
     /// <summary>

@@ -30,6 +30,9 @@ public class GroundChunksTests
                     covered[r * (columns - 1) + c]++;
         }
         Assert.All(covered, count => Assert.Equal(1, count));
+        // No sliver of a chunk left over at the far edges: each spans at least half of the widest, both ways.
+        Assert.All(chunks, chunk => Assert.InRange(2 * (chunk.ColumnEnd - chunk.Column), chunks.Max(c => c.ColumnEnd - c.Column), int.MaxValue));
+        Assert.All(chunks, chunk => Assert.InRange(2 * (chunk.RowEnd - chunk.Row), chunks.Max(c => c.RowEnd - c.Row), int.MaxValue));
         // The biggest chunk still fits with a skirt on every side.
         var biggest = chunks.MaxBy(chunk => chunk.VertexCount);
         var skirted = new GroundChunk(1, 1, 1 + biggest.ColumnEnd - biggest.Column, 1 + biggest.RowEnd - biggest.Row);
