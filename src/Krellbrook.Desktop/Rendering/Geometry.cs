@@ -116,25 +116,31 @@ public static class Geometry
 
     /// <summary>
     /// The part of a height field between grid columns <paramref name="chunk"/>.Column..ColumnEnd and rows
-    /// Row..RowEnd (points, ends included), in the field's own metres, corner at the origin.
+    /// Row..RowEnd (points, ends included), in the field's own metres, corner at the origin. At a
+    /// <paramref name="step"/> above 1 only every step-th point is kept (the chunk's last column and row always),
+    /// for chunks seen from afar. With <paramref name="skirts"/> each edge inside the field gets a strip hanging
+    /// down to below its lowest point, so that a neighbour drawn at another step leaves no crack to see through.
     /// </summary>
-    public static MeshData HeightFieldChunk(int columns, int rows, float cellSize, ReadOnlySpan<float> heights, GroundChunk chunk)
+    public static MeshData HeightFieldChunk(int columns, int rows, float cellSize, ReadOnlySpan<float> heights, GroundChunk chunk, int step = 1, bool skirts = false)
     {
         if (heights.Length != columns * rows)
             throw new ArgumentException($"a {columns} by {rows} field needs {columns * rows} heights", nameof(heights));
-        var width = chunk.ColumnEnd - chunk.Column + 1;
-        var depth = chunk.RowEnd - chunk.Row + 1;
-        if (width * depth > MeshData.MaxVertices)
+        if (step < 1)
+            throw new ArgumentOutOfRangeException(nameof(step), step, "a chunk keeps every step-th point, at least every one");
+        var across = Samples(chunk.Column, chunk.ColumnEnd, step);
+        var along = Samples(chunk.Row, chunk.RowEnd, step);
+        var width = across.Length;
+        var depth = along.Length;
+        var skirtPoints = skirts ? 2 * (width + depth) : 0;
+        if (width * depth + skirtPoints > MeshData.MaxVertices)
             throw new ArgumentException($"a chunk of {width} by {depth} points has more than {MeshData.MaxVertices} vertices", nameof(chunk));
-        var positions = new Vector3[width * depth];
-        var normals = new Vector3[width * depth];
-        for (var r = 0; r < depth; r++)
+        var positions = new List<Vector3>(width * depth + skirtPoints);
+        var normals = new List<Vector3>(width * depth + skirtPoints);
+        foreach (var row in along)
         {
-            for (var c = 0; c < width; c++)
+            foreach (var column in across)
             {
-                var column = chunk.Column + c;
-                var row = chunk.Row + r;
-                positions[r * width + c] = new Vector3(column * cellSize, heights[row * columns + column], row * cellSize);
+                positions.Add(new Vector3(column * cellSize, heights[row * columns + column], row * cellSize));
                 // Central differences over the whole field, so that neighbouring chunks agree at their seam.
                 var left = heights[row * columns + Math.Max(0, column - 1)];
                 var right = heights[row * columns + Math.Min(columns - 1, column + 1)];
@@ -142,11 +148,10 @@ public static class Geometry
                 var far = heights[Math.Min(rows - 1, row + 1) * columns + column];
                 var dx = (right - left) / ((Math.Min(columns - 1, column + 1) - Math.Max(0, column - 1)) * cellSize);
                 var dz = (far - near) / ((Math.Min(rows - 1, row + 1) - Math.Max(0, row - 1)) * cellSize);
-                normals[r * width + c] = Vector3.Normalize(new Vector3(-dx, 1f, -dz));
+                normals.Add(Vector3.Normalize(new Vector3(-dx, 1f, -dz)));
             }
         }
-        var indices = new ushort[(width - 1) * (depth - 1) * 6];
-        var k = 0;
+        var indices = new List<ushort>((width - 1) * (depth - 1) * 6 + skirtPoints * 6);
         for (var r = 0; r < depth - 1; r++)
         {
             for (var c = 0; c < width - 1; c++)
@@ -156,15 +161,67 @@ public static class Geometry
                 var d = (ushort)(a + width);
                 var e = (ushort)(d + 1);
                 // Counter-clockwise seen from above: a, d (a row further), b.
-                indices[k++] = a;
-                indices[k++] = d;
-                indices[k++] = b;
-                indices[k++] = b;
-                indices[k++] = d;
-                indices[k++] = e;
+                indices.Add(a);
+                indices.Add(d);
+                indices.Add(b);
+                indices.Add(b);
+                indices.Add(d);
+                indices.Add(e);
             }
         }
-        return new MeshData(positions, normals, indices);
+        if (skirts)
+        {
+            // Only edges inside the field: the field's own border has no neighbour to leave a crack.
+            if (chunk.Row > 0)
+                AddSkirt(positions, normals, indices, 0, 1, width, Lowest(heights, columns, chunk.Column, chunk.Row, chunk.ColumnEnd, chunk.Row), -Vector3.UnitZ);
+            if (chunk.RowEnd < rows - 1)
+                AddSkirt(positions, normals, indices, (depth - 1) * width, 1, width, Lowest(heights, columns, chunk.Column, chunk.RowEnd, chunk.ColumnEnd, chunk.RowEnd), Vector3.UnitZ);
+            if (chunk.Column > 0)
+                AddSkirt(positions, normals, indices, 0, width, depth, Lowest(heights, columns, chunk.Column, chunk.Row, chunk.Column, chunk.RowEnd), -Vector3.UnitX);
+            if (chunk.ColumnEnd < columns - 1)
+                AddSkirt(positions, normals, indices, width - 1, width, depth, Lowest(heights, columns, chunk.ColumnEnd, chunk.Row, chunk.ColumnEnd, chunk.RowEnd), Vector3.UnitX);
+        }
+        return new MeshData(positions.ToArray(), normals.ToArray(), indices.ToArray());
+    }
+
+    /// <summary>Grid lines from <paramref name="start"/> to <paramref name="end"/> every <paramref name="step"/>, <paramref name="end"/> always among them.</summary>
+    static int[] Samples(int start, int end, int step)
+    {
+        var count = (end - start + step - 1) / step + 1;
+        var samples = new int[count];
+        for (var i = 0; i < count - 1; i++)
+            samples[i] = start + i * step;
+        samples[^1] = end;
+        return samples;
+    }
+
+    /// <summary>
+    /// A strip from the <paramref name="count"/> edge points <paramref name="first"/>, <paramref name="first"/> +
+    /// <paramref name="stride"/>, ... straight down to <paramref name="bottom"/>, facing <paramref name="outward"/>.
+    /// </summary>
+    static void AddSkirt(List<Vector3> positions, List<Vector3> normals, List<ushort> indices, int first, int stride, int count, float bottom, Vector3 outward)
+    {
+        var start = positions.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var top = positions[first + i * stride];
+            positions.Add(new Vector3(top.X, bottom, top.Z));
+            // Lit as the ground it hangs from: through a crack it passes for that ground.
+            normals.Add(normals[first + i * stride]);
+        }
+        for (var i = 0; i < count - 1; i++)
+            AddQuad(indices, (ushort)(first + i * stride), (ushort)(first + (i + 1) * stride), (ushort)(start + i + 1), (ushort)(start + i), outward, positions);
+    }
+
+    /// <summary>A skirt's bottom: a little below the lowest grid point from (column, row) to (toColumn, toRow), ends included.</summary>
+    static float Lowest(ReadOnlySpan<float> heights, int columns, int column, int row, int toColumn, int toRow)
+    {
+        const float Margin = 0.25f;
+        var lowest = float.MaxValue;
+        for (var r = row; r <= toRow; r++)
+            for (var c = column; c <= toColumn; c++)
+                lowest = MathF.Min(lowest, heights[r * columns + c]);
+        return lowest - Margin;
     }
 
     static Vector3 RingNormal(float step, int sides)

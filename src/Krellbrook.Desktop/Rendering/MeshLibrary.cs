@@ -7,13 +7,17 @@ namespace Krellbrook.Desktop.Rendering;
 
 /// <summary>
 /// The meshes on the graphics card, each built once: one unit mesh per shape (stretched by the object's
-/// size when drawn), capsules by their proportions, and each height field as chunks of at most 65 by 65 points.
+/// size when drawn), capsules by their proportions, and each height field as chunks at a few levels of detail.
 /// </summary>
 public sealed unsafe class MeshLibrary : IDisposable
 {
+    /// <summary>Rings and sides of round shapes in far copies: a quarter of the triangles of the near ones.</summary>
+    const int FarRings = 8;
+    const int FarSides = 12;
+
     readonly UploadedMesh[] _units = new UploadedMesh[5];
     readonly Dictionary<int, UploadedMesh> _capsules = [];
-    readonly ConditionalWeakTable<HeightFieldAsset, UploadedMesh[]> _grounds = new();
+    readonly ConditionalWeakTable<HeightFieldAsset, UploadedGroundChunk[]> _grounds = new();
     readonly List<UploadedMesh> _all = [];
 
     /// <summary>Meshes uploaded so far.</summary>
@@ -29,7 +33,7 @@ public sealed unsafe class MeshLibrary : IDisposable
             var ratio = Math.Clamp((int)MathF.Round(MathF.Abs(size.Y) / width * 20f), 20, 400);
             if (!_capsules.TryGetValue(ratio, out var capsule))
             {
-                capsule = Upload(Geometry.Capsule(0.5f, ratio / 20f));
+                capsule = Upload(Geometry.Capsule(0.5f, ratio / 20f)) with { FarData = Geometry.Capsule(0.5f, ratio / 20f, FarRings, FarSides) };
                 _capsules[ratio] = capsule;
             }
             return capsule;
@@ -41,26 +45,29 @@ public sealed unsafe class MeshLibrary : IDisposable
             MeshShape.Plane => 3,
             _ => 0,
         };
-        return _units[index] ??= Upload(index switch
+        return _units[index] ??= index switch
         {
-            1 => Geometry.Sphere(),
-            2 => Geometry.Cylinder(),
-            3 => Geometry.Plane(),
-            _ => Geometry.Box(),
-        });
+            1 => Upload(Geometry.Sphere()) with { FarData = Geometry.Sphere(FarRings, FarSides) },
+            2 => Upload(Geometry.Cylinder()) with { FarData = Geometry.Cylinder(FarSides) },
+            3 => Upload(Geometry.Plane()),
+            _ => Upload(Geometry.Box()),
+        };
     }
 
     /// <summary>The chunks of <paramref name="ground"/>, uploaded the first time; null when the field is broken.</summary>
-    public UploadedMesh[]? Ground(HeightFieldAsset ground)
+    public UploadedGroundChunk[]? Ground(HeightFieldAsset ground)
     {
         if (_grounds.TryGetValue(ground, out var chunks))
             return chunks;
         if (ground.Problem() is not null)
             return null;
         var plan = GroundChunks.Plan(ground.Columns, ground.Rows);
-        chunks = new UploadedMesh[plan.Count];
+        chunks = new UploadedGroundChunk[plan.Count];
         for (var i = 0; i < plan.Count; i++)
-            chunks[i] = Upload(Geometry.HeightFieldChunk(ground.Columns, ground.Rows, ground.CellSize, ground.Heights, plan[i]), keepData: false);
+        {
+            var levels = GroundChunks.Levels(ground.Columns, ground.Rows, ground.CellSize, ground.Heights, plan[i]);
+            chunks[i] = new UploadedGroundChunk(plan[i], Array.ConvertAll(levels, level => Upload(level, keepData: false)));
+        }
         _grounds.Add(ground, chunks);
         return chunks;
     }

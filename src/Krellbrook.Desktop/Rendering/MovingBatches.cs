@@ -17,14 +17,18 @@ public sealed unsafe class MovingBatches : IDisposable
     readonly Dictionary<Key, Group> _groups = [];
     readonly List<Group> _filled = new(8);
 
-    /// <summary>Collects one solid in view; false when it has no kept mesh to merge and is to be drawn on its own.</summary>
-    public bool Add(MeshVisual visual, UploadedMesh unit, Matrix4x4 world, Vector3 size)
+    /// <summary>
+    /// Collects one solid in view, placed from its unit's far copy when <paramref name="far"/> and it has one;
+    /// false when it has no kept mesh to merge and is to be drawn on its own.
+    /// </summary>
+    public bool Add(MeshVisual visual, UploadedMesh unit, Matrix4x4 world, Vector3 size, bool far = false)
     {
         if (unit.Data is null)
             return false;
-        var key = new Key(StaticBatches.LookOf(visual), unit.Data);
+        var data = far && unit.FarData is { } coarse ? coarse : unit.Data;
+        var key = new Key(StaticBatches.LookOf(visual), data);
         if (!_groups.TryGetValue(key, out var group))
-            _groups[key] = group = new Group(key.Look, unit.Data);
+            _groups[key] = group = new Group(key.Look, data);
         if (group.Members.Count == 0)
             _filled.Add(group);
         group.Members.Add(new Placed(visual, unit, world, size));

@@ -57,15 +57,7 @@ public sealed unsafe partial class ShadowMap : IDisposable
     {
         if (!Ensure(size))
             return false;
-        var up = MathF.Abs(sunDirection.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
-        var depthRange = radius * 4f + 100f;
-        var view = Matrix4x4.CreateLookAt(Vector3.Zero, sunDirection, up);
-        // Whole texels in the sun's view, so the shadows' edges stay put as the view moves.
-        var texel = radius * 2f / size;
-        var centre = Vector3.Transform(focus, view);
-        centre = new Vector3(MathF.Floor(centre.X / texel) * texel, MathF.Floor(centre.Y / texel) * texel, centre.Z);
-        var projection = Matrix4x4.CreateOrthographicOffCenter(centre.X - radius, centre.X + radius, centre.Y - radius, centre.Y + radius,
-            -centre.Z - depthRange * 0.5f, -centre.Z + depthRange * 0.5f);
+        var view = SunView(sunDirection, out var projection, size, focus, radius);
         LightMatrix = view * projection;
 
         Rlgl.DrawRenderBatchActive();
@@ -80,6 +72,36 @@ public sealed unsafe partial class ShadowMap : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
         return true;
+    }
+
+    /// <summary>
+    /// The sun's view and its orthographic projection onto a <paramref name="size"/>-pixel map of the square of
+    /// half-width <paramref name="radius"/> about <paramref name="focus"/> (System.Numerics order).
+    /// </summary>
+    public static Matrix4x4 SunView(Vector3 sunDirection, out Matrix4x4 projection, int size, Vector3 focus, float radius)
+    {
+        var up = MathF.Abs(sunDirection.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
+        var depthRange = radius * 4f + 100f;
+        var view = Matrix4x4.CreateLookAt(Vector3.Zero, sunDirection, up);
+        // Whole texels in the sun's view, so the shadows' edges stay put as the view moves.
+        var texel = radius * 2f / size;
+        var centre = Vector3.Transform(focus, view);
+        centre = new Vector3(MathF.Floor(centre.X / texel) * texel, MathF.Floor(centre.Y / texel) * texel, centre.Z);
+        projection = Matrix4x4.CreateOrthographicOffCenter(centre.X - radius, centre.X + radius, centre.Y - radius, centre.Y + radius,
+            -centre.Z - depthRange * 0.5f, -centre.Z + depthRange * 0.5f);
+        return view;
+    }
+
+    /// <summary>
+    /// Whether a sphere at <paramref name="centre"/> of <paramref name="reach"/> metres can write a texel of the map
+    /// of half-width <paramref name="radius"/> that <paramref name="lightMatrix"/> projects onto: the sun's projection
+    /// is orthographic, so map units are metres over <paramref name="radius"/> at any depth.
+    /// </summary>
+    public static bool Touches(Matrix4x4 lightMatrix, float radius, Vector3 centre, float reach)
+    {
+        var onMap = Vector4.Transform(new Vector4(centre, 1f), lightMatrix);
+        var margin = 1f + reach / radius;
+        return MathF.Abs(onMap.X) <= margin && MathF.Abs(onMap.Y) <= margin;
     }
 
     /// <summary>Draws one caster.</summary>

@@ -12,6 +12,7 @@ public sealed class ShadowPass(ShadowMap map, SolidPlacement placement, StaticBa
     const float Reach = 40f;
 
     Vector3 _focus;
+    Vector3 _eye;
 
     public ShadowMap Map => map;
 
@@ -24,6 +25,9 @@ public sealed class ShadowPass(ShadowMap map, SolidPlacement placement, StaticBa
     /// <summary>Draw calls into the map this frame.</summary>
     public int Calls { get; private set; }
 
+    /// <summary>Triangles sent into the map this frame.</summary>
+    public int Triangles { get; private set; }
+
     /// <summary>
     /// Starts this frame's map of <paramref name="size"/> pixels over the ground ahead of the view, seen from
     /// <paramref name="sun"/>; false (and no map this frame) at size 0, without a sun or when the map can't be made.
@@ -31,7 +35,8 @@ public sealed class ShadowPass(ShadowMap map, SolidPlacement placement, StaticBa
     public bool Begin(int size, in FrameView view, LightSource? sun)
     {
         Ready = false;
-        Casters = Calls = 0;
+        Casters = Calls = Triangles = 0;
+        _eye = view.Eye;
         _focus = view.Eye + view.Forward * (Reach * 0.6f);
         return size > 0 && sun is not null && map.Begin(size, _focus, SceneLights.SunDirection(sun), Reach);
     }
@@ -47,7 +52,8 @@ public sealed class ShadowPass(ShadowMap map, SolidPlacement placement, StaticBa
             var matrix = placement.Matrix(mesh, out var uploaded, out _, out var reach);
             if (!Near(matrix.Translation, reach))
                 continue;
-            if (!_moving.Add(mesh, uploaded, matrix, Vector3.One))
+            // Far copies where the view draws them, so a solid shadows itself by the shape it is drawn with.
+            if (!_moving.Add(mesh, uploaded, matrix, Vector3.One, StaticBatches.IsFar(_eye, matrix.Translation, reach)))
                 Draw(uploaded.Mesh, matrix, recorder);
         }
         var groups = _moving.Filled;
@@ -75,16 +81,22 @@ public sealed class ShadowPass(ShadowMap map, SolidPlacement placement, StaticBa
             // An index loop: a foreach over the read-only list would box its enumerator every frame.
             var batch = merged[i];
             if (batch.Look.CastsShadows && Near(batch.Mesh.Centre, batch.Mesh.Radius))
-                Draw(batch.Mesh.Mesh, Matrix4x4.Identity, recorder);
+                Draw(batch.MeshFor(_eye).Mesh, Matrix4x4.Identity, recorder);
         }
         map.End();
         Ready = true;
     }
 
+    /// <summary>
+    /// Whether a caster's sphere can darken the map: near the view, and across the sun's view of the map's
+    /// square (a caster beside that square writes no texel of it, however near it stands).
+    /// </summary>
     bool Near(Vector3 centre, float radius)
     {
         var offset = centre - _focus;
-        return !(new Vector2(offset.X, offset.Z).Length() > Reach * 1.5f + radius);
+        if (new Vector2(offset.X, offset.Z).Length() > Reach * 1.5f + radius)
+            return false;
+        return ShadowMap.Touches(map.LightMatrix, Reach, centre, radius);
     }
 
     public void Dispose() => _moving.Dispose();
@@ -95,5 +107,6 @@ public sealed class ShadowPass(ShadowMap map, SolidPlacement placement, StaticBa
         recorder?.Draw(DrawPass.Shadow, mesh, world, Raylib_cs.Color.White);
         Casters++;
         Calls++;
+        Triangles += mesh.TriangleCount;
     }
 }

@@ -25,7 +25,10 @@ public sealed class SolidPass(LitShader shader, SolidPlacement placement, Static
     /// <summary>Draw calls made this frame (fewer than <see cref="Drawn"/> where solids share one).</summary>
     public int Calls { get; private set; }
 
-    public void Reset() => Drawn = Culled = BatchesDrawn = Calls = 0;
+    /// <summary>Triangles sent this frame.</summary>
+    public int Triangles { get; private set; }
+
+    public void Reset() => Drawn = Culled = BatchesDrawn = Calls = Triangles = 0;
 
     public void DrawOpaque(in FrameView view, IReadOnlyList<MeshVisual> solids, DrawRecorder? recorder)
     {
@@ -40,7 +43,7 @@ public sealed class SolidPass(LitShader shader, SolidPlacement placement, Static
             var matrix = placement.Matrix(visual, out var mesh, out var size, out var reach);
             if (!view.Visible(matrix.Translation, reach))
                 Culled++;
-            else if (!_moving.Add(visual, mesh, matrix, size))
+            else if (!_moving.Add(visual, mesh, matrix, size, StaticBatches.IsFar(view.Eye, matrix.Translation, reach)))
                 DrawPlaced(visual, mesh, matrix, size, recorder);
         }
         var groups = _moving.Filled;
@@ -75,15 +78,14 @@ public sealed class SolidPass(LitShader shader, SolidPlacement placement, Static
         for (var i = 0; i < merged.Count; i++)
         {
             var batch = merged[i];
-            var mesh = batch.Mesh;
-            if (!view.Visible(mesh.Centre, mesh.Radius))
+            if (!view.Visible(batch.Mesh.Centre, batch.Mesh.Radius))
             {
                 Culled++;
                 continue;
             }
             var look = batch.Look;
             shader.SetSurface(RayColor.From(look.Surface), RayColor.Rgba(look.Second), look.Pattern, look.Glow, Vector3.One, merged: true);
-            Submit(mesh.Mesh, Matrix4x4.Identity, look.Surface, recorder);
+            Submit(batch.MeshFor(view.Eye).Mesh, Matrix4x4.Identity, look.Surface, recorder);
             BatchesDrawn++;
         }
     }
@@ -128,7 +130,7 @@ public sealed class SolidPass(LitShader shader, SolidPlacement placement, Static
         Submit(mesh.Mesh, matrix, visual.SurfaceColor, recorder);
     }
 
-    /// <summary>A height field drawn by the chunks of it in view.</summary>
+    /// <summary>A height field drawn by the chunks of it in view, each at the level of detail its distance from the eye calls for.</summary>
     void DrawGround(in FrameView view, MeshVisual visual, Raylib_cs.Color surface, Vector4 second, int pattern, float glow, DrawRecorder? recorder)
     {
         if (visual.Ground is not { } ground || placement.Meshes.Ground(ground) is not { } chunks)
@@ -137,10 +139,15 @@ public sealed class SolidPass(LitShader shader, SolidPlacement placement, Static
         var lossy = transform.LossyScale;
         var world = Matrix4x4.CreateScale(lossy) * Matrix4x4.CreateFromQuaternion(transform.Rotation) * Matrix4x4.CreateTranslation(transform.Position);
         var stretch = Vectors.MaxAbs(lossy);
+        // Distances are taken in the field's own metres, shrunk by its least stretch so a squeezed field errs towards detail.
+        var eye = Matrix4x4.Invert(world, out var inverse) ? Vector3.Transform(view.Eye, inverse) : view.Eye;
+        var shrink = Vectors.MinAbs(lossy);
         var drawn = false;
         foreach (var chunk in chunks)
         {
-            if (!view.Visible(Vector3.Transform(chunk.Centre, world), chunk.Radius * stretch))
+            var level = GroundChunks.LevelAt(GroundChunks.Distance(chunk.Chunk, ground.CellSize, eye.X, eye.Z) * shrink, ground.CellSize * shrink);
+            var mesh = chunk.Levels[level];
+            if (!view.Visible(Vector3.Transform(mesh.Centre, world), mesh.Radius * stretch))
             {
                 Culled++;
                 continue;
@@ -150,7 +157,7 @@ public sealed class SolidPass(LitShader shader, SolidPlacement placement, Static
                 shader.SetSurface(surface, second, pattern, glow, Vector3.One);
                 drawn = true;
             }
-            Submit(chunk.Mesh, world, visual.SurfaceColor, recorder);
+            Submit(mesh.Mesh, world, visual.SurfaceColor, recorder);
         }
     }
 
@@ -161,5 +168,6 @@ public sealed class SolidPass(LitShader shader, SolidPlacement placement, Static
         recorder?.Draw(DrawPass.View, mesh, world, RayColor.From(color));
         Drawn++;
         Calls++;
+        Triangles += mesh.TriangleCount;
     }
 }

@@ -22,6 +22,9 @@ public sealed unsafe class StaticBatches : IDisposable
     /// <summary>Side of the square patches of ground that batches are split by, in metres, so that culling still works.</summary>
     public const float PatchSize = 60f;
 
+    /// <summary>Metres from the eye to the nearest of a batch beyond which its far copy, of fewer triangles, is drawn.</summary>
+    public const float FarDistance = 60f;
+
     readonly MeshLibrary _meshes;
     readonly Dictionary<MeshVisual, Track> _tracks = new(256);
     readonly Dictionary<MeshVisual, Batch> _memberOf = new(256);
@@ -36,6 +39,9 @@ public sealed unsafe class StaticBatches : IDisposable
 
     /// <summary>The merged meshes in use.</summary>
     public IReadOnlyList<Batch> Batches => _batches;
+
+    /// <summary>Whether a sphere at <paramref name="centre"/> of <paramref name="radius"/> is far enough from <paramref name="eye"/> to be drawn from far copies.</summary>
+    public static bool IsFar(Vector3 eye, Vector3 centre, float radius) => Vector3.Distance(eye, centre) - radius >= FarDistance;
 
     /// <summary>Whether <paramref name="visual"/> is drawn as part of a batch (and so not on its own).</summary>
     public bool IsMerged(MeshVisual visual) => _memberOf.ContainsKey(visual);
@@ -134,25 +140,26 @@ public sealed unsafe class StaticBatches : IDisposable
         {
             if (members.Count < 2)
                 continue;
-            var start = 0;
-            while (start < members.Count)
+            var solids = new List<MeshVisual>(members.Count);
+            var parts = new List<BatchGeometry.Part>(members.Count);
+            foreach (var mesh in members)
             {
-                _builder.Clear();
-                var taken = new List<MeshVisual>();
-                for (; start < members.Count; start++)
+                var matrix = SolidPlacement.UnitMatrix(mesh, _meshes, out var unit, out var size, out _);
+                if (unit.Data is null)
+                    continue;
+                solids.Add(mesh);
+                parts.Add(new BatchGeometry.Part(unit.Data, unit.FarData, matrix, size));
+            }
+            var start = 0;
+            while (start < parts.Count)
+            {
+                var merged = BatchGeometry.Build(parts, start);
+                if (merged.Count >= 2)
                 {
-                    var mesh = members[start];
-                    var matrix = SolidPlacement.UnitMatrix(mesh, _meshes, out var unit, out var size, out _);
-                    if (unit.Data is null)
-                        continue;
-                    if (!_builder.TryAdd(unit.Data, matrix, size))
-                        break;
-                    taken.Add(mesh);
+                    var far = merged.Far is { } farMesh ? Upload(farMesh, merged.FarPattern!) : null;
+                    Add(new Batch(Upload(merged.Near, merged.NearPattern), far, look, solids.GetRange(start, merged.Count)));
                 }
-                if (taken.Count >= 2)
-                    Add(new Batch(Upload(_builder.Build(out var pattern), pattern), look, taken));
-                else if (taken.Count == 0)
-                    start++;
+                start += Math.Max(1, merged.Count);
             }
         }
     }
@@ -174,6 +181,8 @@ public sealed unsafe class StaticBatches : IDisposable
             _tracks.Remove(member.Visual);
         }
         Raylib.UnloadMesh(batch.Mesh.Mesh);
+        if (batch.Far is { } far)
+            Raylib.UnloadMesh(far.Mesh);
         _lastLoose = -1;
     }
 
@@ -224,9 +233,10 @@ public sealed unsafe class StaticBatches : IDisposable
     /// <summary>One merged mesh: its look and the solids in it, with what each looked like when merged.</summary>
     public sealed class Batch
     {
-        internal Batch(UploadedMesh mesh, Look look, List<MeshVisual> members)
+        internal Batch(UploadedMesh mesh, UploadedMesh? far, Look look, List<MeshVisual> members)
         {
             Mesh = mesh;
+            Far = far;
             Look = look;
             Members = new Member[members.Count];
             for (var i = 0; i < members.Count; i++)
@@ -234,7 +244,14 @@ public sealed unsafe class StaticBatches : IDisposable
         }
 
         public UploadedMesh Mesh { get; }
+
+        /// <summary>The batch with fewer triangles, for an eye at least <see cref="FarDistance"/> from all of it; null when no solid of it has a far copy.</summary>
+        public UploadedMesh? Far { get; }
+
         public Look Look { get; }
+
+        /// <summary>The mesh to draw for an eye at <paramref name="eye"/>.</summary>
+        public UploadedMesh MeshFor(Vector3 eye) => Far is { } far && IsFar(eye, Mesh.Centre, Mesh.Radius) ? far : Mesh;
         internal Member[] Members { get; }
 
         /// <summary>The first solid that is no longer shown, unmoved and unchanged; null while the batch holds.</summary>

@@ -14,4 +14,7 @@ static class Vectors
 
     /// <summary>The largest of the absolute components.</summary>
     public static float MaxAbs(Vector3 v) => Math.Max(MathF.Abs(v.X), Math.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
+
+    /// <summary>The smallest of the absolute components.</summary>
+    public static float MinAbs(Vector3 v) => Math.Min(MathF.Abs(v.X), Math.Min(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 }

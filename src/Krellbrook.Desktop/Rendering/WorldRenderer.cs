@@ -67,6 +67,9 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>Draw calls of solids in the last frame, into the shadow map and the view.</summary>
     public int SolidDrawCalls => _shadow.Calls + _solids.Calls;
 
+    /// <summary>Triangles of solids sent in the last frame, into the shadow map and the view.</summary>
+    public int SolidTriangles => _shadow.Triangles + _solids.Triangles;
+
     /// <summary>Merged meshes of solids that stay put, drawn in the last frame.</summary>
     public int BatchesDrawn => _solids.BatchesDrawn;
 

@@ -5,7 +5,7 @@ namespace Krellbrook.Desktop.Tests.Rendering;
 
 public class GeometryTests
 {
-    public static TheoryData<string> Solids => ["box", "sphere", "cylinder", "capsule", "long capsule", "plane"];
+    public static TheoryData<string> Solids => ["box", "sphere", "cylinder", "capsule", "long capsule", "plane", "far sphere", "far cylinder", "far capsule"];
 
     static MeshData Make(string name) => name switch
     {
@@ -14,6 +14,10 @@ public class GeometryTests
         "cylinder" => Geometry.Cylinder(),
         "capsule" => Geometry.Capsule(0.5f, 1.5f),
         "long capsule" => Geometry.Capsule(0.5f, 6f),
+        // The coarse copies drawn far off.
+        "far sphere" => Geometry.Sphere(8, 12),
+        "far cylinder" => Geometry.Cylinder(12),
+        "far capsule" => Geometry.Capsule(0.5f, 1.5f, 8, 12),
         _ => Geometry.Plane(),
     };
 
@@ -47,6 +51,9 @@ public class GeometryTests
     [InlineData("cylinder", 0.5f, 0.5f)]
     [InlineData("capsule", 0.5f, 0.75f)]
     [InlineData("long capsule", 0.5f, 3f)]
+    [InlineData("far sphere", 0.5f, 0.5f)]
+    [InlineData("far cylinder", 0.5f, 0.5f)]
+    [InlineData("far capsule", 0.5f, 0.75f)]
     public void Unit_solids_have_the_extent_their_size_stretches(string name, float halfWidth, float halfHeight)
     {
         var mesh = Make(name);

@@ -48,6 +48,21 @@ public sealed class MovingBatchesTests : IDisposable
     }
 
     [Fact]
+    public void Far_solids_are_placed_from_their_far_copy_in_a_group_of_their_own()
+    {
+        var far = new MeshData([new(0f, 0f, 0f), new(1f, 0f, 0f), new(0f, 1f, 0f)], [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ], [0, 1, 2]);
+        var unit = _unit with { FarData = far };
+        for (var i = 0; i < 3; i++)
+            Assert.True(_batches.Add(Solid(Color.White), unit, Matrix4x4.CreateTranslation(i, 0f, 0f), Vector3.One, far: i > 0));
+        // A shape without a far copy stays with the near ones, however far.
+        Assert.True(_batches.Add(Solid(Color.White), _unit, Matrix4x4.Identity, Vector3.One, far: true));
+
+        Assert.Equal([2, 2], _batches.Filled.Select(g => g.Members.Count));
+        Assert.Equal(MeshData.MaxVertices / 4, _batches.Filled[0].MaxMembers);
+        Assert.Equal(MeshData.MaxVertices / 3, _batches.Filled[1].MaxMembers);
+    }
+
+    [Fact]
     public void A_solid_without_a_kept_mesh_is_left_to_be_drawn_alone_and_clearing_empties_every_group()
     {
         Assert.False(_batches.Add(Solid(Color.White), new UploadedMesh(default, Vector3.Zero, 1f), Matrix4x4.Identity, Vector3.One));
