@@ -2,6 +2,7 @@
 # Before and after: the window at quality 2 and 1280x720 on mode 1 level 1, mode 4 level 25 and mode 6 level
 # 25, the Release build of REV and of the working tree run in turn ROUNDS times; medians over the rounds.
 # (Before the quality option held in a level, the game chose quality 2 by memory size on this machine.)
+# SIZE (default 1280x720) and QUALITY (default: the game's own choice) set the window size and quality.
 #   bash bench/desktop/compare.sh REV [ROUNDS] [FRAMES]
 set -euo pipefail
 cd "$(dirname "$0")/../.."
@@ -13,7 +14,11 @@ build_both "$rev"
 cp -r content "$work/content"
 use_display
 drive=()
+size="${SIZE:-1280x720}"
+quality=()
+[ -n "${QUALITY:-}" ] && quality=(--quality "$QUALITY")
 [ "$frames" -gt 240 ] && drive=(--hold Up@240-"$frames")
+echo "size $size, quality ${QUALITY:-chosen by the game}"
 echo "machine: $(nproc) cores, load average $(cut -d' ' -f1-3 /proc/loadavg) at the start"
 printf '%-12s | %-22s | %-22s\n' level "before: fps, median" "after: fps, median"
 for level in "mode1 1" "mode4 25" "mode6 25"; do
@@ -22,7 +27,7 @@ for level in "mode1 1" "mode4 25" "mode6 25"; do
     for side in before after; do
       program="$work/after/Krellbrook.Desktop.dll"
       [ "$side" = before ] && program="$work/before/src/Krellbrook.Desktop/bin/Release/net10.0/Krellbrook.Desktop.dll"
-      KRELLBROOK_DATA_DIR="$work/data-$side" dotnet "$program" --scene "$1" --level "$2" --size 1280x720 --frame-time 0.0333 \
+      KRELLBROOK_DATA_DIR="$work/data-$side" dotnet "$program" --scene "$1" --level "$2" --size "$size" "${quality[@]}" --frame-time 0.0333 \
         --frames "$frames" "${drive[@]}" --report "$work/$side-$1-$round.txt" >/dev/null 2>&1
       rm -rf "$work/data-$side"
     done
