@@ -150,7 +150,10 @@ public sealed unsafe class StaticBatches : IDisposable
                     taken.Add(mesh);
                 }
                 if (taken.Count >= 2)
-                    Add(new Batch(Upload(_builder.Build(out var pattern), pattern), look, taken));
+                {
+                    var data = _builder.Build(out var pattern);
+                    Add(new Batch(new UploadedMesh(MeshLibrary.UploadStatic(data, pattern), data.Centre, data.Radius), look, taken));
+                }
                 else if (taken.Count == 0)
                     start++;
             }
@@ -183,23 +186,6 @@ public sealed unsafe class StaticBatches : IDisposable
             if (track.Seen != _frame || visual.IsDestroyed)
                 _tracks.Remove(visual);
         _restless.RemoveWhere(static visual => visual.IsDestroyed);
-    }
-
-    static UploadedMesh Upload(MeshData data, Vector3[] pattern)
-    {
-        var mesh = new Mesh(data.VertexCount, data.TriangleCount);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocTangents();
-        mesh.AllocIndices();
-        data.Positions.CopyTo(mesh.VerticesAs<Vector3>());
-        data.Normals.CopyTo(mesh.NormalsAs<Vector3>());
-        var tangents = mesh.TangentsAs<Vector4>();
-        for (var i = 0; i < pattern.Length; i++)
-            tangents[i] = new Vector4(pattern[i], 1f);
-        data.Indices.CopyTo(mesh.IndicesAs<ushort>());
-        Raylib.UploadMesh(ref mesh, false);
-        return new UploadedMesh(mesh, data.Centre, data.Radius);
     }
 
     /// <summary>What the shader needs of a solid's look.</summary>
