@@ -24,6 +24,10 @@ public sealed unsafe class DrawRecorder : IDisposable
 {
     public const string Magic = "KBDRAWS1";
 
+    // raylib's buffer slots of a mesh.
+    const int PositionBuffer = 0;
+    const int NormalBuffer = 2;
+
     readonly BinaryWriter _writer;
     readonly HashSet<uint> _written = [];
 
@@ -86,10 +90,19 @@ public sealed unsafe class DrawRecorder : IDisposable
         _writer.Write(mesh.VertexCount);
         var indexCount = mesh.Indices == null ? 0 : mesh.TriangleCount * 3;
         _writer.Write(indexCount);
-        foreach (var p in mesh.VerticesAs<Vector3>())
-            Write(p);
-        foreach (var n in mesh.NormalsAs<Vector3>())
-            Write(n);
+        // Read back from the card: static meshes keep no copy of their vertices.
+        var vertices = new Vector3[mesh.VertexCount];
+        foreach (var buffer in (ReadOnlySpan<int>)[PositionBuffer, NormalBuffer])
+        {
+            fixed (Vector3* data = vertices)
+            {
+                GlCalls.BindBuffer(GlCalls.ArrayBuffer, mesh.VboId[buffer]);
+                GlCalls.GetBufferSubData(GlCalls.ArrayBuffer, 0, vertices.Length * sizeof(Vector3), data);
+                GlCalls.BindBuffer(GlCalls.ArrayBuffer, 0);
+            }
+            foreach (var v in vertices)
+                Write(v);
+        }
         if (indexCount > 0)
             foreach (var i in mesh.IndicesAs<ushort>())
                 _writer.Write(i);

@@ -84,6 +84,18 @@ public sealed unsafe class MeshLibrary : IDisposable
 
     UploadedMesh Upload(MeshData data, bool keepData = true)
     {
+        var uploaded = new UploadedMesh(UploadStatic(data, []), data.Centre, data.Radius) { Data = keepData ? data : null };
+        _all.Add(uploaded);
+        return uploaded;
+    }
+
+    /// <summary>
+    /// Puts <paramref name="data"/> on the graphics card as a mesh that never changes, with <paramref name="pattern"/>
+    /// (when given, one per vertex) in the tangent slot, and frees raylib's copies of the vertex arrays: drawing
+    /// reads only the card's buffers. The indices stay, as raylib draws a mesh indexed only while it has them.
+    /// </summary>
+    public static Mesh UploadStatic(MeshData data, ReadOnlySpan<Vector3> pattern)
+    {
         var mesh = new Mesh(data.VertexCount, data.TriangleCount);
         mesh.AllocVertices();
         mesh.AllocNormals();
@@ -91,9 +103,25 @@ public sealed unsafe class MeshLibrary : IDisposable
         data.Positions.CopyTo(mesh.VerticesAs<Vector3>());
         data.Normals.CopyTo(mesh.NormalsAs<Vector3>());
         data.Indices.CopyTo(mesh.IndicesAs<ushort>());
+        if (!pattern.IsEmpty)
+        {
+            mesh.AllocTangents();
+            var tangents = mesh.TangentsAs<Vector4>();
+            for (var i = 0; i < pattern.Length; i++)
+                tangents[i] = new Vector4(pattern[i], 1f);
+        }
         Raylib.UploadMesh(ref mesh, false);
-        var uploaded = new UploadedMesh(mesh, data.Centre, data.Radius) { Data = keepData ? data : null };
-        _all.Add(uploaded);
-        return uploaded;
+        FreeVertexCopies(ref mesh);
+        return mesh;
+    }
+
+    static void FreeVertexCopies(ref Mesh mesh)
+    {
+        Raylib.MemFree(mesh.Vertices);
+        Raylib.MemFree(mesh.Normals);
+        Raylib.MemFree(mesh.Tangents);
+        mesh.Vertices = null;
+        mesh.Normals = null;
+        mesh.Tangents = null;
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Krellbrook.Desktop.Rendering;
@@ -8,7 +7,7 @@ namespace Krellbrook.Desktop.Rendering;
 /// The sun's shadow map: the depth of the solids seen from the sun, drawn into a square depth texture over
 /// a square of ground around the view, which the lighting shader then compares against.
 /// </summary>
-public sealed unsafe partial class ShadowMap : IDisposable
+public sealed unsafe class ShadowMap : IDisposable
 {
     const string VertexSource = """
         #version 330
@@ -157,26 +156,15 @@ public sealed unsafe partial class ShadowMap : IDisposable
             return;
         try
         {
-            GlBindTexture(Texture2DTarget, id);
-            GlTexImage2D(Texture2DTarget, 0, Depth16, size, size, 0, DepthComponent, UnsignedShort, 0);
-            GlBindTexture(Texture2DTarget, 0);
+            GlCalls.BindTexture(GlCalls.Texture2D, id);
+            GlCalls.TexImage2D(GlCalls.Texture2D, 0, GlCalls.Depth16, size, size, 0, GlCalls.DepthComponent, GlCalls.UnsignedShort, 0);
+            GlCalls.BindTexture(GlCalls.Texture2D, 0);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             // The driver's default depth then stays.
         }
     }
-
-    const uint Texture2DTarget = 0x0DE1;
-    const int Depth16 = 0x81A5;
-    const uint DepthComponent = 0x1902;
-    const uint UnsignedShort = 0x1403;
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glBindTexture")]
-    private static partial void GlBindTexture(uint target, uint texture);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glTexImage2D")]
-    private static partial void GlTexImage2D(uint target, int level, int internalFormat, int width, int height, int border, uint format, uint type, nint pixels);
 
     void Release()
     {

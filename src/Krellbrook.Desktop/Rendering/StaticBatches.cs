@@ -194,22 +194,8 @@ public sealed unsafe class StaticBatches : IDisposable
         _restless.RemoveWhere(static visual => visual.IsDestroyed);
     }
 
-    static UploadedMesh Upload(MeshData data, Vector3[] pattern)
-    {
-        var mesh = new Mesh(data.VertexCount, data.TriangleCount);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocTangents();
-        mesh.AllocIndices();
-        data.Positions.CopyTo(mesh.VerticesAs<Vector3>());
-        data.Normals.CopyTo(mesh.NormalsAs<Vector3>());
-        var tangents = mesh.TangentsAs<Vector4>();
-        for (var i = 0; i < pattern.Length; i++)
-            tangents[i] = new Vector4(pattern[i], 1f);
-        data.Indices.CopyTo(mesh.IndicesAs<ushort>());
-        Raylib.UploadMesh(ref mesh, false);
-        return new UploadedMesh(mesh, data.Centre, data.Radius);
-    }
+    static UploadedMesh Upload(MeshData data, Vector3[] pattern) =>
+        new(MeshLibrary.UploadStatic(data, pattern), data.Centre, data.Radius);
 
     /// <summary>What the shader needs of a solid's look.</summary>
     public readonly record struct Look(EngineColor Surface, EngineColor Second, int Pattern, float Glow, bool CastsShadows);

@@ -91,4 +91,73 @@ public sealed class RenderWindowTests(WindowSession session)
 
         Assert.Equal(0, Reported(run, "shaders_built_on_first_use"));
     }
+
+    [WindowFact]
+    public void A_recorded_level_carries_the_geometry_the_card_draws_though_the_window_keeps_no_copy_of_it()
+    {
+        // Past the first merge of the props that stay put, whose meshes are uploaded without a copy kept.
+        var path = session.Shot("render-mode1.draws");
+        var run = session.Run("--scene", "mode1", "--level", "1", "--frames", "120", "--frame-time", FrameTime, "--size", "1280x720",
+            "--quality", "2", "--record", path);
+        Assert.True(run.ExitCode == 0, run.ToString());
+
+        var meshes = RecordedMeshes(path);
+        Assert.True(meshes.Count > 2, $"only {meshes.Count} meshes recorded");
+        foreach (var (id, positions, normals) in meshes)
+        {
+            Assert.True(positions.Length > 0, $"mesh {id} has no vertices");
+            var extent = 0f;
+            for (var i = 0; i < positions.Length; i++)
+            {
+                Assert.True(float.IsFinite(positions[i].X) && float.IsFinite(positions[i].Y) && float.IsFinite(positions[i].Z), $"mesh {id} vertex {i} is {positions[i]}");
+                Assert.True(MathF.Abs(normals[i].Length() - 1f) < 1e-3f, $"mesh {id} vertex {i} has normal {normals[i]}");
+                extent = MathF.Max(extent, (positions[i] - positions[0]).Length());
+            }
+            Assert.True(extent > 0.1f, $"mesh {id}'s vertices all lie at {positions[0]}");
+        }
+    }
+
+    /// <summary>The mesh records of a draw recording: id, positions and normals.</summary>
+    static List<(int Id, System.Numerics.Vector3[] Positions, System.Numerics.Vector3[] Normals)> RecordedMeshes(string path)
+    {
+        using var reader = new BinaryReader(File.OpenRead(path));
+        Assert.Equal("KBDRAWS1", System.Text.Encoding.ASCII.GetString(reader.ReadBytes(8)));
+        reader.ReadBytes(8);
+        var meshes = new List<(int, System.Numerics.Vector3[], System.Numerics.Vector3[])>();
+        while (reader.BaseStream.Position < reader.BaseStream.Length)
+        {
+            switch ((char)reader.ReadByte())
+            {
+                case 'M':
+                    var id = reader.ReadInt32();
+                    var vertices = reader.ReadInt32();
+                    var indices = reader.ReadInt32();
+                    var positions = Vectors(reader, vertices);
+                    meshes.Add((id, positions, Vectors(reader, vertices)));
+                    reader.ReadBytes(indices * sizeof(ushort));
+                    break;
+                case 'F':
+                    reader.ReadBytes(4 * 2 + 1 + 4 * 9 + 4 * 3 + 4 + 4 + 4 * 12);
+                    if (reader.ReadInt32() > 0)
+                        reader.ReadBytes(16 * 4);
+                    break;
+                case 'D':
+                    reader.ReadBytes(1 + 4 + 16 * 4 + 4);
+                    break;
+                case 'E':
+                    break;
+                case var tag:
+                    throw new Xunit.Sdk.XunitException($"unknown record '{tag}' at byte {reader.BaseStream.Position - 1}");
+            }
+        }
+        return meshes;
+    }
+
+    static System.Numerics.Vector3[] Vectors(BinaryReader reader, int count)
+    {
+        var vectors = new System.Numerics.Vector3[count];
+        for (var i = 0; i < count; i++)
+            vectors[i] = new System.Numerics.Vector3(reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
+        return vectors;
+    }
 }

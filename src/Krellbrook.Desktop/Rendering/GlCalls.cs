@@ -1,0 +1,27 @@
+using System.Runtime.InteropServices;
+
+namespace Krellbrook.Desktop.Rendering;
+
+/// <summary>The few OpenGL calls made around raylib, straight from the system's GL library (Linux).</summary>
+internal static unsafe partial class GlCalls
+{
+    public const uint Texture2D = 0x0DE1;
+    public const uint ArrayBuffer = 0x8892;
+    public const int Depth16 = 0x81A5;
+    public const uint DepthComponent = 0x1902;
+    public const uint UnsignedShort = 0x1403;
+
+    const string Library = "libGL.so.1";
+
+    [LibraryImport(Library, EntryPoint = "glBindTexture")]
+    public static partial void BindTexture(uint target, uint texture);
+
+    [LibraryImport(Library, EntryPoint = "glTexImage2D")]
+    public static partial void TexImage2D(uint target, int level, int internalFormat, int width, int height, int border, uint format, uint type, nint pixels);
+
+    [LibraryImport(Library, EntryPoint = "glBindBuffer")]
+    public static partial void BindBuffer(uint target, uint buffer);
+
+    [LibraryImport(Library, EntryPoint = "glGetBufferSubData")]
+    public static partial void GetBufferSubData(uint target, nint offset, nint size, void* data);
+}
