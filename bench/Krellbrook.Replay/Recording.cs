@@ -21,6 +21,7 @@ internal sealed class Recording
             throw new InvalidDataException($"'{path}' is not a draw recording");
         var recording = new Recording { Width = reader.ReadInt32(), Height = reader.ReadInt32() };
         FrameRecord? frame = null;
+        var windowFrame = 0;
         while (reader.BaseStream.Position < reader.BaseStream.Length)
         {
             var tag = (char)reader.ReadByte();
@@ -41,9 +42,13 @@ internal sealed class Recording
                         list[i] = reader.ReadUInt16();
                     recording.Meshes[id] = new MeshRecord(positions, normals, list);
                     break;
+                case 'W':
+                    windowFrame = reader.ReadInt32();
+                    break;
                 case 'F':
                     frame = new FrameRecord
                     {
+                        WindowFrame = windowFrame,
                         Width = reader.ReadInt32(), Height = reader.ReadInt32(), Direct = reader.ReadByte() != 0,
                         Eye = Vec3(reader), Forward = Vec3(reader), Up = Vec3(reader),
                         Fov = reader.ReadSingle(), Near = reader.ReadSingle(), Far = reader.ReadSingle(), Clear = reader.ReadBytes(4),
@@ -90,6 +95,8 @@ internal sealed record DrawRecord(DrawPass Pass, int Mesh, Matrix4x4 World, byte
 
 internal sealed class FrameRecord
 {
+    /// <summary>The window's frame number this frame was drawn in.</summary>
+    public int WindowFrame { get; init; }
     public int Width { get; init; }
     public int Height { get; init; }
     public bool Direct { get; init; }

@@ -18,7 +18,8 @@ namespace Krellbrook.Desktop.Rendering;
 /// field of view, near, far (float), clear colour (4 bytes), fog density (float), fog colour, sun direction,
 /// sun colour, ambient (3 floats each), shadow map size (int32) and, when above 0, its 16 floats of world to
 /// clip); 'D' a draw (its <see cref="DrawPass"/> (byte), mesh id (int32), 16 floats of world matrix in
-/// System.Numerics order, colour (4 bytes)); 'E' the end of a frame.
+/// System.Numerics order, colour (4 bytes)); 'E' the end of a frame. Each 'F' follows a 'W': the window's
+/// frame number (int32), so a replay can pick the frames of one stretch of play.
 /// </remarks>
 public sealed unsafe class DrawRecorder : IDisposable
 {
@@ -38,10 +39,15 @@ public sealed unsafe class DrawRecorder : IDisposable
         _writer.Write(height);
     }
 
+    /// <summary>The window's frame number, written with the next frame's record.</summary>
+    public int WindowFrame { get; set; }
+
     /// <summary>Starts a frame's record with its view and lights.</summary>
     public void BeginFrame(in ViewPlan plan, in FrameView view, Color clear, Atmosphere atmosphere, Vector3 sunDirection, Vector3 sunColor,
         int shadowSize, Matrix4x4 lightMatrix)
     {
+        _writer.Write((byte)'W');
+        _writer.Write(WindowFrame);
         _writer.Write((byte)'F');
         _writer.Write(plan.Width);
         _writer.Write(plan.Height);
