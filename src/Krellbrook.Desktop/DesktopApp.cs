@@ -167,6 +167,8 @@ public sealed unsafe class DesktopApp : IDisposable
         {
             _recorder = new DrawRecorder(record, _options.Width, _options.Height);
             _world.Recorder = _recorder;
+            _widgets.Recorder = _recorder;
+            _fonts.Recorder = _recorder;
         }
     }
 
