@@ -6,7 +6,9 @@ namespace Krellbrook.Replay;
 
 /// <summary>
 /// Opens a window of the recording's size and draws recorded frames with one minimal lit shader: sun, ambient
-/// light and fog, and in frames with a shadow map the same one-tap shadow lookup as the game.
+/// light and fog, and in frames with a shadow map the same one-tap shadow lookup as the game; the particles
+/// as textured quads, and over the view the sprites, shapes and text the game drew there, with raylib's own
+/// calls (text in raylib's default font).
 /// </summary>
 internal sealed unsafe class Player : IDisposable
 {
@@ -80,6 +82,7 @@ internal sealed unsafe class Player : IDisposable
         """;
 
     readonly Dictionary<int, Mesh> _meshes = [];
+    readonly Dictionary<int, Texture2D> _textures = [];
     readonly Lit _plain;
     readonly Lit _shadowed;
     readonly Material _depth;
@@ -95,6 +98,8 @@ internal sealed unsafe class Player : IDisposable
         Raylib.SetTargetFPS(0);
         foreach (var (id, record) in recording.Meshes)
             _meshes[id] = Upload(record);
+        foreach (var (id, record) in recording.Textures)
+            _textures[id] = Upload(record);
         _plain = new Lit(shadow: false);
         _shadowed = new Lit(shadow: true);
         _depth = Raylib.LoadMaterialDefault();
@@ -133,6 +138,7 @@ internal sealed unsafe class Player : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
         }
+        DrawOverlay(frame);
         if (screenshot is not null)
         {
             Rlgl.DrawRenderBatchActive();
@@ -205,17 +211,148 @@ internal sealed unsafe class Player : IDisposable
                 Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(draw.World));
             }
         }
+        DrawParticles(frame);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
     }
 
+    // Camera-facing quads blended over the view, one batch for each run of one texture and blend.
+    void DrawParticles(FrameRecord frame)
+    {
+        if (frame.Particles.Count == 0)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        var texture = -1;
+        var additive = false;
+        foreach (var particle in frame.Particles)
+        {
+            if (particle.Texture != texture || particle.Additive != additive)
+            {
+                if (texture >= 0)
+                    EndParticles();
+                texture = particle.Texture;
+                additive = particle.Additive;
+                Raylib.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+                Rlgl.SetTexture(_textures.TryGetValue(texture, out var t) ? t.Id : 0);
+                Rlgl.Begin(DrawMode.Quads);
+            }
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Color4ub(particle.Color.R, particle.Color.G, particle.Color.B, particle.Color.A);
+            var (c, r, u) = (particle.Centre, particle.Right, particle.Up);
+            Corner(0f, 0f, c - r + u);
+            Corner(0f, 1f, c - r - u);
+            Corner(1f, 1f, c + r - u);
+            Corner(1f, 0f, c + r + u);
+        }
+        EndParticles();
+
+        static void EndParticles()
+        {
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndBlendMode();
+        }
+
+        static void Corner(float u, float v, Vector3 p)
+        {
+            Rlgl.TexCoord2f(u, v);
+            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        }
+    }
+
+    void DrawOverlay(FrameRecord frame)
+    {
+        if (frame.Overlay.Count == 0)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        var font = Raylib.GetFontDefault();
+        foreach (var item in frame.Overlay)
+        {
+            switch (item)
+            {
+                case SpriteRecord sprite when _textures.TryGetValue(sprite.Texture, out var texture):
+                    Raylib.DrawTexturePro(texture, sprite.Source, sprite.Destination, Vector2.Zero, 0f, sprite.Tint);
+                    break;
+                case ShapeRecord shape:
+                    DrawShape(shape);
+                    break;
+                case ClipRecord { Clip: { } clip }:
+                    Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)clip.Width, (int)clip.Height);
+                    break;
+                case ClipRecord:
+                    Raylib.EndScissorMode();
+                    break;
+                case TextRecord text:
+                    fixed (byte* utf8 = text.Utf8)
+                        Raylib.DrawTextEx(font, (sbyte*)utf8, text.Position, text.Size, text.Spacing, text.Color);
+                    break;
+            }
+        }
+        Raylib.EndScissorMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    // The same raylib calls as the game's widget painter for each shape.
+    static void DrawShape(ShapeRecord shape)
+    {
+        var rect = shape.Rect;
+        var centre = new Vector2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f);
+        var radius = Math.Min(rect.Width, rect.Height) * 0.5f;
+        var outline = shape.Outline.A > 0;
+        switch (shape.Shape)
+        {
+            case 1:
+                Raylib.DrawRectangleRounded(rect, shape.Roundness, 10, shape.Fill);
+                if (outline)
+                    Raylib.DrawRectangleRoundedLinesEx(rect, shape.Roundness, 10, shape.OutlineWidth, shape.Outline);
+                break;
+            case 2:
+                Raylib.DrawCircleSector(centre, radius, 0f, 360f, 48, shape.Fill);
+                if (outline)
+                    Raylib.DrawRing(centre, radius - shape.OutlineWidth, radius, 0f, 360f, 48, shape.Outline);
+                break;
+            case 3:
+                Raylib.DrawRing(centre, radius * shape.RingInner, radius, 0f, 360f, 48, shape.Fill);
+                if (outline)
+                    Raylib.DrawRing(centre, radius - shape.OutlineWidth, radius, 0f, 360f, 48, shape.Outline);
+                break;
+            case 4 or 5:
+                Raylib.DrawPoly(centre, shape.Shape == 4 ? 3 : 5, radius, -90f, shape.Fill);
+                break;
+            default:
+                if (outline)
+                    Raylib.DrawRectangleGradientV((int)MathF.Round(rect.X), (int)MathF.Round(rect.Y), (int)MathF.Round(rect.Width), (int)MathF.Round(rect.Height), shape.Fill, shape.Outline);
+                else
+                    Raylib.DrawRectangleRec(rect, shape.Fill);
+                break;
+        }
+    }
+
     public void Dispose()
     {
         foreach (var mesh in _meshes.Values)
             Raylib.UnloadMesh(mesh);
+        foreach (var texture in _textures.Values)
+            Raylib.UnloadTexture(texture);
         Raylib.CloseWindow();
+    }
+
+    static Texture2D Upload(TextureRecord record)
+    {
+        fixed (byte* pixels = record.Rgba)
+        {
+            var image = new Image { Data = pixels, Width = record.Width, Height = record.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            return texture;
+        }
     }
 
     static Mesh Upload(MeshRecord record)

@@ -1,10 +1,11 @@
 using System.Numerics;
 using System.Text;
 using Krellbrook.Desktop.Rendering;
+using Raylib_cs;
 
 namespace Krellbrook.Replay;
 
-/// <summary>A recorded draw stream as the window writes it with --record: meshes, and frames of draws.</summary>
+/// <summary>A recorded draw stream as the window writes it with --record: meshes, textures, and frames of draws with what is drawn over them.</summary>
 internal sealed class Recording
 {
     const string Magic = "KBDRAWS1";
@@ -12,6 +13,7 @@ internal sealed class Recording
     public int Width { get; private init; }
     public int Height { get; private init; }
     public Dictionary<int, MeshRecord> Meshes { get; } = [];
+    public Dictionary<int, TextureRecord> Textures { get; } = [];
     public List<FrameRecord> Frames { get; } = [];
 
     public static Recording Read(string path)
@@ -21,6 +23,8 @@ internal sealed class Recording
             throw new InvalidDataException($"'{path}' is not a draw recording");
         var recording = new Recording { Width = reader.ReadInt32(), Height = reader.ReadInt32() };
         FrameRecord? frame = null;
+        var windowFrame = 0;
+        FrameRecord? last = null;
         while (reader.BaseStream.Position < reader.BaseStream.Length)
         {
             var tag = (char)reader.ReadByte();
@@ -41,9 +45,13 @@ internal sealed class Recording
                         list[i] = reader.ReadUInt16();
                     recording.Meshes[id] = new MeshRecord(positions, normals, list);
                     break;
+                case 'W':
+                    windowFrame = reader.ReadInt32();
+                    break;
                 case 'F':
                     frame = new FrameRecord
                     {
+                        WindowFrame = windowFrame,
                         Width = reader.ReadInt32(), Height = reader.ReadInt32(), Direct = reader.ReadByte() != 0,
                         Eye = Vec3(reader), Forward = Vec3(reader), Up = Vec3(reader),
                         Fov = reader.ReadSingle(), Near = reader.ReadSingle(), Far = reader.ReadSingle(), Clear = reader.ReadBytes(4),
@@ -63,7 +71,39 @@ internal sealed class Recording
                 case 'E':
                     if (frame is not null)
                         recording.Frames.Add(frame);
+                    last = frame;
                     frame = null;
+                    break;
+                case 'X':
+                    var texture = reader.ReadInt32();
+                    var width = reader.ReadInt32();
+                    var height = reader.ReadInt32();
+                    recording.Textures[texture] = new TextureRecord(width, height, reader.ReadBytes(width * height * 4));
+                    break;
+                case 'P':
+                    var particle = new ParticleRecord(reader.ReadInt32(), reader.ReadByte() != 0, Vec3(reader), Vec3(reader), Vec3(reader), Rgba(reader));
+                    frame?.Particles.Add(particle);
+                    break;
+                case 'S':
+                    var sprite = new SpriteRecord(reader.ReadInt32(), Rect(reader), Rect(reader), Rgba(reader));
+                    last?.Overlay.Add(sprite);
+                    break;
+                case 'H':
+                    var shape = new ShapeRecord(reader.ReadByte(), Rect(reader), Rgba(reader), Rgba(reader), reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle());
+                    last?.Overlay.Add(shape);
+                    break;
+                case 'C':
+                    var clip = Rect(reader);
+                    last?.Overlay.Add(new ClipRecord(clip.Width < 0f ? null : clip));
+                    break;
+                case 'T':
+                    var position = new Vector2(reader.ReadSingle(), reader.ReadSingle());
+                    var size = reader.ReadSingle();
+                    var spacing = reader.ReadSingle();
+                    var ink = Rgba(reader);
+                    var bytes = reader.ReadBytes(reader.ReadInt32());
+                    // Kept with its terminating zero, as raylib takes it.
+                    last?.Overlay.Add(new TextRecord(position, size, spacing, ink, [.. bytes, 0]));
                     break;
                 default:
                     throw new InvalidDataException($"unknown record '{tag}' at byte {reader.BaseStream.Position - 1}");
@@ -73,6 +113,10 @@ internal sealed class Recording
     }
 
     static Vector3 Vec3(BinaryReader r) => new(r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+
+    static Rectangle Rect(BinaryReader r) => new(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+
+    static Color Rgba(BinaryReader r) => new(r.ReadByte(), r.ReadByte(), r.ReadByte(), r.ReadByte());
 
     static Matrix4x4 Matrix(BinaryReader r)
     {
@@ -88,8 +132,25 @@ internal sealed record MeshRecord(Vector3[] Positions, Vector3[] Normals, ushort
 
 internal sealed record DrawRecord(DrawPass Pass, int Mesh, Matrix4x4 World, byte[] Color);
 
+internal sealed record TextureRecord(int Width, int Height, byte[] Rgba);
+
+internal sealed record ParticleRecord(int Texture, bool Additive, Vector3 Centre, Vector3 Right, Vector3 Up, Color Color);
+
+/// <summary>Something drawn over the view: a sprite, a shape or a line of text.</summary>
+internal abstract record OverlayRecord;
+
+internal sealed record SpriteRecord(int Texture, Rectangle Source, Rectangle Destination, Color Tint) : OverlayRecord;
+
+internal sealed record ShapeRecord(byte Shape, Rectangle Rect, Color Fill, Color Outline, float OutlineWidth, float Roundness, float RingInner) : OverlayRecord;
+
+internal sealed record ClipRecord(Rectangle? Clip) : OverlayRecord;
+
+internal sealed record TextRecord(Vector2 Position, float Size, float Spacing, Color Color, byte[] Utf8) : OverlayRecord;
+
 internal sealed class FrameRecord
 {
+    /// <summary>The window's frame number this frame was drawn in.</summary>
+    public int WindowFrame { get; init; }
     public int Width { get; init; }
     public int Height { get; init; }
     public bool Direct { get; init; }
@@ -108,4 +169,6 @@ internal sealed class FrameRecord
     public int ShadowSize { get; init; }
     public Matrix4x4 LightMatrix { get; set; }
     public List<DrawRecord> Draws { get; } = [];
+    public List<ParticleRecord> Particles { get; } = [];
+    public List<OverlayRecord> Overlay { get; } = [];
 }

@@ -33,6 +33,7 @@ public sealed unsafe class DesktopApp : IDisposable
     public const string Title = "Krellbrook";
 
     readonly DesktopOptions _options;
+    readonly IFrameInput? _frameInput;
     PlatformServices _platform;
     readonly FileLog _log;
     readonly List<IDisposable> _owned = [];
@@ -59,15 +60,16 @@ public sealed unsafe class DesktopApp : IDisposable
     bool _multisampled;
     bool _windowOpen;
 
-    DesktopApp(DesktopOptions options, PlatformServices platform, FileLog log)
+    DesktopApp(DesktopOptions options, PlatformServices platform, FileLog log, IFrameInput? frameInput)
     {
         _options = options;
+        _frameInput = frameInput;
         _platform = platform;
         _log = log;
     }
 
-    /// <summary>Runs the window with <paramref name="options"/>; returns what the process exits with.</summary>
-    public static ExitCode Run(DesktopOptions options)
+    /// <summary>Runs the window with <paramref name="options"/>, with the input of <paramref name="frameInput"/> too; returns what the process exits with.</summary>
+    public static ExitCode Run(DesktopOptions options, IFrameInput? frameInput = null)
     {
         var clock = new SystemClock();
         // The game's own lines go to the log file in the data folder; the console keeps the start-up lines and errors.
@@ -75,7 +77,7 @@ public sealed unsafe class DesktopApp : IDisposable
         var platform = PlatformServices.CreateDesktop(log, clock);
         if (options.Seed is { } seed)
             platform = platform with { Random = new SeededRandom(seed) };
-        using var app = new DesktopApp(options, platform, log);
+        using var app = new DesktopApp(options, platform, log, frameInput);
         try
         {
             return app.Start() is { } failed ? failed : app.Loop();
@@ -165,6 +167,8 @@ public sealed unsafe class DesktopApp : IDisposable
         {
             _recorder = new DrawRecorder(record, _options.Width, _options.Height);
             _world.Recorder = _recorder;
+            _widgets.Recorder = _recorder;
+            _fonts.Recorder = _recorder;
         }
     }
 
@@ -218,6 +222,9 @@ public sealed unsafe class DesktopApp : IDisposable
             var before = GC.GetAllocatedBytesForCurrentThread();
             _input!.Adverts = _mediation!.Manager;
             _input.BeginFrame(frame, screen, seconds);
+            _frameInput?.BeforeFrame(host, _input, frame, screen);
+            if (_recorder is not null)
+                _recorder.WindowFrame = frame;
             host.RunFrame(seconds);
             _sound!.Update();
             var drawStart = GC.GetAllocatedBytesForCurrentThread();

@@ -1,10 +1,14 @@
+using Krellbrook.Desktop.Input;
 using Krellbrook.Desktop.Startup;
 
 namespace Krellbrook.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, null);
+
+    /// <summary>Runs the window on the command line <paramref name="args"/>, with the input of <paramref name="frameInput"/> too.</summary>
+    public static int Run(IReadOnlyList<string> args, IFrameInput? frameInput)
     {
         var options = CommandLine.Parse(args, out var error, out var help);
         if (help)
@@ -25,6 +29,6 @@ public static class Program
             Environment.Exit((int)ExitCode.Failed);
         };
         NativeHeap.Configure();
-        return (int)DesktopApp.Run(options);
+        return (int)DesktopApp.Run(options, frameInput);
     }
 }

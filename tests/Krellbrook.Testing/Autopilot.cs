@@ -96,6 +96,7 @@ public sealed class Autopilot
     readonly PhysicsBody _body;
     readonly List<SceneObject> _obstacles = [];
     readonly string _doneKey;
+    bool _throughFinish;
 
     Autopilot(GameHost host, InputService input, GamePlay play, LevelRoute route, SceneObject car, PhysicsBody body, string doneKey)
     {
@@ -138,6 +139,16 @@ public sealed class Autopilot
             throw new InvalidOperationException($"the catalog has no scene '{scene}'");
         host.RunFrame(FrameSeconds);
         host.RunFrame(FrameSeconds);
+        return Attach(host, mode, level);
+    }
+
+    /// <summary>Takes over the car of level <paramref name="level"/> of mode <paramref name="mode"/>, already loaded and started (in a window, say).</summary>
+    /// <exception cref="InvalidOperationException">The scene is not the active one, or its level controller, route or car is missing; the message says which.</exception>
+    public static Autopilot Attach(GameHost host, int mode, int level)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        var scene = string.Concat("mode", mode.ToString(CultureInfo.InvariantCulture));
+        var input = host.GetSystem<InputService>() ?? throw new InvalidOperationException("the host has no input service");
         if (host.ActiveSceneName != scene)
             throw new InvalidOperationException($"'{scene}' did not load; '{host.ActiveSceneName}' is active");
         var play = host.FindFirst<GamePlay>() ?? throw new InvalidOperationException($"'{scene}' has no level controller");
@@ -149,13 +160,15 @@ public sealed class Autopilot
         return new Autopilot(host, input, play, route, car, body, SettingKeys.LevelDone(scene, level));
     }
 
+    /// <summary>True once the opening orbit has handed over: the driving panel shows.</summary>
+    public bool DrivingPanelShown => _play.GamePlayPanel is { } panel && panel.IsAlive() && panel.ActiveSelf;
+
     /// <summary>Runs frames with the controls untouched until the opening orbit shows the driving panel.</summary>
     /// <returns>The game seconds waited, or null when the panel did not show within <see cref="OrbitLimitSeconds"/>.</returns>
     public float? WaitForDrivingPanel()
     {
-        var panel = _play.GamePlayPanel;
         var start = _host.Time.Now;
-        while (!(panel.IsAlive() && panel.ActiveSelf))
+        while (!DrivingPanelShown)
         {
             if (_host.Time.Now - start > OrbitLimitSeconds)
                 return null;
@@ -241,6 +254,14 @@ public sealed class Autopilot
         _input.SetAxis(InputSource.Test, AxisNames.Horizontal, 0f);
         _input.SetAxis(InputSource.Test, AxisNames.Vertical, 0f);
         _input.SetBrake(InputSource.Test, true);
+    }
+
+    /// <summary>How the drive has ended so far: a failure, <see cref="Ending.Finished"/> once the car is through the finish, or null while it drives on.</summary>
+    /// <remarks>Called once a frame: the finish is seen in the 2 s between the car's arrival and the level's completion.</remarks>
+    public Ending? Ended()
+    {
+        _throughFinish |= _play.IsCallPending(nameof(GamePlay.LevelComplete));
+        return Failure() ?? (_throughFinish ? Ending.Finished : null);
     }
 
     /// <summary>Lets go of every control.</summary>

@@ -34,9 +34,12 @@ public sealed class FrameStats(int capacity)
     }
 
     /// <summary>The steady-state figures, as "name value" lines.</summary>
-    public string Summary()
+    public string Summary() => Summary(_count / 2);
+
+    /// <summary>The figures of the frames from index <paramref name="first"/> on (0 for all of them), as "name value" lines.</summary>
+    public string Summary(int first)
     {
-        var first = _count / 2;
+        first = Math.Clamp(first, 0, _count);
         var n = _count - first;
         var text = new StringBuilder();
         text.AppendLine(CultureInfo.InvariantCulture, $"frames {_count}");

@@ -94,6 +94,9 @@ public sealed class DesktopInput : IDisposable
                 _router.ScriptedClick(new Vector2(_clicks[i].X, _clicks[i].Y), screen);
     }
 
+    /// <summary>Taps the window at <paramref name="point"/> this frame, as a scripted click does.</summary>
+    public void Click(Vector2 point, Vector2 screen) => _router.ScriptedClick(point, screen);
+
     void ReadMouse(Vector2 screen)
     {
         if (Raylib.IsMouseButtonPressed(MouseButton.Left))

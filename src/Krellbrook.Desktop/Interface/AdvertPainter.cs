@@ -42,6 +42,8 @@ public sealed class AdvertPainter
     {
         var rect = AdvertLayout.Banner(banner.Size, banner.Position, screen);
         var scale = AdvertLayout.Scale(screen);
+        // The strip and its button, as the replay draws them (the gold edge left out).
+        _text.Recorder?.Shape(Engine.Rendering.SpriteShape.Rectangle, Rec(rect), RayColor.From(BannerColor), default, 0f, 0f, 0f);
         Raylib.DrawRectangleRec(Rec(rect), RayColor.From(BannerColor));
         Raylib.DrawRectangleLinesEx(Rec(rect), Math.Max(1f, 2f * scale), RayColor.From(Gold));
         var pad = 12f * scale;
@@ -64,6 +66,7 @@ public sealed class AdvertPainter
         var textRect = new ScreenRect(rect.X + 44f * scale, rect.Y, buttonRect.X - rect.X - 56f * scale, rect.Height);
         _text.DrawTextBlock(ad.Title, textRect with { Height = rect.Height * 0.55f }, 22f * scale, bold: true, TextAlignment.BottomLeft, Gold, wrap: false);
         _text.DrawTextBlock(ad.Text, textRect with { Y = rect.Y + rect.Height * 0.55f, Height = rect.Height * 0.4f }, 15f * scale, bold: false, TextAlignment.TopLeft, EngineColor.White, wrap: false);
+        _text.Recorder?.Shape(Engine.Rendering.SpriteShape.RoundedRectangle, Rec(buttonRect), RayColor.From(Gold), default, 0f, 0.45f, 0f);
         Raylib.DrawRectangleRounded(Rec(buttonRect), 0.45f, 8, RayColor.From(Gold));
         _text.DrawTextBlock(ad.Button, buttonRect, 17f * scale, bold: true, TextAlignment.Centre, Ink, wrap: false);
     }

@@ -36,6 +36,9 @@ public sealed unsafe class FontSet : IDisposable
     /// <summary>True when the TrueType faces were found; false when raylib's own font stands in.</summary>
     public bool IsTrueType => _ownsFonts;
 
+    /// <summary>Records the lines drawn, for the benchmark's replay.</summary>
+    public Rendering.DrawRecorder? Recorder { get; set; }
+
     /// <summary>The characters rasterised: printable ASCII, Latin-1 and a few signs the game's texts use.</summary>
     public static int[] Codepoints()
     {
@@ -114,6 +117,7 @@ public sealed unsafe class FontSet : IDisposable
         var end = start + length;
         var saved = _utf8[end];
         _utf8[end] = 0;
+        Recorder?.Text(_utf8.AsSpan(start, length), position, pixelSize, face.Spacing * pixelSize / face.Font.BaseSize, color);
         fixed (byte* text = &_utf8[start])
             Raylib.DrawTextEx(face.Font, (sbyte*)text, position, pixelSize, face.Spacing * pixelSize / face.Font.BaseSize, color);
         _utf8[end] = saved;

@@ -42,6 +42,9 @@ public sealed unsafe class WidgetPainter
     ScreenRect _openRect;
     float _openScale;
 
+    /// <summary>Records what is drawn over the view, for the benchmark's replay.</summary>
+    public DrawRecorder? Recorder { get; set; }
+
     public WidgetPainter(FontSet fonts, TextureLibrary textures)
     {
         _fonts = fonts;
@@ -216,6 +219,7 @@ public sealed unsafe class WidgetPainter
         var rec = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
         var centre = rect.Centre;
         var radius = Math.Min(rect.Width, rect.Height) * 0.5f;
+        Recorder?.Shape(shape, rec, tint, outline ? edge : default, thick, ShapeOutline.Roundness, ShapeOutline.RingInner);
         switch (shape)
         {
             case SpriteShape.RoundedRectangle:
@@ -272,6 +276,7 @@ public sealed unsafe class WidgetPainter
         if (image.FillKind == FillKind.Radial)
         {
             var count = FillGeometry.RadialFan(rect, image.FillOrigin, image.Clockwise, image.FillAmount, _fan);
+            Recorder?.Sprite(texture, new Rectangle(0f, 0f, texture.Width, texture.Height), new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), tint);
             Rlgl.SetTexture(texture.Id);
             Rlgl.Begin(DrawMode.Triangles);
             Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
@@ -292,6 +297,7 @@ public sealed unsafe class WidgetPainter
             (part.Y - rect.Y) / rect.Height * texture.Height,
             part.Width / rect.Width * texture.Width,
             part.Height / rect.Height * texture.Height);
+        Recorder?.Sprite(texture, source, new Rectangle(part.X, part.Y, part.Width, part.Height), tint);
         Raylib.DrawTexturePro(texture, source, new Rectangle(part.X, part.Y, part.Width, part.Height), Vector2.Zero, 0f, tint);
     }
 
@@ -328,14 +334,18 @@ public sealed unsafe class WidgetPainter
     /// A slider that carries an image is a bar in the image's colour, filled to the slider's value over a
     /// dark track of the whole rectangle (the car's health), with no thin track or knob drawn over it.
     /// </summary>
-    static void DrawGauge(SliderWidget slider, ImageWidget image, ScreenRect rect)
+    void DrawGauge(SliderWidget slider, ImageWidget image, ScreenRect rect)
     {
         var color = image.Color * (image.Sprite?.Color ?? EngineColor.White);
         var whole = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
+        Recorder?.Shape(SpriteShape.RoundedRectangle, whole, RayColor.From(Track), default, 0f, 0.5f, 0f);
         Raylib.DrawRectangleRounded(whole, 0.5f, 8, RayColor.From(Track));
         var filled = whole with { Width = whole.Width * slider.NormalizedValue };
         if (filled.Width > 0.5f)
+        {
+            Recorder?.Shape(SpriteShape.RoundedRectangle, filled, RayColor.From(color), default, 0f, 0.5f, 0f);
             Raylib.DrawRectangleRounded(filled, 0.5f, 8, RayColor.From(color));
+        }
     }
 
     void DrawSlider(SliderWidget slider, ScreenRect rect)
@@ -455,6 +465,7 @@ public sealed unsafe class WidgetPainter
         {
             if (_clipping)
             {
+                Recorder?.Clip(null);
                 Raylib.EndScissorMode();
                 _clipping = false;
             }
@@ -464,6 +475,7 @@ public sealed unsafe class WidgetPainter
             return;
         var x = (int)MathF.Floor(clip.X);
         var y = (int)MathF.Floor(clip.Y);
+        Recorder?.Clip(new Rectangle(x, y, (int)MathF.Ceiling(clip.Right) - x, (int)MathF.Ceiling(clip.Bottom) - y));
         Raylib.BeginScissorMode(x, y, (int)MathF.Ceiling(clip.Right) - x, (int)MathF.Ceiling(clip.Bottom) - y);
         _scissor = clip;
         _clipping = true;

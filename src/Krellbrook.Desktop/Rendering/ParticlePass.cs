@@ -36,7 +36,7 @@ public sealed class ParticlePass(TextureLibrary textures)
         Rlgl.EnableDepthMask();
     }
 
-    public void Draw(in FrameView view, IReadOnlyList<ParticleEmitter> emitters)
+    public void Draw(in FrameView view, IReadOnlyList<ParticleEmitter> emitters, DrawRecorder? recorder)
     {
         Drawn = 0;
         for (var e = 0; e < emitters.Count; e++)
@@ -73,7 +73,10 @@ public sealed class ParticlePass(TextureLibrary textures)
                 var spin = kind == ParticleEffectKind.Celebration ? particle.Age * 6f + i : 0f;
                 var (sin, cos) = MathF.SinCos(spin);
                 Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-                Quads.Add(particle.Position, (view.Right * cos + view.Up * sin) * half, (view.Up * cos - view.Right * sin) * half, UvRect.Whole);
+                var right = (view.Right * cos + view.Up * sin) * half;
+                var up = (view.Up * cos - view.Right * sin) * half;
+                recorder?.Particle(texture, additive, particle.Position, right, up, tint);
+                Quads.Add(particle.Position, right, up, UvRect.Whole);
                 Drawn++;
             }
             Rlgl.End();

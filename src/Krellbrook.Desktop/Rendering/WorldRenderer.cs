@@ -129,7 +129,7 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         _flat.Draw(view, _lists.Flat);
-        _particles.Draw(view, rendering.Emitters);
+        _particles.Draw(view, rendering.Emitters, Recorder);
 
         End3D();
         Recorder?.EndFrame();

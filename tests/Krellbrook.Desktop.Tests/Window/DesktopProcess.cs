@@ -14,7 +14,12 @@ public static class DesktopProcess
     }
 
     /// <summary>The window program beside this test build, in the same configuration.</summary>
-    public static string ProgramPath()
+    public static string ProgramPath() => BuiltPath(Path.Combine("src", "Krellbrook.Desktop"), "Krellbrook.Desktop.dll");
+
+    /// <summary>The window's benchmark host (bench/Krellbrook.WindowBench), built with this test build, in the same configuration.</summary>
+    public static string BenchHostPath() => BuiltPath(Path.Combine("bench", "Krellbrook.WindowBench"), "Krellbrook.WindowBench.dll");
+
+    static string BuiltPath(string project, string assembly)
     {
         var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         var framework = here.Name;
@@ -22,15 +27,19 @@ public static class DesktopProcess
         for (var directory = here; directory is not null; directory = directory.Parent)
         {
             if (File.Exists(Path.Combine(directory.FullName, "Krellbrook.slnx")))
-                return Path.Combine(directory.FullName, "src", "Krellbrook.Desktop", "bin", configuration, framework, "Krellbrook.Desktop.dll");
+                return Path.Combine(directory.FullName, project, "bin", configuration, framework, assembly);
         }
         throw new InvalidOperationException("The repository root (with Krellbrook.slnx) is not above the test build.");
     }
 
     /// <summary>Runs the program with <paramref name="arguments"/>; <paramref name="environment"/> entries with a null value are removed.</summary>
-    public static Result Run(IReadOnlyDictionary<string, string?> environment, params string[] arguments)
+    public static Result Run(IReadOnlyDictionary<string, string?> environment, params string[] arguments) =>
+        Run(ProgramPath(), environment, arguments);
+
+    /// <summary>Runs <paramref name="program"/> (a built .dll) with <paramref name="arguments"/>; <paramref name="environment"/> entries with a null value are removed.</summary>
+    public static Result Run(string program, IReadOnlyDictionary<string, string?> environment, params string[] arguments)
     {
-        using var process = Process.Start(StartInfo(environment, arguments)) ?? throw new InvalidOperationException("The window program did not start.");
+        using var process = Process.Start(StartInfo(program, environment, arguments)) ?? throw new InvalidOperationException("The window program did not start.");
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(Limit))
@@ -44,7 +53,10 @@ public static class DesktopProcess
     }
 
     /// <summary>How to start the program with <paramref name="arguments"/>, its output read by the caller; <paramref name="environment"/> entries with a null value are removed.</summary>
-    public static ProcessStartInfo StartInfo(IReadOnlyDictionary<string, string?> environment, IReadOnlyList<string> arguments)
+    public static ProcessStartInfo StartInfo(IReadOnlyDictionary<string, string?> environment, IReadOnlyList<string> arguments) =>
+        StartInfo(ProgramPath(), environment, arguments);
+
+    static ProcessStartInfo StartInfo(string program, IReadOnlyDictionary<string, string?> environment, IReadOnlyList<string> arguments)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -52,7 +64,7 @@ public static class DesktopProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(ProgramPath());
+        start.ArgumentList.Add(program);
         foreach (var argument in arguments)
             start.ArgumentList.Add(argument);
         foreach (var (name, value) in environment)
