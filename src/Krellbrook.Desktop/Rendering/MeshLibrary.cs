@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Krellbrook.Engine.Rendering;
@@ -18,6 +19,9 @@ public sealed unsafe class MeshLibrary : IDisposable
 
     /// <summary>Meshes uploaded so far.</summary>
     public int Count => _all.Count;
+
+    /// <summary>Stopwatch ticks spent making and uploading meshes so far.</summary>
+    public long UploadTicks { get; private set; }
 
     /// <summary>The unit mesh of <paramref name="shape"/> (not for height fields), capsules proportioned by <paramref name="size"/>.</summary>
     public UploadedMesh Get(MeshShape shape, Vector3 size)
@@ -77,6 +81,7 @@ public sealed unsafe class MeshLibrary : IDisposable
 
     UploadedMesh Upload(MeshData data, bool keepData = true)
     {
+        var started = Stopwatch.GetTimestamp();
         var mesh = new Mesh(data.VertexCount, data.TriangleCount);
         mesh.AllocVertices();
         mesh.AllocNormals();
@@ -87,6 +92,7 @@ public sealed unsafe class MeshLibrary : IDisposable
         Raylib.UploadMesh(ref mesh, false);
         var uploaded = new UploadedMesh(mesh, data.Centre, data.Radius) { Data = keepData ? data : null };
         _all.Add(uploaded);
+        UploadTicks += Stopwatch.GetTimestamp() - started;
         return uploaded;
     }
 }

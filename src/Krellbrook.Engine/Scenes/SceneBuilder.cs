@@ -38,6 +38,7 @@ internal sealed class SceneBuilder
     public static List<SceneObject> BuildScene(GameHost host, SceneDocument document, Scene scene)
     {
         var builder = new SceneBuilder(host, document.Source);
+        var started = host.Costs.Enter(FramePart.Build);
         host.BeginBuild();
         try
         {
@@ -55,6 +56,7 @@ internal sealed class SceneBuilder
         finally
         {
             host.EndBuild();
+            host.Costs.Leave(FramePart.Build, started);
         }
     }
 
@@ -68,6 +70,7 @@ internal sealed class SceneBuilder
         }
         var builder = new SceneBuilder(host, template.Source);
         SceneObject root;
+        var started = host.Costs.Enter(FramePart.Build);
         host.BeginBuild();
         try
         {
@@ -83,6 +86,7 @@ internal sealed class SceneBuilder
         finally
         {
             host.EndBuild();
+            host.Costs.Leave(FramePart.Build, started);
         }
         host.Awaken(root);
         return root;
