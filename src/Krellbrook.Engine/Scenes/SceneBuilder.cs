@@ -17,6 +17,9 @@ internal sealed class SceneBuilder
     /// <summary>Deepest object tree, templates included (the built content goes 6 deep).</summary>
     public const int MaxTreeDepth = 32;
 
+    /// <summary>Stands for a converted null among <see cref="ComponentData.Converted"/>.</summary>
+    static readonly object ConvertedNull = new();
+
     readonly GameHost _host;
     readonly FieldReader _reader;
     readonly string _source;
@@ -161,12 +164,21 @@ internal sealed class SceneBuilder
         foreach (var (component, data, scope) in _fieldJobs)
         {
             var fields = StoredFields.Of(component.GetType());
-            foreach (var (name, value) in data.Fields)
+            var converted = data.Converted ??= new object?[data.Fields.Count];
+            for (var i = 0; i < data.Fields.Count; i++)
             {
-                var path = $"{data.Path}.{name}";
+                var (name, value) = data.Fields[i];
                 if (!fields.TryGetValue(name, out var field))
-                    throw Fail(path, $"{data.Type} has no stored field of this name");
-                field.SetValue(component, _reader.Read(value, field.FieldType, scope, path));
+                    throw Fail($"{data.Path}.{name}", $"{data.Type} has no stored field of this name");
+                if (converted[i] is { } known)
+                {
+                    field.SetValue(component, known == ConvertedNull ? null : known);
+                    continue;
+                }
+                var read = _reader.Read(value, field.FieldType, scope, $"{data.Path}.{name}");
+                if (_reader.IsUnchangeable(field.FieldType))
+                    converted[i] = read ?? ConvertedNull;
+                field.SetValue(component, read);
             }
             if (component is IStoredCheck check && check.CheckStored() is { } problem)
                 throw Fail(data.Path, problem);
