@@ -11,6 +11,7 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["wheel"] = WheelBench.Run,
     ["menu"] = MenuBench.Run,
     ["clock"] = ClockBench.Run,
+    ["switch"] = SwitchBench.Run,
 };
 
 var chosen = args.Length == 0 ? benches.Keys.ToArray() : args;

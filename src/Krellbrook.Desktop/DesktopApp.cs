@@ -11,6 +11,7 @@ using Krellbrook.Engine.Input;
 using Krellbrook.Engine.Interface;
 using Krellbrook.Engine.Platform;
 using Krellbrook.Engine.Rendering;
+using Krellbrook.Engine.Scenes;
 using Krellbrook.Engine.Sdk;
 using Krellbrook.Engine.Sdk.Ads;
 using Krellbrook.Engine.Sdk.Analytics;
@@ -59,6 +60,9 @@ public sealed unsafe class DesktopApp : IDisposable
     SteppedTimeProvider? _advertClock;
     bool _multisampled;
     bool _windowOpen;
+    long _presentTicks;
+    long _interfaceTicks;
+    long _soundTicks;
 
     DesktopApp(DesktopOptions options, PlatformServices platform, FileLog log, IFrameInput? frameInput)
     {
@@ -205,6 +209,10 @@ public sealed unsafe class DesktopApp : IDisposable
         var host = _host!;
         var frames = _options.Frames;
         var stats = new FrameStats(frames ?? 100_000);
+        var switches = new SwitchLog();
+        var reporting = frames is not null || _options.ReportPath is not null;
+        if (reporting)
+            host.Costs.Clock = Stopwatch.GetTimestamp;
         var last = Stopwatch.GetTimestamp();
         var frame = 0;
         var exit = ExitCode.Ok;
@@ -225,8 +233,15 @@ public sealed unsafe class DesktopApp : IDisposable
             _frameInput?.BeforeFrame(host, _input, frame, screen);
             if (_recorder is not null)
                 _recorder.WindowFrame = frame;
+            var scene = host.ActiveScene;
+            var marks = reporting ? Marks.Take(this) : default;
             host.RunFrame(seconds);
+            var engineEnd = Stopwatch.GetTimestamp();
+            if (host.ActiveScene != scene)
+                switches.Begin(frame, scene.Name, host.ActiveScene.Name);
+            var sounding = Stopwatch.GetTimestamp();
             _sound!.Update();
+            _soundTicks += Stopwatch.GetTimestamp() - sounding;
             var drawStart = GC.GetAllocatedBytesForCurrentThread();
             if (frame == 1)
             {
@@ -241,6 +256,8 @@ public sealed unsafe class DesktopApp : IDisposable
             if (frame == 1)
                 stats.FirstFrameMs = SinceStart();
             stats.Add(Stopwatch.GetElapsedTime(now).TotalMilliseconds, after - before, after - drawStart);
+            if (reporting && switches.Wants(frame))
+                switches.Add(frame, Breakdown(now, engineEnd, marks));
             if (last_ || _platform.Application.QuitRequested || exit != ExitCode.Ok)
                 break;
         }
@@ -251,7 +268,7 @@ public sealed unsafe class DesktopApp : IDisposable
         _settings!.Flush();
         if (frames is not null || _options.ReportPath is not null)
         {
-            var summary = stats.Summary() + DrawSummary();
+            var summary = stats.Summary() + DrawSummary() + switches.Summary();
             Console.Out.Write(summary);
             if (_options.ReportPath is { } path)
                 File.WriteAllText(path, summary);
@@ -259,12 +276,43 @@ public sealed unsafe class DesktopApp : IDisposable
         return exit;
     }
 
+    /// <summary>The window's running cost counters at the start of a frame.</summary>
+    readonly record struct Marks(long Meshes, long Batches, long Shaders, long Textures, long Interface, long Sound, long Present, int Collections, TimeSpan CollectionPause)
+    {
+        public static Marks Take(DesktopApp app) => new(app._meshes?.UploadTicks ?? 0, app._world?.BatchTicks ?? 0, app._world?.WarmTicks ?? 0,
+            app._textures?.LoadTicks ?? 0, app._interfaceTicks, app._soundTicks, app._presentTicks, GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2), GC.GetTotalPauseDuration());
+    }
+
+    FrameBreakdown Breakdown(long frameStart, long engineEnd, in Marks before)
+    {
+        var host = _host!;
+        var now = Marks.Take(this);
+        var costs = host.Costs;
+        string? costliest = null;
+        long costliestTicks = 0;
+        for (var i = 0; i < costs.SystemCount; i++)
+        {
+            if (costs.SystemTicks(i) <= costliestTicks)
+                continue;
+            costliestTicks = costs.SystemTicks(i);
+            costliest = costs.System(i).GetType().Name;
+        }
+        var end = Stopwatch.GetTimestamp();
+        return new FrameBreakdown(Ms(end - frameStart), Ms(engineEnd - frameStart), Ms(costs.Ticks(FramePart.Build)), Ms(costs.Ticks(FramePart.Teardown)),
+            Ms(costs.Ticks(FramePart.Awaken)), Ms(costs.Ticks(FramePart.Starts)), Ms(costs.Ticks(FramePart.FixedSystems)), costliest, Ms(costliestTicks),
+            Ms(end - engineEnd), Ms(now.Meshes - before.Meshes), Ms(now.Batches - before.Batches), Ms(now.Shaders - before.Shaders),
+            Ms(now.Textures - before.Textures), Ms(now.Interface - before.Interface), Ms(now.Sound - before.Sound), Ms(now.Present - before.Present), now.Collections - before.Collections,
+            (now.CollectionPause - before.CollectionPause).TotalMilliseconds);
+    }
+
+    static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
     static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     /// <summary>What the last frame drew, as "name value" lines for the report.</summary>
     string DrawSummary() => _world is not { } world
         ? ""
-        : FormattableString.Invariant($"quality {_platform.Quality.Level}\nmeshes_drawn {world.MeshesDrawn}\nshadow_casters {world.ShadowCasters}\nground_shadows {world.GroundShadows}\nbatches_drawn {world.BatchesDrawn}\nparticles_drawn {world.ParticlesDrawn}\nsolid_draw_calls {world.SolidDrawCalls}\nsolid_triangles {world.SolidTriangles}\nshaders_built_on_first_use {_shader!.CompiledOnFirstUse}\nresident_mb {Environment.WorkingSet / (1024 * 1024)}\nmanaged_mb {GC.GetTotalMemory(true) / (1024 * 1024)}\ngc_committed_mb {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024 * 1024)}\nmeshes_uploaded {_meshes!.Count}\n{ResidentParts()}");
+        : FormattableString.Invariant($"quality {_platform.Quality.Level}\nmeshes_drawn {world.MeshesDrawn}\nshadow_casters {world.ShadowCasters}\nground_shadows {world.GroundShadows}\nbatches_drawn {world.BatchesDrawn}\nparticles_drawn {world.ParticlesDrawn}\nsolid_draw_calls {world.SolidDrawCalls}\nsolid_triangles {world.SolidTriangles}\nshaders_built_on_first_use {_shader!.CompiledOnFirstUse}\nshaders_compiled {_shader.VariantsCompiled}\nresident_mb {Environment.WorkingSet / (1024 * 1024)}\nmanaged_mb {GC.GetTotalMemory(true) / (1024 * 1024)}\ngc_committed_mb {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024 * 1024)}\nmeshes_uploaded {_meshes!.Count}\n{ResidentParts()}");
 
     /// <summary>The resident memory's anonymous and file-backed parts, from the kernel's status of the process (Linux).</summary>
     static string ResidentParts()
@@ -328,14 +376,18 @@ public sealed unsafe class DesktopApp : IDisposable
                 Rlgl.EnableColorBlend();
             }
         }
+        var painting = Stopwatch.GetTimestamp();
         var pointer = _input!.Pointer;
         _widgets!.Paint(ui, screen, pointer);
         if (_mediation!.Manager is { } adverts)
             _adverts!.Paint(adverts, screen, pointer.Position);
+        _interfaceTicks += Stopwatch.GetTimestamp() - painting;
         var saved = true;
         if (screenshot is not null)
             saved = SaveScreenshot(screenshot);
+        var presenting = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        _presentTicks += Stopwatch.GetTimestamp() - presenting;
         return saved;
     }
 

@@ -68,6 +68,9 @@ public sealed class GameHost
     /// <summary>Templates by name, for scene data and instancing.</summary>
     public TemplateLibrary Templates { get; } = new();
 
+    /// <summary>Where the last frame's time went, once a clock is given to it.</summary>
+    public FrameCosts Costs { get; } = new();
+
     /// <summary>Assets (clips, sprites, materials, ...) by name, for scene data.</summary>
     public AssetLibrary Assets { get; } = new();
 
@@ -222,6 +225,7 @@ public sealed class GameHost
     public void RunFrame(float deltaSeconds)
     {
         Time.BeginFrame(deltaSeconds);
+        Costs.BeginFrame();
         foreach (var system in _systems)
             Guard(system, static (s, h) => s.BeginFrame(h));
         RunPosted();
@@ -235,8 +239,10 @@ public sealed class GameHost
             {
                 RunStarts();
                 CallSwitchedOn(_fixed, static b => b.RunFixedStep(), "FixedStep");
+                var fixedSystems = Costs.Enter(FramePart.FixedSystems);
                 foreach (var system in _systems)
                     Guard(system, static (s, h) => s.FixedStep(h));
+                Costs.Leave(FramePart.FixedSystems, fixedSystems);
             }
             finally
             {
@@ -409,6 +415,9 @@ public sealed class GameHost
 
     void RunStarts()
     {
+        if (_pendingStart.Count == 0)
+            return;
+        var started = Costs.Enter(FramePart.Starts);
         // Starts can create objects whose behaviours start in the same pass; a few waves settle it.
         for (var wave = 0; wave < 64 && _pendingStart.Count > 0; wave++)
         {
@@ -427,6 +436,7 @@ public sealed class GameHost
             }
             _startBatch.Clear();
         }
+        Costs.Leave(FramePart.Starts, started);
     }
 
     void AddToStepLists(Behaviour behaviour)
@@ -611,6 +621,7 @@ public sealed class GameHost
 
     void Guard(IEngineSystem system, Action<IEngineSystem, GameHost> step)
     {
+        var started = Costs.Now();
         try
         {
             step(system, this);
@@ -619,5 +630,6 @@ public sealed class GameHost
         {
             Log.Error($"{system.GetType().Name} failed: {e}");
         }
+        Costs.AddSystem(system, started);
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Krellbrook.Engine.Rendering;
@@ -22,6 +23,9 @@ public sealed unsafe class MeshLibrary : IDisposable
 
     /// <summary>Meshes uploaded so far.</summary>
     public int Count => _all.Count;
+
+    /// <summary>Stopwatch ticks spent making and uploading meshes so far.</summary>
+    public long UploadTicks { get; private set; }
 
     /// <summary>The unit mesh of <paramref name="shape"/> (not for height fields), capsules proportioned by <paramref name="size"/>.</summary>
     public UploadedMesh Get(MeshShape shape, Vector3 size)
@@ -84,8 +88,10 @@ public sealed unsafe class MeshLibrary : IDisposable
 
     UploadedMesh Upload(MeshData data, bool keepData = true)
     {
+        var started = Stopwatch.GetTimestamp();
         var uploaded = new UploadedMesh(UploadStatic(data, []), data.Centre, data.Radius) { Data = keepData ? data : null };
         _all.Add(uploaded);
+        UploadTicks += Stopwatch.GetTimestamp() - started;
         return uploaded;
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Krellbrook.Engine.Platform;
 using Krellbrook.Engine.Rendering;
@@ -36,6 +37,9 @@ public sealed unsafe class TextureLibrary : IDisposable
         Spark = MakeMask((x, y, pixel) => ShapeOutline.Coverage(SpriteShape.Circle, new Vector2(x, y), pixel) * MathF.Max(0f, 1f - MathF.Sqrt(x * x + y * y) * 0.6f));
     }
 
+    /// <summary>Stopwatch ticks spent loading pictures so far.</summary>
+    public long LoadTicks { get; private set; }
+
     /// <summary>A soft round puff, densest in the middle: dust, smoke, fire.</summary>
     public Texture2D Puff { get; }
 
@@ -56,7 +60,9 @@ public sealed unsafe class TextureLibrary : IDisposable
             return false;
         if (!_pictures.TryGetValue(relativePath, out var found))
         {
+            var started = Stopwatch.GetTimestamp();
             found = Load(relativePath);
+            LoadTicks += Stopwatch.GetTimestamp() - started;
             _pictures[relativePath] = found;
         }
         if (found is not { } loaded)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Krellbrook.Desktop.Interface;
 using Krellbrook.Engine.Rendering;
@@ -78,6 +79,12 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>Lighting shader variants compiled and first drawn in the last frame, ahead of their use.</summary>
     public int VariantsWarmed { get; private set; }
 
+    /// <summary>Stopwatch ticks spent merging settled solids so far.</summary>
+    public long BatchTicks { get; private set; }
+
+    /// <summary>Stopwatch ticks spent building and warming shader variants so far.</summary>
+    public long WarmTicks { get; private set; }
+
     /// <summary>The draws of every frame go here too when set (the benchmark's recording run).</summary>
     public DrawRecorder? Recorder { get; set; }
 
@@ -88,7 +95,9 @@ public sealed class WorldRenderer : IDisposable
     /// </summary>
     public void BeginFrame(RenderingSystem rendering, ViewCamera camera, in ViewPlan plan)
     {
+        var started = Stopwatch.GetTimestamp();
         _batches.Update(rendering.Visuals);
+        BatchTicks += Stopwatch.GetTimestamp() - started;
         var view = FrameView.Of(camera, plan, _blend.CameraShift);
         var sun = SceneLights.FindSun(rendering);
         var size = rendering.Quality.ShadowMapSize;
@@ -112,9 +121,11 @@ public sealed class WorldRenderer : IDisposable
         _lights.Set(rendering, view, _shadow.Ready ? _shadow : null);
         _lists.Fill(visuals, _batches, view.Eye);
         // Before the clear, so nothing of it shows.
+        var warming = Stopwatch.GetTimestamp();
         VariantsWarmed = _shader.Warm(_lists.Patterns, _warmMesh.Mesh, Matrix4x4.CreateTranslation(view.Eye + view.Forward * 4f));
         if (VariantsWarmed > 0)
             _particles.Warm(view);
+        WarmTicks += Stopwatch.GetTimestamp() - warming;
         Raylib.ClearBackground(ClearColor(rendering, camera));
 
         _solids.DrawOpaque(view, _lists.Opaque, Recorder);

@@ -13,4 +13,10 @@ public sealed class ComponentData
     public IReadOnlyList<KeyValuePair<string, JsonElement>> Fields { get; init; } = [];
 
     public string Path { get; init; } = "";
+
+    /// <summary>
+    /// Field values already converted by an earlier build, by the index in <see cref="Fields"/>; only
+    /// values that no build can change (numbers, texts, vectors), so later builds of the same data set them as they are.
+    /// </summary>
+    internal object?[]? Converted { get; set; }
 }

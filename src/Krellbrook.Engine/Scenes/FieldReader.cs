@@ -15,6 +15,19 @@ internal sealed class FieldReader(GameHost host, string source)
         public readonly Dictionary<int, EngineObject> Ids = [];
     }
 
+    /// <summary>
+    /// True for values of <paramref name="type"/> that nothing can change once set and that depend on nothing
+    /// but the data (numbers, texts, enums, vectors), so one conversion may serve every build of that data.
+    /// </summary>
+    public bool IsUnchangeable(Type type)
+    {
+        type = Nullable.GetUnderlyingType(type) ?? type;
+        if (host.Components.TryGetValueReader(type, out _))
+            return false;
+        return type == typeof(bool) || type == typeof(int) || type == typeof(long) || type == typeof(float) || type == typeof(double)
+            || type == typeof(string) || type.IsEnum || type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4) || type == typeof(Quaternion);
+    }
+
     public object? Read(JsonElement value, Type type, Scope scope, string path)
     {
         if (value.ValueKind == JsonValueKind.Null)

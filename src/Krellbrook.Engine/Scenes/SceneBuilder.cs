@@ -17,6 +17,9 @@ internal sealed class SceneBuilder
     /// <summary>Deepest object tree, templates included (the built content goes 6 deep).</summary>
     public const int MaxTreeDepth = 32;
 
+    /// <summary>Stands for a converted null among <see cref="ComponentData.Converted"/>.</summary>
+    static readonly object ConvertedNull = new();
+
     readonly GameHost _host;
     readonly FieldReader _reader;
     readonly string _source;
@@ -38,6 +41,7 @@ internal sealed class SceneBuilder
     public static List<SceneObject> BuildScene(GameHost host, SceneDocument document, Scene scene)
     {
         var builder = new SceneBuilder(host, document.Source);
+        var started = host.Costs.Enter(FramePart.Build);
         host.BeginBuild();
         try
         {
@@ -55,6 +59,7 @@ internal sealed class SceneBuilder
         finally
         {
             host.EndBuild();
+            host.Costs.Leave(FramePart.Build, started);
         }
     }
 
@@ -68,6 +73,7 @@ internal sealed class SceneBuilder
         }
         var builder = new SceneBuilder(host, template.Source);
         SceneObject root;
+        var started = host.Costs.Enter(FramePart.Build);
         host.BeginBuild();
         try
         {
@@ -83,6 +89,7 @@ internal sealed class SceneBuilder
         finally
         {
             host.EndBuild();
+            host.Costs.Leave(FramePart.Build, started);
         }
         host.Awaken(root);
         return root;
@@ -157,12 +164,21 @@ internal sealed class SceneBuilder
         foreach (var (component, data, scope) in _fieldJobs)
         {
             var fields = StoredFields.Of(component.GetType());
-            foreach (var (name, value) in data.Fields)
+            var converted = data.Converted ??= new object?[data.Fields.Count];
+            for (var i = 0; i < data.Fields.Count; i++)
             {
-                var path = $"{data.Path}.{name}";
+                var (name, value) = data.Fields[i];
                 if (!fields.TryGetValue(name, out var field))
-                    throw Fail(path, $"{data.Type} has no stored field of this name");
-                field.SetValue(component, _reader.Read(value, field.FieldType, scope, path));
+                    throw Fail($"{data.Path}.{name}", $"{data.Type} has no stored field of this name");
+                if (converted[i] is { } known)
+                {
+                    field.SetValue(component, known == ConvertedNull ? null : known);
+                    continue;
+                }
+                var read = _reader.Read(value, field.FieldType, scope, $"{data.Path}.{name}");
+                if (_reader.IsUnchangeable(field.FieldType))
+                    converted[i] = read ?? ConvertedNull;
+                field.SetValue(component, read);
             }
             if (component is IStoredCheck check && check.CheckStored() is { } problem)
                 throw Fail(data.Path, problem);

@@ -102,14 +102,19 @@ internal sealed class SceneLoader(GameHost host)
         var scene = new Scene(host, name, isKept: false);
         // Build first, so bad data leaves the current scene standing.
         var roots = SceneBuilder.BuildScene(host, document, scene);
+        var costs = host.Costs;
+        var teardown = costs.Enter(FramePart.Teardown);
         var old = host.ActiveScene;
         var oldRoots = old.RootTransforms.ToArray();
         foreach (var root in oldRoots)
             host.DestroyObjectNow(root.Object);
         old.IsLoaded = false;
         host.NotifySceneUnloaded(old);
+        costs.Leave(FramePart.Teardown, teardown);
         host.ActiveScene = scene;
+        var awaken = costs.Enter(FramePart.Awaken);
         foreach (var root in roots)
             host.Awaken(root);
+        costs.Leave(FramePart.Awaken, awaken);
     }
 }
