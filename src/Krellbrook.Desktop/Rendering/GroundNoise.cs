@@ -100,7 +100,7 @@ public sealed class GroundNoise : IDisposable
         return -1;
     }
 
-    unsafe Texture2D? Bake(HeightFieldAsset ground, UploadedMesh[] chunks)
+    unsafe Texture2D? Bake(HeightFieldAsset ground, UploadedGroundChunk[] chunks)
     {
         if (!EnsureShader())
             return null;
@@ -125,7 +125,7 @@ public sealed class GroundNoise : IDisposable
         Rlgl.DisableColorBlend();
         Raylib.SetShaderValue(_material.Shader, _scaleLocation, plan.Scale, ShaderUniformDataType.Vec2);
         foreach (var chunk in chunks)
-            Raylib.DrawMesh(chunk.Mesh, _material, Matrix4x4.Identity);
+            Raylib.DrawMesh(chunk.Levels[0].Mesh, _material, Matrix4x4.Identity);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         Rlgl.EnableBackfaceCulling();
