@@ -9,8 +9,9 @@ namespace Krellbrook.Bench;
 
 /// <summary>
 /// A level of the built content: the work from the scene load request to the first frame with the level
-/// and the car built, in a fresh host and in a warm one, and the real-time factor of level play headless
-/// with the car driven by the content tests' autopilot.
+/// and the car built, in a fresh host and in a warm one, then every level of the mode started once in turn
+/// as NEXT starts them (each ground made for the first time), and the real-time factor of level play
+/// headless with the car driven by the content tests' autopilot.
 /// </summary>
 public static class LevelBench
 {
@@ -24,6 +25,12 @@ public static class LevelBench
     const double DrivenSeconds = 60.0;
     const float DriveLimitSeconds = 150f;
     const int SettleFrames = 50;
+    const int LevelsInMode = 25;
+
+    // Untimed driving before the timed drives, long enough for the runtime to have compiled the hot code
+    // fully on a busy machine: with quicker loads, one drive ended before it had, and the timed drives ran
+    // on early code at half speed.
+    static readonly TimeSpan DriveWarmUp = TimeSpan.FromSeconds(5);
 
     public static void Run()
     {
@@ -72,15 +79,26 @@ public static class LevelBench
         }
         Console.WriteLine($"{"load to first level frame, warm host (replaces it)",-52} median {Median(again),9:0.00} ms   (scene frame {Median(againBuild):0.00} ms; {WarmLoads} loads)");
 
+        // Each level of the mode once, in order, in one host: every start makes a ground not made before.
+        using var tour = new Workspace(content);
+        var firstStarts = new double[LevelsInMode];
+        for (var level = 1; level <= LevelsInMode; level++)
+        {
+            var (build, start) = TimeLoad(tour, level);
+            firstStarts[level - 1] = build + start;
+        }
+        Console.WriteLine($"{"first start of each level in turn, one host",-52} median {Median(firstStarts),9:0.00} ms   longest {firstStarts.Max():0.00} ms (level {Array.IndexOf(firstStarts, firstStarts.Max()) + 1}; {LevelsInMode} levels)");
+        tour.ReportErrors();
+
         Drive(warm);
         warm.ReportErrors();
     }
 
     /// <summary>The load request with the frame that builds the scene, then the frame that starts it and builds the level and the car.</summary>
-    static (double BuildMs, double StartMs) TimeLoad(Workspace workspace)
+    static (double BuildMs, double StartMs) TimeLoad(Workspace workspace, int level = Level)
     {
         var host = workspace.Host;
-        GameManager.Level_Number = Level;
+        GameManager.Level_Number = level;
         GameManager.modename = Scene;
         // The garbage of earlier work is not this load's.
         GC.Collect();
@@ -93,7 +111,7 @@ public static class LevelBench
         host.RunFrame(Autopilot.FrameSeconds);
         var started = Stopwatch.GetTimestamp();
         if (host.FindWithTag("Player") is null || host.FindWithTag("finish") is null)
-            throw new InvalidOperationException($"the first frame of {Scene} level {Level} has no car or no finish");
+            throw new InvalidOperationException($"the first frame of {Scene} level {level} has no car or no finish");
         return (Stopwatch.GetElapsedTime(clock, built).TotalMilliseconds, Stopwatch.GetElapsedTime(built, started).TotalMilliseconds);
     }
 
@@ -108,10 +126,15 @@ public static class LevelBench
         var orbit = new Span("rest of the opening orbit");
         var drive = new Span("autopilot driving to the finish");
         var runs = 0;
-        // One drive untimed, so the figures are of compiled code.
-        var warmUp = Autopilot.Enter(host, Mode, Level);
-        warmUp.WaitForDrivingPanel();
-        warmUp.Drive(DriveLimitSeconds);
+        // Untimed drives first, so the figures are of compiled code.
+        var warmUpClock = Stopwatch.GetTimestamp();
+        do
+        {
+            var warmUp = Autopilot.Enter(host, Mode, Level);
+            warmUp.WaitForDrivingPanel();
+            warmUp.Drive(DriveLimitSeconds);
+        }
+        while (Stopwatch.GetElapsedTime(warmUpClock) < DriveWarmUp);
         while (drive.GameSeconds < DrivenSeconds)
         {
             var pilot = Autopilot.Enter(host, Mode, Level);

@@ -28,6 +28,9 @@ internal sealed class GroundProxy : IDynamicTreeProxy
     // Wider than any of its triangles' boxes, so the broad phase never misses a pair.
     const float BoxMargin = 0.05f;
 
+    // A cell this far clear of a shape's box (in metres, upright in the ground's frame) is not tested.
+    const float CellClearance = 0.05f;
+
     readonly HeightField _field;
     readonly Vector3 _centre;
     readonly Vector3 _scale;
@@ -110,7 +113,7 @@ internal sealed class GroundProxy : IDynamicTreeProxy
     bool Meet(World? world, RigidBodyShape shape)
     {
         var box = shape.WorldBoundingBox;
-        if (!CellsUnder(box, out var c0, out var c1, out var r0, out var r1))
+        if (!CellsUnder(box, out var c0, out var c1, out var r0, out var r1, out var lowest, out var highest))
             return false;
         var other = shape.RigidBody;
         var orientation = Body.Orientation;
@@ -119,6 +122,10 @@ internal sealed class GroundProxy : IDynamicTreeProxy
         var otherPosition = other.Position;
         for (var r = r0; r <= r1; r++)
             for (var c = c0; c <= c1; c++)
+            {
+                // A cell wholly below (or above) the box cannot touch the shape inside it.
+                if (!CellMeets(c, r, lowest, highest))
+                    continue;
                 for (var kind = 0; kind < 2; kind++)
                 {
                     var triangle = Triangle(c, r, kind);
@@ -148,33 +155,50 @@ internal sealed class GroundProxy : IDynamicTreeProxy
                         world.RegisterContact(id, shape.ShapeId, Body, other, pointA, pointB, normal);
                     }
                 }
+            }
         return false;
+    }
+
+    bool CellMeets(int column, int row, float lowest, float highest)
+    {
+        var f = _field;
+        var a = f.RawHeight(column, row);
+        var b = f.RawHeight(column + 1, row);
+        var c = f.RawHeight(column, row + 1);
+        var d = f.RawHeight(column + 1, row + 1);
+        return MathF.Max(MathF.Max(a, b), MathF.Max(c, d)) >= lowest && MathF.Min(MathF.Min(a, b), MathF.Min(c, d)) <= highest;
     }
 
     public int TriangleIndex(int column, int row, int kind) => 2 * (row * (_field.Columns - 1) + column) + kind;
 
-    /// <summary>The cells (with one to spare all round) under a world-space box; false when none is.</summary>
-    bool CellsUnder(in JBoundingBox box, out int c0, out int c1, out int r0, out int r1)
+    /// <summary>
+    /// The cells (with one to spare all round) under a world-space box, and the span of stored heights the box
+    /// covers (a little wider); false when no cell is under it.
+    /// </summary>
+    bool CellsUnder(in JBoundingBox box, out int c0, out int c1, out int r0, out int r1, out float lowest, out float highest)
     {
         var inverse = JQuaternion.Conjugate(Body.Orientation);
         var position = Body.Position;
-        var low = new Vector2(float.PositiveInfinity);
-        var high = new Vector2(float.NegativeInfinity);
+        var low = new Vector3(float.PositiveInfinity);
+        var high = new Vector3(float.NegativeInfinity);
         for (var corner = 0; corner < 8; corner++)
         {
             var world = new JVector((corner & 1) == 0 ? box.Min.X : box.Max.X, (corner & 2) == 0 ? box.Min.Y : box.Max.Y, (corner & 4) == 0 ? box.Min.Z : box.Max.Z);
             var local = JVector.Transform(world - position, inverse).ToNumerics() / _scale - _centre - _field.Origin;
-            var flat = new Vector2(local.X, local.Z);
-            low = Vector2.Min(low, flat);
-            high = Vector2.Max(high, flat);
+            low = Vector3.Min(low, local);
+            high = Vector3.Max(high, local);
         }
+        // In the field's stored heights, with room to spare.
+        var spare = CellClearance / _scale.Y;
+        lowest = low.Y - spare;
+        highest = high.Y + spare;
         var cell = _field.CellSize;
         var lastColumn = _field.Columns - 2;
         var lastRow = _field.Rows - 2;
         c0 = Math.Max(0, Cell(low.X / cell) - 1);
-        r0 = Math.Max(0, Cell(low.Y / cell) - 1);
+        r0 = Math.Max(0, Cell(low.Z / cell) - 1);
         c1 = Math.Min(lastColumn, Cell(high.X / cell) + 1);
-        r1 = Math.Min(lastRow, Cell(high.Y / cell) + 1);
+        r1 = Math.Min(lastRow, Cell(high.Z / cell) + 1);
         return c0 <= c1 && r0 <= r1;
     }
 
