@@ -58,6 +58,21 @@ public sealed class FreeSpinCountdownTests : IDisposable
     }
 
     [Fact]
+    public void A_frame_within_the_same_second_allocates_nothing_and_keeps_the_shown_text()
+    {
+        Show();
+        _t.Doubles.Clock.LocalNow = Start.AddSeconds(10);
+        _t.Frames(1, 0f);
+        var shown = _text.Text;
+
+        var allocated = Allocations.Of(() => _t.Host.RunFrame(1f / 60f), 30);
+
+        Assert.Equal(0, allocated);
+        Assert.Same(shown, _text.Text);
+        Assert.Equal("Next Free Spin: 0:29:49", shown);
+    }
+
+    [Fact]
     public void At_30_minutes_the_countdown_ends_in_that_frame_hides_itself_and_grants_nothing()
     {
         Show();

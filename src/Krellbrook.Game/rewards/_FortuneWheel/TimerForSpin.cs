@@ -41,8 +41,8 @@ public sealed class TimerForSpin : Behaviour
             remainingTime = nextFreeTurn - (LocalNow - timeStamp);
             if (!timerText.IsAlive())
                 throw new InvalidOperationException("The free-spin countdown has no text to show it on.");
-            timerText.Text = string.Format(CultureInfo.InvariantCulture, "Next Free Spin: {0:D1}:{1:D2}:{2:D2}",
-                remainingTime.Hours, remainingTime.Minutes, remainingTime.Seconds);
+            timerText.SetText(CultureInfo.InvariantCulture,
+                $"Next Free Spin: {remainingTime.Hours:D1}:{remainingTime.Minutes:D2}:{remainingTime.Seconds:D2}");
             if (remainingTime.TotalMinutes <= 0)
                 ActivateFreeSpin();
         }
