@@ -151,6 +151,8 @@ public static class Geometry
                 normals.Add(Vector3.Normalize(new Vector3(-dx, 1f, -dz)));
             }
         }
+        if (step > 1)
+            SinkBelowField(positions, across, along, columns, heights);
         var indices = new List<ushort>((width - 1) * (depth - 1) * 6 + skirtPoints * 6);
         for (var r = 0; r < depth - 1; r++)
         {
@@ -184,6 +186,58 @@ public static class Geometry
         return new MeshData(positions.ToArray(), normals.ToArray(), indices.ToArray());
     }
 
+    /// <summary>Metres a coarse chunk's point may be lowered by at most (skirts reach that much deeper).</summary>
+    const float MostSink = 0.5f;
+
+    /// <summary>
+    /// Lowers the points of a coarse chunk so that its triangles lie at or below every grid point of the field
+    /// they pass over (up to <see cref="MostSink"/>): a coarse hill top rising over the field would hide what
+    /// lies just above the ground there, such as the road.
+    /// </summary>
+    static void SinkBelowField(List<Vector3> positions, int[] across, int[] along, int columns, ReadOnlySpan<float> heights)
+    {
+        var width = across.Length;
+        var depth = along.Length;
+        // How far each coarse cell rises over the field at its worst.
+        var rise = new float[(width - 1) * (depth - 1)];
+        for (var r = 0; r < depth - 1; r++)
+        {
+            for (var c = 0; c < width - 1; c++)
+            {
+                var a = positions[r * width + c].Y;
+                var b = positions[r * width + c + 1].Y;
+                var d = positions[(r + 1) * width + c].Y;
+                var e = positions[(r + 1) * width + c + 1].Y;
+                var worst = 0f;
+                for (var row = along[r]; row <= along[r + 1]; row++)
+                {
+                    var v = (row - along[r]) / (float)(along[r + 1] - along[r]);
+                    for (var column = across[c]; column <= across[c + 1]; column++)
+                    {
+                        var u = (column - across[c]) / (float)(across[c + 1] - across[c]);
+                        // The cell's two triangles meet along its b-d diagonal.
+                        var coarse = u + v <= 1f ? a + u * (b - a) + v * (d - a) : e + (1f - u) * (d - e) + (1f - v) * (b - e);
+                        worst = MathF.Max(worst, coarse - heights[row * columns + column]);
+                    }
+                }
+                rise[r * (width - 1) + c] = worst;
+            }
+        }
+        // A point lowered by the most of the cells around it lowers every point of those cells at least that much.
+        for (var r = 0; r < depth; r++)
+        {
+            for (var c = 0; c < width; c++)
+            {
+                var sink = 0f;
+                for (var cr = Math.Max(0, r - 1); cr <= Math.Min(depth - 2, r); cr++)
+                    for (var cc = Math.Max(0, c - 1); cc <= Math.Min(width - 2, c); cc++)
+                        sink = MathF.Max(sink, rise[cr * (width - 1) + cc]);
+                var point = positions[r * width + c];
+                positions[r * width + c] = point with { Y = point.Y - MathF.Min(sink, MostSink) };
+            }
+        }
+    }
+
     /// <summary>Grid lines from <paramref name="start"/> to <paramref name="end"/> every <paramref name="step"/>, <paramref name="end"/> always among them.</summary>
     static int[] Samples(int start, int end, int step)
     {
@@ -213,10 +267,13 @@ public static class Geometry
             AddQuad(indices, (ushort)(first + i * stride), (ushort)(first + (i + 1) * stride), (ushort)(start + i + 1), (ushort)(start + i), outward, positions);
     }
 
-    /// <summary>A skirt's bottom: a little below the lowest grid point from (column, row) to (toColumn, toRow), ends included.</summary>
+    /// <summary>
+    /// A skirt's bottom: below the lowest grid point from (column, row) to (toColumn, toRow), ends included, by
+    /// more than a coarse chunk's points are ever lowered, so that it reaches under a neighbour at any level.
+    /// </summary>
     static float Lowest(ReadOnlySpan<float> heights, int columns, int column, int row, int toColumn, int toRow)
     {
-        const float Margin = 0.25f;
+        const float Margin = MostSink + 0.25f;
         var lowest = float.MaxValue;
         for (var r = row; r <= toRow; r++)
             for (var c = column; c <= toColumn; c++)

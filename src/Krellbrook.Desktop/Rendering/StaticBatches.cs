@@ -30,7 +30,6 @@ public sealed unsafe class StaticBatches : IDisposable
     readonly Dictionary<MeshVisual, Batch> _memberOf = new(256);
     readonly HashSet<MeshVisual> _restless = new(64);
     readonly List<Batch> _batches = new(32);
-    readonly MergedMeshBuilder _builder = new();
     int _frame;
     int _lastLoose = -1;
     int _lastMerge = -SettleFrames;

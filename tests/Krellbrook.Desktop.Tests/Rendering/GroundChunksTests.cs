@@ -146,7 +146,11 @@ public class GroundChunksTests
     {
         const int Columns = 40;
         const int Rows = 23;
-        var heights = Bumpy(Columns, Rows);
+        // Rolling ground, as a level's is between its humps: no coarse cell rises half a metre over it.
+        var heights = new float[Columns * Rows];
+        for (var r = 0; r < Rows; r++)
+            for (var c = 0; c < Columns; c++)
+                heights[r * Columns + c] = MathF.Sin(c * 0.35f) * 0.8f + MathF.Cos(r * 0.3f + c * 0.1f) * 0.6f;
         var chunk = new GroundChunk(4, 2, 39, 22);
 
         var mesh = GroundChunks.Levels(Columns, Rows, 0.5f, heights, chunk)[level];
@@ -170,7 +174,29 @@ public class GroundChunksTests
             Assert.Equal(row * 0.5f, position.Z, 4);
             Assert.True(position.Y <= heights[row * Columns + column] + 1e-5f);
         }
-        Assert.Contains(mesh.Positions, p => p == new Vector3(39 * 0.5f, heights[22 * Columns + 39], 22 * 0.5f));
+        Assert.Contains(mesh.Positions, p => p.X == 39 * 0.5f && p.Z == 22 * 0.5f);
+        // The ground lies on the field at full detail, and never over it when coarser (so the road, a few
+        // centimetres over the field, is never hidden), nor more than half a metre under it.
+        for (var row = chunk.Row; row <= chunk.RowEnd; row++)
+        {
+            for (var column = chunk.Column; column <= chunk.ColumnEnd; column++)
+            {
+                var field = heights[row * Columns + column];
+                var ground = SurfaceAt(mesh, column * 0.5f, row * 0.5f);
+                Assert.InRange(ground, level == 0 ? field - 1e-4f : LowestNear(heights, Columns, column, row) - 0.5f - 1e-4f, field + 1e-4f);
+            }
+        }
+    }
+
+    /// <summary>The lowest grid point within four cells of (column, row): a coarse level blends points no further off.</summary>
+    static float LowestNear(float[] heights, int columns, int column, int row)
+    {
+        var rows = heights.Length / columns;
+        var least = float.MaxValue;
+        for (var r = Math.Max(0, row - 4); r <= Math.Min(rows - 1, row + 4); r++)
+            for (var c = Math.Max(0, column - 4); c <= Math.Min(columns - 1, column + 4); c++)
+                least = MathF.Min(least, heights[r * columns + c]);
+        return least;
     }
 
     [Fact]
