@@ -8,7 +8,9 @@ namespace Krellbrook.Desktop.Rendering;
 /// The blotches of each noise-patterned ground, baked once into a one-channel map over the whole field by
 /// the lighting shader's own noise, so its pixels read one texel instead of two layers of value noise. The
 /// map is drawn from the ground's own triangles, so every texel holds the blotches of the surface point at
-/// its centre; it spans the field once and never repeats. Maps of grounds no longer in the scene are freed.
+/// its centre; it spans the field once and never repeats. A map is drawn a band of rows a frame, so no frame
+/// pays for a whole field, and the ground keeps the noise worked out per pixel until its map is whole. Maps of
+/// grounds no longer in the scene are freed.
 /// </summary>
 public sealed class GroundNoise : IDisposable
 {
@@ -17,6 +19,9 @@ public sealed class GroundNoise : IDisposable
 
     /// <summary>The longest side of a map; a longer field gets fewer texels per metre.</summary>
     public const int MaxSide = 8192;
+
+    /// <summary>Texels drawn a frame at most (a few milliseconds in software).</summary>
+    public const int TexelsPerFrame = 160_000;
 
     readonly List<Entry> _maps = [];
     Material _material;
@@ -36,6 +41,13 @@ public sealed class GroundNoise : IDisposable
         }
 
         static int Side(float extent) => Math.Clamp((int)MathF.Ceiling(extent * TexelsPerMetre), 2, MaxSide);
+
+        /// <summary>True when a chunk of bounding sphere (<paramref name="centre"/>, <paramref name="radius"/>) in field space reaches rows [<paramref name="first"/>, <paramref name="last"/>).</summary>
+        public bool Reaches(Vector3 centre, float radius, int first, int last) =>
+            centre.Z + radius >= first / (Height * Scale.Y) && centre.Z - radius <= last / (Height * Scale.Y);
+
+        /// <summary>Rows of texels drawn in one frame.</summary>
+        public int BandRows => Math.Clamp(TexelsPerFrame / Width, 1, Height);
 
         /// <summary>The local (x, z) at the centre of texel (<paramref name="column"/>, <paramref name="row"/>).</summary>
         public Vector2 TexelCentre(int column, int row) => new((column + 0.5f) / Width / Scale.X, (row + 0.5f) / Height / Scale.Y);
@@ -57,19 +69,24 @@ public sealed class GroundNoise : IDisposable
                 continue;
             var index = IndexOf(ground);
             if (index >= 0)
-            {
-                _maps[index] = _maps[index] with { Pass = _pass };
-                continue;
-            }
-            if (meshes.Ground(ground) is { } chunks && Bake(ground, chunks) is { } map)
-                _maps.Add(new Entry(ground, map, Plan.For(ground.Columns, ground.Rows, ground.CellSize).Scale, _pass));
+                _maps[index].Pass = _pass;
+            else if (meshes.Ground(ground) is { } chunks && Begin(ground, chunks) is { } entry)
+                _maps.Add(entry);
         }
         for (var i = _maps.Count - 1; i >= 0; i--)
         {
             if (_maps[i].Pass == _pass)
                 continue;
-            Rlgl.UnloadTexture(_maps[i].Map.Id);
+            Release(_maps[i]);
             _maps.RemoveAt(i);
+        }
+        foreach (var entry in _maps)
+        {
+            if (!entry.Done)
+            {
+                DrawBand(entry);
+                break;
+            }
         }
     }
 
@@ -77,15 +94,16 @@ public sealed class GroundNoise : IDisposable
     public bool TryFind(HeightFieldAsset ground, out Texture2D map, out Vector2 scale)
     {
         var index = IndexOf(ground);
-        map = index >= 0 ? _maps[index].Map : default;
-        scale = index >= 0 ? _maps[index].Scale : default;
-        return index >= 0;
+        var found = index >= 0 && _maps[index].Done;
+        map = found ? _maps[index].Map : default;
+        scale = found ? _maps[index].Plan.Scale : default;
+        return found;
     }
 
     public void Dispose()
     {
         foreach (var entry in _maps)
-            Rlgl.UnloadTexture(entry.Map.Id);
+            Release(entry);
         _maps.Clear();
         if (_material.Shader.Id != 0)
             Raylib.UnloadShader(_material.Shader);
@@ -100,7 +118,7 @@ public sealed class GroundNoise : IDisposable
         return -1;
     }
 
-    unsafe Texture2D? Bake(HeightFieldAsset ground, UploadedGroundChunk[] chunks)
+    unsafe Entry? Begin(HeightFieldAsset ground, UploadedGroundChunk[] chunks)
     {
         if (!EnsureShader())
             return null;
@@ -109,7 +127,9 @@ public sealed class GroundNoise : IDisposable
         var framebuffer = Rlgl.LoadFramebuffer();
         var id = Rlgl.LoadTexture(null, plan.Width, plan.Height, PixelFormat.UncompressedGrayscale, 1);
         Rlgl.FramebufferAttach(framebuffer, id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        if (id == 0 || !Rlgl.FramebufferComplete(framebuffer))
+        var complete = id != 0 && Rlgl.FramebufferComplete(framebuffer);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
         {
             // The ground keeps the noise worked out per pixel.
             Rlgl.UnloadFramebuffer(framebuffer);
@@ -118,25 +138,53 @@ public sealed class GroundNoise : IDisposable
             _failed = true;
             return null;
         }
-        Rlgl.EnableFramebuffer(framebuffer);
-        Rlgl.Viewport(0, 0, plan.Width, plan.Height);
-        Rlgl.DisableDepthTest();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableColorBlend();
-        Raylib.SetShaderValue(_material.Shader, _scaleLocation, plan.Scale, ShaderUniformDataType.Vec2);
-        foreach (var chunk in chunks)
-            Raylib.DrawMesh(chunk.Levels[0].Mesh, _material, Matrix4x4.Identity);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.DisableFramebuffer();
-        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        Rlgl.UnloadFramebuffer(framebuffer);
         var map = new Texture2D { Id = id, Width = plan.Width, Height = plan.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
         // Sampled between texel centres, as the formula is smooth between them; no mipmaps, as the formula has none.
         Raylib.SetTextureFilter(map, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(map, TextureWrap.Clamp);
-        return map;
+        // The map is drawn from each chunk's finest level.
+        return new Entry(ground, Array.ConvertAll(chunks, static chunk => chunk.Levels[0]), map, plan, framebuffer) { Pass = _pass };
+    }
+
+    /// <summary>Draws the next band of rows of <paramref name="entry"/>'s map from the chunks that reach into it.</summary>
+    void DrawBand(Entry entry)
+    {
+        var plan = entry.Plan;
+        var first = entry.NextRow;
+        var last = Math.Min(plan.Height, first + plan.BandRows);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(entry.Framebuffer);
+        Rlgl.Viewport(0, 0, plan.Width, plan.Height);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(0, first, plan.Width, last - first);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableColorBlend();
+        Raylib.SetShaderValue(_material.Shader, _scaleLocation, plan.Scale, ShaderUniformDataType.Vec2);
+        foreach (var chunk in entry.Chunks)
+        {
+            if (plan.Reaches(chunk.Centre, chunk.Radius, first, last))
+                Raylib.DrawMesh(chunk.Mesh, _material, Matrix4x4.Identity);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        entry.NextRow = last;
+        if (entry.Done)
+        {
+            Rlgl.UnloadFramebuffer(entry.Framebuffer);
+            entry.Framebuffer = 0;
+        }
+    }
+
+    static void Release(Entry entry)
+    {
+        if (entry.Framebuffer != 0)
+            Rlgl.UnloadFramebuffer(entry.Framebuffer);
+        Rlgl.UnloadTexture(entry.Map.Id);
     }
 
     bool EnsureShader()
@@ -158,5 +206,15 @@ public sealed class GroundNoise : IDisposable
         return true;
     }
 
-    readonly record struct Entry(HeightFieldAsset Ground, Texture2D Map, Vector2 Scale, int Pass);
+    sealed class Entry(HeightFieldAsset ground, UploadedMesh[] chunks, Texture2D map, Plan plan, uint framebuffer)
+    {
+        public HeightFieldAsset Ground { get; } = ground;
+        public UploadedMesh[] Chunks { get; } = chunks;
+        public Texture2D Map { get; } = map;
+        public Plan Plan { get; } = plan;
+        public uint Framebuffer { get; set; } = framebuffer;
+        public int NextRow { get; set; }
+        public int Pass { get; set; }
+        public bool Done => NextRow >= Plan.Height;
+    }
 }

@@ -180,22 +180,23 @@ static class LitShaderSource
 
     /// <summary>The noise pattern's value noise and its two broad layers (the blotches), shared with <see cref="BakeFragment"/>.</summary>
     public const string Noise = """
-        // Value noise over the unit lattice. Each corner's hash is fract(q.x * q.y * q.z * (q.x + q.y + q.z)) with
-        // q = fract(corner * 0.3183099 + offset) * 17; the per-axis and per-edge parts are shared between the corners.
+        float hash(vec3 p)
+        {
+            p = fract(p * 0.3183099 + vec3(0.71, 0.113, 0.419));
+            p *= 17.0;
+            return fract(p.x * p.y * p.z * (p.x + p.y + p.z));
+        }
+
         float smoothNoise(vec3 p)
         {
             vec3 i = floor(p);
             vec3 f = fract(p);
             f = f * f * (3.0 - 2.0 * f);
-            vec3 q0 = fract(i * 0.3183099 + vec3(0.71, 0.113, 0.419)) * 17.0;
-            vec3 q1 = fract((i + 1.0) * 0.3183099 + vec3(0.71, 0.113, 0.419)) * 17.0;
-            // Corners (x, y) = 00, 10, 01, 11.
-            vec4 xy = vec4(q0.x * q0.y, q1.x * q0.y, q0.x * q1.y, q1.x * q1.y);
-            vec4 sum = vec4(q0.x + q0.y, q1.x + q0.y, q0.x + q1.y, q1.x + q1.y);
-            vec4 near = fract(xy * q0.z * (sum + q0.z));
-            vec4 far = fract(xy * q1.z * (sum + q1.z));
-            vec4 alongX = mix(vec4(near.xz, far.xz), vec4(near.yw, far.yw), f.x);
-            return mix(mix(alongX.x, alongX.y, f.y), mix(alongX.z, alongX.w, f.y), f.z);
+            float a = mix(hash(i), hash(i + vec3(1.0, 0.0, 0.0)), f.x);
+            float b = mix(hash(i + vec3(0.0, 1.0, 0.0)), hash(i + vec3(1.0, 1.0, 0.0)), f.x);
+            float c = mix(hash(i + vec3(0.0, 0.0, 1.0)), hash(i + vec3(1.0, 0.0, 1.0)), f.x);
+            float d = mix(hash(i + vec3(0.0, 1.0, 1.0)), hash(i + vec3(1.0, 1.0, 1.0)), f.x);
+            return mix(mix(a, b, f.y), mix(c, d, f.y), f.z);
         }
 
         // The blotches' weight of the second colour before its soft step, 0 to 1.

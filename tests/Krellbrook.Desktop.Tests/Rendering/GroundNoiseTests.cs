@@ -44,6 +44,41 @@ public class GroundNoiseTests
     }
 
     [Theory]
+    [InlineData(90, 281)]
+    [InlineData(300, 129)]
+    [InlineData(65, 1601)]
+    public void Drawn_band_by_band_every_row_of_the_map_is_drawn_by_every_chunk_under_it(int columns, int rows)
+    {
+        const float CellSize = 2f;
+        var heights = new float[columns * rows];
+        for (var i = 0; i < heights.Length; i++)
+            heights[i] = 3f * MathF.Sin(i * 0.37f);
+        var plan = GroundNoise.Plan.For(columns, rows, CellSize);
+        var chunks = GroundChunks.Plan(columns, rows)
+            .Select(chunk => (Chunk: chunk, Mesh: Geometry.HeightFieldChunk(columns, rows, CellSize, heights, chunk)))
+            .ToList();
+
+        Assert.InRange(plan.BandRows * plan.Width, 1, Math.Max(plan.Width, GroundNoise.TexelsPerFrame));
+        var drawn = new bool[plan.Height];
+        for (var first = 0; first < plan.Height; first += plan.BandRows)
+        {
+            var last = Math.Min(plan.Height, first + plan.BandRows);
+            for (var row = first; row < last; row++)
+            {
+                drawn[row] = true;
+                var z = plan.TexelCentre(0, row).Y;
+                foreach (var (chunk, mesh) in chunks)
+                {
+                    // A chunk whose cells hold the row's centre must be drawn in the row's band.
+                    if (z >= chunk.Row * CellSize && z <= chunk.RowEnd * CellSize)
+                        Assert.True(plan.Reaches(mesh.Centre, mesh.Radius, first, last), $"row {row}: chunk at row {chunk.Row} left out");
+                }
+            }
+        }
+        Assert.All(drawn, Assert.True);
+    }
+
+    [Theory]
     [InlineData(90, 281, 11)]
     [InlineData(61, 101, 12)]
     public void Sampling_the_baked_texels_as_the_driver_does_gives_the_blotches_of_the_formula(int columns, int rows, int seed)
