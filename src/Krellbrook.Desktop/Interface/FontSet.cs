@@ -80,6 +80,12 @@ public sealed unsafe class FontSet : IDisposable
             // Mipmaps keep small text drawn from a larger size smooth rather than shimmering.
             Raylib.GenTextureMipmaps(ref font.Texture);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            // Text is drawn from the atlas: raylib's copy of each glyph's picture is not needed again.
+            for (var g = 0; g < font.GlyphCount; g++)
+            {
+                Raylib.UnloadImage(font.Glyphs[g].Image);
+                font.Glyphs[g].Image = default;
+            }
             faces[i] = new Face(font, Sizes[i]);
         }
         return faces;

@@ -42,6 +42,9 @@ public sealed unsafe class ShadowMap : IDisposable
     /// <summary>The depth texture of the last pass.</summary>
     public Texture2D Texture => _depth;
 
+    /// <summary>Pixels across the map held on the card; 0 when none is.</summary>
+    public int Size => _framebuffer != 0 ? _depth.Width : 0;
+
     /// <summary>World to the map's clip space (System.Numerics order), set by <see cref="Begin"/>.</summary>
     public Matrix4x4 LightMatrix { get; private set; }
 
@@ -166,7 +169,8 @@ public sealed unsafe class ShadowMap : IDisposable
         }
     }
 
-    void Release()
+    /// <summary>Gives the map's memory back; the next <see cref="Begin"/> makes it again.</summary>
+    public void Release()
     {
         if (_framebuffer != 0)
             Rlgl.UnloadFramebuffer(_framebuffer);

@@ -38,6 +38,9 @@ public sealed class ShadowPass(ShadowMap map, SolidPlacement placement, StaticBa
         Casters = Calls = Triangles = 0;
         _eye = view.Eye;
         _focus = view.Eye + view.Forward * (Reach * 0.6f);
+        // A quality level without a map holds none, though an earlier level had one.
+        if (size <= 0)
+            map.Release();
         return size > 0 && sun is not null && map.Begin(size, _focus, SceneLights.SunDirection(sun), Reach);
     }
 

@@ -10,18 +10,24 @@ public sealed class ViewTarget : IDisposable
 
     public RenderTexture2D Texture => _texture;
 
+    /// <summary>Pixels of the texture held on the card; 0 when none is.</summary>
+    public int Pixels => _loaded ? _texture.Texture.Width * _texture.Texture.Height : 0;
+
     /// <summary>Makes sure the texture is <paramref name="width"/> × <paramref name="height"/>.</summary>
     public void Ensure(int width, int height)
     {
         if (_loaded && _texture.Texture.Width == width && _texture.Texture.Height == height)
             return;
-        Dispose();
+        Release();
         _texture = Raylib.LoadRenderTexture(width, height);
         Raylib.SetTextureFilter(_texture.Texture, TextureFilter.Bilinear);
         _loaded = true;
     }
 
-    public void Dispose()
+    public void Dispose() => Release();
+
+    /// <summary>Gives the texture's memory back, as when the view is drawn straight into the window; <see cref="Ensure"/> makes it again.</summary>
+    public void Release()
     {
         if (_loaded)
             Raylib.UnloadRenderTexture(_texture);

@@ -158,6 +158,71 @@ public sealed class CourseWindowTests(WindowSession session)
         Assert.True(row.R > 200 && row.G > 200 && row.B > 190, $"the last quality row is not drawn: {row}");
     }
 
+    [WindowTheory]
+    [InlineData("0", 0, 768 * 432)]
+    [InlineData("5", 2048, 0)]
+    [InlineData("1 5", 2048, 0)]
+    [InlineData("5 0", 0, 768 * 432)]
+    [InlineData("0 2", 1024, 0)]
+    public void A_quality_change_in_a_level_keeps_only_the_shadow_map_and_view_texture_the_new_level_draws_with(string changes, int mapSize, int viewPixels)
+    {
+        // The level starts at the quality this machine's memory gives (2, "Medium").
+        var levels = Array.ConvertAll(changes.Split(' '), int.Parse);
+        var run = ChangingQuality(levels, levels.Length, $"course-quality-{changes.Replace(' ', '-')}.png");
+        Assert.True(run.ExitCode == 0, run.ToString());
+
+        Assert.Equal(levels[^1], run.Reported("quality"));
+        Assert.Equal(mapSize, run.Reported("shadow_map_px"));
+        Assert.Equal(viewPixels, run.Reported("view_target_px"));
+    }
+
+    [WindowFact]
+    public void Quality_changed_back_and_forth_in_a_level_remakes_the_shadow_map_and_view_without_keeping_the_old_ones()
+    {
+        // Very Low (no map, the view through a reduced texture), then Ultra (a shadow map): a map or a view texture
+        // kept each time would pile up megabytes a round. One round against four, as long a run.
+        const int Rounds = 4;
+        var once = ChangingQuality([0, 5], Rounds * 2, "course-quality-once.png");
+        var levels = new List<int>();
+        for (var i = 0; i < Rounds; i++)
+            levels.AddRange([0, 5]);
+        var often = ChangingQuality(levels, Rounds * 2, "course-quality-often.png", out var shot);
+        Assert.True(once.ExitCode == 0, once.ToString());
+        Assert.True(often.ExitCode == 0, often.ToString());
+
+        Assert.Equal(5, often.Reported("quality"));
+        Assert.True(often.Reported("shadow_casters") > 0, often.Output);
+        var grown = often.Reported("resident_mb") - once.Reported("resident_mb");
+        Assert.True(grown < 12, $"resident memory grew by {grown} MB over {Rounds - 1} more rounds of quality changes");
+        Assert.True(Png.Read(shot).Share(0, 0, 1280, 300, Sky) > 0.2, "the view is not drawn after the quality changes");
+    }
+
+    DesktopProcess.Result ChangingQuality(IReadOnlyList<int> levels, int slots, string name) => ChangingQuality(levels, slots, name, out _);
+
+    /// <summary>
+    /// Level 1 at the quality the game chooses, changed from the driving panel on through the pause
+    /// panel's settings to each of <paramref name="levels"/> in turn, one a slot of 40 frames, over as many frames as
+    /// <paramref name="slots"/> slots take; the last frame is shot.
+    /// </summary>
+    DesktopProcess.Result ChangingQuality(IReadOnlyList<int> levels, int slots, string name, out string shot)
+    {
+        const int Slot = 40;
+        var settings = Layout.Of("SETTINGS", "PausePanel");
+        var quality = Layout.Of("Quality", "SettingsPanel");
+        var close = Layout.Of("Close", "SettingsPanel");
+        var arguments = new List<string> { "--frames", $"{Driving + slots * Slot + 30}" };
+        for (var i = 0; i < levels.Count; i++)
+        {
+            // Pause, the settings, the list, a level, close, resume; then frames drawn at that level.
+            var at = Driving + i * Slot;
+            arguments.AddRange(["--hold", $"Escape@{at}-{at + 1}", "--click", Click(settings, at + 5), "--click", Click(quality, at + 10),
+                "--click", Click(DropdownWidget.OptionRect(quality, levels[i]), at + 15), "--click", Click(close, at + 20),
+                "--hold", $"Escape@{at + 25}-{at + 26}"]);
+        }
+        shot = session.Shot(name);
+        return Run(shot, [.. arguments]);
+    }
+
     static bool White((byte R, byte G, byte B) p) => p.R > 215 && p.G > 215 && p.B > 215;
 
     static bool Near((byte R, byte G, byte B) p, (int R, int G, int B) q) => Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) < 30;

@@ -11,6 +11,15 @@ public static class DesktopProcess
     public sealed record Result(int ExitCode, string Output, string Errors)
     {
         public override string ToString() => $"exit {ExitCode}\n--- stdout\n{Output}\n--- stderr\n{Errors}";
+
+        /// <summary>The whole number on the report's line "<paramref name="name"/> value".</summary>
+        public int Reported(string name)
+        {
+            foreach (var line in Output.Split('\n'))
+                if (line.StartsWith(name + " ", StringComparison.Ordinal))
+                    return int.Parse(line[(name.Length + 1)..].Trim(), System.Globalization.CultureInfo.InvariantCulture);
+            throw new Xunit.Sdk.XunitException($"the report has no '{name}' line:\n{this}");
+        }
     }
 
     /// <summary>The window program beside this test build, in the same configuration.</summary>

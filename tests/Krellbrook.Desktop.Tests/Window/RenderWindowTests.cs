@@ -17,14 +17,6 @@ public sealed class RenderWindowTests(WindowSession session)
             "--quality", $"{quality}", "--screenshot", shot);
     }
 
-    static int Reported(DesktopProcess.Result run, string name)
-    {
-        foreach (var line in run.Output.Split('\n'))
-            if (line.StartsWith(name + " ", StringComparison.Ordinal))
-                return int.Parse(line[(name.Length + 1)..].Trim(), System.Globalization.CultureInfo.InvariantCulture);
-        throw new Xunit.Sdk.XunitException($"the report has no '{name}' line:\n{run}");
-    }
-
     [WindowTheory]
     [InlineData(0, 5)]
     [InlineData(1, 3)]
@@ -36,8 +28,8 @@ public sealed class RenderWindowTests(WindowSession session)
         Assert.True(highRun.ExitCode == 0, highRun.ToString());
 
         // The level's own choice by memory size does not override the asked-for level.
-        Assert.Equal(low, Reported(lowRun, "quality"));
-        Assert.Equal(high, Reported(highRun, "quality"));
+        Assert.Equal(low, lowRun.Reported("quality"));
+        Assert.Equal(high, highRun.Reported("quality"));
 
         var a = Png.Read(lowShot);
         var b = Png.Read(highShot);
@@ -64,18 +56,18 @@ public sealed class RenderWindowTests(WindowSession session)
     {
         var run = Level(quality, out _);
         Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.True(Reported(run, "batches_drawn") > 0, run.Output);
+        Assert.True(run.Reported("batches_drawn") > 0, run.Output);
 
         // A shadow map where the quality table gives it a size, soft ground shadows where it gives none.
         if (shadowMap)
         {
-            Assert.True(Reported(run, "shadow_casters") > 0, run.Output);
-            Assert.Equal(0, Reported(run, "ground_shadows"));
+            Assert.True(run.Reported("shadow_casters") > 0, run.Output);
+            Assert.Equal(0, run.Reported("ground_shadows"));
         }
         else
         {
-            Assert.Equal(0, Reported(run, "shadow_casters"));
-            Assert.True(Reported(run, "ground_shadows") > 0, run.Output);
+            Assert.Equal(0, run.Reported("shadow_casters"));
+            Assert.True(run.Reported("ground_shadows") > 0, run.Output);
         }
     }
 
@@ -89,7 +81,7 @@ public sealed class RenderWindowTests(WindowSession session)
             "--quality", $"{quality}", "--hold", "Up@240-470");
         Assert.True(run.ExitCode == 0, run.ToString());
 
-        Assert.Equal(0, Reported(run, "shaders_built_on_first_use"));
+        Assert.Equal(0, run.Reported("shaders_built_on_first_use"));
     }
 
     [WindowFact]
