@@ -21,6 +21,7 @@ public static class SwitchBench
     {
         var content = ContentLibrary.FindFolder(AppContext.BaseDirectory)
             ?? throw new InvalidOperationException("no content folder above " + AppContext.BaseDirectory);
+        FirstBuilds(content);
         using var t = HeadlessHost.Builder().WithContent(content).Build();
         var costs = t.Host.Costs;
         costs.Clock = Stopwatch.GetTimestamp;
@@ -54,6 +55,31 @@ public static class SwitchBench
             double M(int i) => Median(rows.Select(r => r[i]));
             Console.WriteLine($"switch to {scene,-9} frame {M(0),6:0.00} ms (build {M(1):0.00}, teardown {M(2):0.00}, awaken {M(3):0.00}), {M(4),7:0} KiB allocated; next frame {M(5):0.00} ms (starts {M(6):0.00}, of which template builds {M(7):0.00}), {M(8):0} KiB");
         }
+    }
+
+    /// <summary>The menu's first build in fresh hosts (code already compiled), in turn with and without its values converted ahead on a worker.</summary>
+    static void FirstBuilds(string content)
+    {
+        var figures = new[] { new List<double>(), new List<double>() };
+        var bytes = new[] { new List<double>(), new List<double>() };
+        for (var round = 0; round < Rounds + 1; round++)
+        {
+            for (var ahead = 0; ahead < 2; ahead++)
+            {
+                using var t = HeadlessHost.Builder().WithContent(content).Build();
+                t.Host.Costs.Clock = Stopwatch.GetTimestamp;
+                if (ahead == 1)
+                    Task.Run(() => ScenePreparation.PrepareRead(t.Host)).GetAwaiter().GetResult();
+                t.Host.LoadScene(ContentLibrary.MenuScene);
+                var allocated = GC.GetAllocatedBytesForCurrentThread();
+                t.Host.RunFrame(Frame);
+                if (round == 0)
+                    continue;
+                figures[ahead].Add(Ms(t.Host.Costs.Ticks(FramePart.Build)));
+                bytes[ahead].Add((GC.GetAllocatedBytesForCurrentThread() - allocated) / 1024.0);
+            }
+        }
+        Console.WriteLine($"first build of {ContentLibrary.MenuScene} in a fresh host: {Median(figures[0]):0.00} ms, {Median(bytes[0]):0} KiB allocated in its frame; its values converted ahead on a worker: {Median(figures[1]):0.00} ms, {Median(bytes[1]):0} KiB");
     }
 
     static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;

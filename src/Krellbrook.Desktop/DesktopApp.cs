@@ -148,6 +148,9 @@ public sealed unsafe class DesktopApp : IDisposable
             return ExitCode.NoScene;
         }
         host.LoadScene(_options.Scene);
+        // The scenes' values converted on a worker while the title shows, so that the menu builds sooner.
+        host.Catalog.Worker(() => ScenePreparation.PrepareRead(host));
+        CodeWarmup.Start(typeof(GameHost).Assembly, typeof(GameManager).Assembly);
         _log.Info(_options.Verbose ? $"The game's log: '{_log.FilePath}', and here." : $"The game's log: '{_log.FilePath}' (--verbose shows it here too).");
         _log.Echo = _options.Verbose;
         return null;
@@ -257,7 +260,7 @@ public sealed unsafe class DesktopApp : IDisposable
                 stats.FirstFrameMs = SinceStart();
             stats.Add(Stopwatch.GetElapsedTime(now).TotalMilliseconds, after - before, after - drawStart);
             if (reporting && switches.Wants(frame))
-                switches.Add(frame, Breakdown(now, engineEnd, marks));
+                switches.Add(frame, Breakdown(now, engineEnd, marks, (after - before) / 1024.0));
             if (last_ || _platform.Application.QuitRequested || exit != ExitCode.Ok)
                 break;
         }
@@ -283,7 +286,7 @@ public sealed unsafe class DesktopApp : IDisposable
             app._textures?.LoadTicks ?? 0, app._interfaceTicks, app._soundTicks, app._presentTicks, GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2), GC.GetTotalPauseDuration());
     }
 
-    FrameBreakdown Breakdown(long frameStart, long engineEnd, in Marks before)
+    FrameBreakdown Breakdown(long frameStart, long engineEnd, in Marks before, double allocatedKb)
     {
         var host = _host!;
         var now = Marks.Take(this);
@@ -302,7 +305,7 @@ public sealed unsafe class DesktopApp : IDisposable
             Ms(costs.Ticks(FramePart.Awaken)), Ms(costs.Ticks(FramePart.Starts)), Ms(costs.Ticks(FramePart.FixedSystems)), costliest, Ms(costliestTicks),
             Ms(end - engineEnd), Ms(now.Meshes - before.Meshes), Ms(now.Batches - before.Batches), Ms(now.Shaders - before.Shaders),
             Ms(now.Textures - before.Textures), Ms(now.Interface - before.Interface), Ms(now.Sound - before.Sound), Ms(now.Present - before.Present), now.Collections - before.Collections,
-            (now.CollectionPause - before.CollectionPause).TotalMilliseconds);
+            (now.CollectionPause - before.CollectionPause).TotalMilliseconds, allocatedKb);
     }
 
     static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;

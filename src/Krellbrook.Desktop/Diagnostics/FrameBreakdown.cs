@@ -5,7 +5,7 @@ namespace Krellbrook.Desktop.Diagnostics;
 /// teardown of the scene replaced, awakening, starts, systems' fixed steps, the costliest system), the
 /// drawing and its parts (mesh uploads, merging, shader warming, picture loads, widgets and adverts, the
 /// sound's update, the swap) and the
-/// garbage collections that fell in it.
+/// garbage collections that fell in it, with the main thread's allocations.
 /// </summary>
 public readonly record struct FrameBreakdown(
     double TotalMs,
@@ -26,4 +26,5 @@ public readonly record struct FrameBreakdown(
     double SoundMs,
     double PresentMs,
     int Collections,
-    double CollectionMs);
+    double CollectionMs,
+    double AllocatedKb);

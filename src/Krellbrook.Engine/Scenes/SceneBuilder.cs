@@ -95,6 +95,60 @@ internal sealed class SceneBuilder
         return root;
     }
 
+    /// <summary>
+    /// Converts ahead, on any thread, the values of <paramref name="document"/> (its objects and templates) that
+    /// every build converts the same way, so that its first build only sets them. Bad values are left for the
+    /// build to report. The host's component registry must not change meanwhile.
+    /// </summary>
+    public static void Prepare(GameHost host, SceneDocument document)
+    {
+        if (document.Prepared)
+            return;
+        document.Prepared = true;
+        var reader = new FieldReader(host, document.Source);
+        var scope = new FieldReader.Scope();
+        try
+        {
+            foreach (var data in document.Objects)
+                Prepare(host, reader, scope, data);
+            foreach (var template in document.Templates)
+                Prepare(host, reader, scope, template.Root);
+        }
+        catch (Exception e)
+        {
+            // Only a head start: whatever stops it, the build converts the rest and reports what is wrong.
+            host.Log.Info($"Scene '{document.Source}' could not be prepared ahead: {e.Message}");
+        }
+    }
+
+    static void Prepare(GameHost host, FieldReader reader, FieldReader.Scope scope, ObjectData data)
+    {
+        foreach (var component in data.Components)
+        {
+            if (component.Fields.Count == 0 || !host.Components.TryGet(component.Type, out var type))
+                continue;
+            var fields = StoredFields.Of(type.Type);
+            // A build running meanwhile may make its own array; either way each slot holds a whole value or nothing.
+            var converted = component.Converted ??= new object?[component.Fields.Count];
+            for (var i = 0; i < component.Fields.Count; i++)
+            {
+                var (name, value) = component.Fields[i];
+                if (converted[i] is not null || !fields.TryGetValue(name, out var field) || !reader.IsUnchangeable(field.FieldType))
+                    continue;
+                try
+                {
+                    converted[i] = reader.Read(value, field.FieldType, scope, name) ?? ConvertedNull;
+                }
+                catch (SceneFormatException)
+                {
+                    // The build converts it again and reports it with its whole path.
+                }
+            }
+        }
+        foreach (var child in data.Children)
+            Prepare(host, reader, scope, child);
+    }
+
     SceneObject Create(ObjectData data, Transform? parent, Scene scene, FieldReader.Scope scope, int depth)
     {
         if (depth > MaxTreeDepth)

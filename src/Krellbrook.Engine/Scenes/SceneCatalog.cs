@@ -101,10 +101,10 @@ public sealed class SceneCatalog
     }
 
     /// <summary>
-    /// Reads the scene <paramref name="resolved"/> on a worker thread and hands the data, or the reason it
-    /// could not be read, to <paramref name="done"/> through <paramref name="post"/> (the main thread).
+    /// Reads the scene <paramref name="resolved"/> on a worker thread, runs <paramref name="prepare"/> on it there,
+    /// and hands the data, or the reason it could not be read, to <paramref name="done"/> through <paramref name="post"/> (the main thread).
     /// </summary>
-    internal void ReadOnWorker(string resolved, Action<Action> post, Action<SceneDocument?, string?> done)
+    internal void ReadOnWorker(string resolved, Action<Action> post, Action<SceneDocument> prepare, Action<SceneDocument?, string?> done)
     {
         Func<SceneDocument>? source;
         lock (_lock)
@@ -122,6 +122,7 @@ public sealed class SceneCatalog
             {
                 document = source();
                 Remember(resolved, source, document);
+                prepare(document);
             }
             catch (Exception e)
             {

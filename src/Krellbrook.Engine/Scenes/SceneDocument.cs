@@ -12,4 +12,7 @@ public sealed class SceneDocument(string source, IReadOnlyList<ObjectData> objec
     public IReadOnlyList<ObjectData> Objects { get; } = objects;
 
     public IReadOnlyList<Template> Templates { get; } = templates;
+
+    /// <summary>True once its values have been converted ahead (or that has begun).</summary>
+    internal bool Prepared { get; set; }
 }

@@ -31,11 +31,14 @@ internal sealed class SceneLoader(GameHost host)
         if (host.Catalog.TryGetRead(resolved, out var known))
         {
             Ready(operation, known);
+            // While the load is held, a worker converts the data's values, so the build has less to do.
+            if (!known.Prepared)
+                host.Catalog.Worker(() => SceneBuilder.Prepare(host, known));
             return operation;
         }
-        // Reading and parsing a scene file takes many frames' worth of time: a worker does it, and the
-        // data comes back to the main thread at the start of a later frame.
-        host.Catalog.ReadOnWorker(resolved, host.Post, (document, problem) =>
+        // Reading and parsing a scene file takes many frames' worth of time: a worker does it (and converts
+        // its values), and the data comes back to the main thread at the start of a later frame.
+        host.Catalog.ReadOnWorker(resolved, host.Post, document => SceneBuilder.Prepare(host, document), (document, problem) =>
         {
             if (document is not null)
             {

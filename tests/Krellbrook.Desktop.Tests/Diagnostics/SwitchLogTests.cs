@@ -4,7 +4,7 @@ namespace Krellbrook.Desktop.Tests.Diagnostics;
 
 public sealed class SwitchLogTests
 {
-    static FrameBreakdown Frame(double total, double build = 0) => new(total, total, build, 0, 0, 0, 0, "PhysicsSystem", 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0);
+    static FrameBreakdown Frame(double total, double build = 0) => new(total, total, build, 0, 0, 0, 0, "PhysicsSystem", 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0);
 
     // Frames (number, milliseconds) after a switch at frame 10; the longest counted one and its number.
     public static TheoryData<(int Frame, double Ms)[], int, double> Runs => new()

@@ -77,8 +77,26 @@ public sealed class RebuildTests : IDisposable
     }
 
     [Fact]
-    public void Bad_data_fails_at_every_build_and_leaves_the_scene_standing()
+    public void Values_converted_ahead_on_another_thread_build_the_same_scene()
     {
+        var worker = new Thread(() => ScenePreparation.PrepareRead(_t.Host));
+        worker.Start();
+        worker.Join();
+        var built = Load("menu");
+        Assert.Equal((3, (float?)null, "PLAY", new Vector3(1, 2, 3)), (built.Count, built.Spare, built.Label, built.Offset));
+        Assert.Equal(Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2).Y, built.Turn.Y, 4);
+        Assert.Equal([4, 5], built.Steps!);
+        Assert.Same(built.Object, built.Target);
+        Assert.Empty(_t.Errors());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Bad_data_fails_at_every_build_and_leaves_the_scene_standing(bool preparedAhead)
+    {
+        if (preparedAhead)
+            ScenePreparation.PrepareRead(_t.Host);
         Load("level");
         for (var attempt = 0; attempt < 2; attempt++)
         {
@@ -86,6 +104,6 @@ public sealed class RebuildTests : IDisposable
             _t.Frames(1);
             Assert.Equal("level", _t.Host.ActiveSceneName);
         }
-        Assert.Equal(2, _t.Errors().Count(e => e.Contains("broken.json", StringComparison.Ordinal) && e.Contains("Offset", StringComparison.Ordinal)));
+        Assert.Equal(2, _t.Errors().Count(e => e.Contains("broken.json: objects[0] 'B'.components[0] Rebuilt.Offset: expected an array of 3 numbers", StringComparison.Ordinal)));
     }
 }

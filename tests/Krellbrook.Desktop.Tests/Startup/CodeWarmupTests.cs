@@ -1,0 +1,23 @@
+using System.Reflection;
+using Krellbrook.Desktop.Startup;
+using Krellbrook.Engine;
+using Krellbrook.Game.Menu;
+
+namespace Krellbrook.Desktop.Tests.Startup;
+
+public sealed class CodeWarmupTests
+{
+    [Fact]
+    public void The_engine_the_game_and_the_window_compile_ahead_without_an_error()
+    {
+        Assembly[] assemblies = [typeof(GameHost).Assembly, typeof(GameManager).Assembly, typeof(DesktopApp).Assembly];
+        var methods = assemblies.SelectMany(static a => a.GetTypes()).Where(static t => !t.ContainsGenericParameters)
+            .Sum(static t => t.GetMethods(BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+                .Count(static m => !m.IsAbstract && !m.ContainsGenericParameters));
+
+        var compiled = CodeWarmup.Compile(assemblies);
+
+        // Constructors count too; what is left out are methods without a body of their own.
+        Assert.True(compiled > methods * 0.9, $"{compiled} compiled of about {methods} methods");
+    }
+}
