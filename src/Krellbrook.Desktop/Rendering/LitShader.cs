@@ -25,10 +25,7 @@ public sealed unsafe class LitShader : IDisposable
     public const int PatternStripes = 2;
     public const int PatternNoise = 3;
 
-    /// <summary>The noise pattern with its blotches read from the ground's baked map (see <see cref="GroundNoise"/>).</summary>
-    public const int PatternNoiseBaked = 4;
-
-    const int PatternCount = 5;
+    const int PatternCount = 4;
 
     /// <summary>The shader's number for <paramref name="pattern"/>.</summary>
     public static int PatternOf(Krellbrook.Engine.Rendering.SurfacePattern pattern) => pattern switch
@@ -59,7 +56,6 @@ public sealed unsafe class LitShader : IDisposable
     float _shadowTexel;
     int _frame;
     Variant? _current;
-    readonly GroundNoise _grounds = new();
 
     /// <summary>The material of the variant chosen by the last <see cref="SetSurface"/>.</summary>
     public Material Material => (_current ?? Pick(PatternPlain)).Material;
@@ -126,26 +122,8 @@ public sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(shader, variant.ObjectScale, objectScale, ShaderUniformDataType.Vec3);
     }
 
-    /// <summary>Once a frame outside any render target: bakes the blotch maps of the scene's noise-patterned grounds (see <see cref="GroundNoise"/>).</summary>
-    public void PrepareGrounds(IReadOnlyList<Krellbrook.Engine.Rendering.Visual> visuals, MeshLibrary meshes) => _grounds.Prepare(visuals, meshes);
-
-    /// <summary>As <see cref="SetSurface"/> for a height field: a noise ground with a baked map reads its blotches from it.</summary>
-    public void SetGround(Krellbrook.Engine.Rendering.HeightFieldAsset ground, Color color, Vector4 second, int pattern, float glow)
-    {
-        if (pattern != PatternNoise || !_grounds.TryFind(ground, out var map, out var scale))
-        {
-            SetSurface(color, second, pattern, glow, Vector3.One);
-            return;
-        }
-        SetSurface(color, second, PatternNoiseBaked, glow, Vector3.One);
-        var variant = _current!;
-        variant.Material.Maps[(int)MaterialMapIndex.Normal].Texture = map;
-        Raylib.SetShaderValue(variant.Shader, variant.NoiseScale, scale, ShaderUniformDataType.Vec2);
-    }
-
     public void Dispose()
     {
-        _grounds.Dispose();
         for (var i = 0; i < _variants.Length; i++)
         {
             if (_variants[i] is { } variant)
@@ -253,8 +231,6 @@ public sealed unsafe class LitShader : IDisposable
             // The shadow map rides in a material slot raylib binds before each draw.
             shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(shader, "shadowMap");
         }
-        if (pattern == PatternNoiseBaked)
-            shader.Locs[(int)ShaderLocationIndex.MapNormal] = Raylib.GetShaderLocation(shader, "noiseMap");
         return variant;
     }
 
@@ -278,7 +254,6 @@ public sealed unsafe class LitShader : IDisposable
             FogColor = Location("fogColor");
             LightMatrix = Location("lightMatrix");
             ShadowTexel = Location("shadowTexel");
-            NoiseScale = Location("noiseScale");
             for (var i = 0; i < MaxLamps; i++)
             {
                 LampPosition[i] = Location($"lampPosition[{i}]");
@@ -305,7 +280,6 @@ public sealed unsafe class LitShader : IDisposable
         public int FogColor { get; }
         public int LightMatrix { get; }
         public int ShadowTexel { get; }
-        public int NoiseScale { get; }
         public int[] LampPosition { get; } = new int[MaxLamps];
         public int[] LampDirection { get; } = new int[MaxLamps];
         public int[] LampColor { get; } = new int[MaxLamps];

@@ -2,7 +2,7 @@ namespace Krellbrook.Desktop.Rendering;
 
 /// <summary>
 /// The lighting shader's source. Each variant is this text after a header that defines PATTERN (0 plain,
-/// 1 checker, 2 stripes, 3 noise, 4 noise whose two broad layers are read from a map baked over the ground), LAMPS (0 or 1), FOG (0 none, 1 per vertex, 2 per pixel) and SHADOW
+/// 1 checker, 2 stripes, 3 noise), LAMPS (0 or 1), FOG (0 none, 1 per vertex, 2 per pixel) and SHADOW
 /// (0 none, 1 one tap, 2 four taps) and MERGED (1: a merged mesh whose tangents carry each vertex's pattern coordinate).
 /// </summary>
 static class LitShaderSource
@@ -55,18 +55,12 @@ static class LitShaderSource
         }
         """;
 
-    public const string Fragment = FragmentHead + Noise + FragmentBody;
-
-    const string FragmentHead = """
+    public const string Fragment = """
         in vec3 fragPosition;
         in vec3 fragNormal;
         #if PATTERN != 0
         in vec3 localPosition;
         uniform vec4 secondColor;
-        #endif
-        #if PATTERN == 4
-        uniform sampler2D noiseMap;
-        uniform vec2 noiseScale;
         #endif
         #if FOG == 1
         in float vertexFog;
@@ -95,11 +89,25 @@ static class LitShaderSource
         #endif
         out vec4 finalColor;
 
-        #if PATTERN >= 3
+        #if PATTERN == 3
+        float hash(vec3 p)
+        {
+            p = fract(p * 0.3183099 + vec3(0.71, 0.113, 0.419));
+            p *= 17.0;
+            return fract(p.x * p.y * p.z * (p.x + p.y + p.z));
+        }
 
-        """;
-
-    const string FragmentBody = """
+        float smoothNoise(vec3 p)
+        {
+            vec3 i = floor(p);
+            vec3 f = fract(p);
+            f = f * f * (3.0 - 2.0 * f);
+            float a = mix(hash(i), hash(i + vec3(1.0, 0.0, 0.0)), f.x);
+            float b = mix(hash(i + vec3(0.0, 1.0, 0.0)), hash(i + vec3(1.0, 1.0, 0.0)), f.x);
+            float c = mix(hash(i + vec3(0.0, 0.0, 1.0)), hash(i + vec3(1.0, 0.0, 1.0)), f.x);
+            float d = mix(hash(i + vec3(0.0, 1.0, 1.0)), hash(i + vec3(1.0, 1.0, 1.0)), f.x);
+            return mix(mix(a, b, f.y), mix(c, d, f.y), f.z);
+        }
         #endif
 
         #if SHADOW != 0
@@ -133,13 +141,9 @@ static class LitShaderSource
         #elif PATTERN == 2
             if (mod(floor(localPosition.x * 2.0 + 0.001), 2.0) >= 1.0)
                 base = vec4(secondColor.rgb, colDiffuse.a);
-        #elif PATTERN >= 3
+        #elif PATTERN == 3
             // Soft blotches of the second colour at two scales, with a little grain between them.
-        #if PATTERN == 4
-            float blotch = texture(noiseMap, localPosition.xz * noiseScale).r;
-        #else
-            float blotch = Blotch(localPosition);
-        #endif
+            float blotch = smoothNoise(localPosition * 0.9) * 0.6 + smoothNoise(localPosition * 0.21 + vec3(17.0)) * 0.4;
             float grain = smoothNoise(localPosition * 4.0 + vec3(5.0)) - 0.5;
             vec3 mixed = mix(colDiffuse.rgb, secondColor.rgb, smoothstep(0.38, 0.72, blotch));
             base = vec4(mixed * (1.0 + grain * 0.12), colDiffuse.a);
@@ -175,62 +179,6 @@ static class LitShaderSource
         #else
             finalColor = vec4(color, base.a);
         #endif
-        }
-        """;
-
-    /// <summary>The noise pattern's value noise and its two broad layers (the blotches), shared with <see cref="BakeFragment"/>.</summary>
-    public const string Noise = """
-        float hash(vec3 p)
-        {
-            p = fract(p * 0.3183099 + vec3(0.71, 0.113, 0.419));
-            p *= 17.0;
-            return fract(p.x * p.y * p.z * (p.x + p.y + p.z));
-        }
-
-        float smoothNoise(vec3 p)
-        {
-            vec3 i = floor(p);
-            vec3 f = fract(p);
-            f = f * f * (3.0 - 2.0 * f);
-            float a = mix(hash(i), hash(i + vec3(1.0, 0.0, 0.0)), f.x);
-            float b = mix(hash(i + vec3(0.0, 1.0, 0.0)), hash(i + vec3(1.0, 1.0, 0.0)), f.x);
-            float c = mix(hash(i + vec3(0.0, 0.0, 1.0)), hash(i + vec3(1.0, 0.0, 1.0)), f.x);
-            float d = mix(hash(i + vec3(0.0, 1.0, 1.0)), hash(i + vec3(1.0, 1.0, 1.0)), f.x);
-            return mix(mix(a, b, f.y), mix(c, d, f.y), f.z);
-        }
-
-        // The blotches' weight of the second colour before its soft step, 0 to 1.
-        float Blotch(vec3 p)
-        {
-            return smoothNoise(p * 0.9) * 0.6 + smoothNoise(p * 0.21 + vec3(17.0)) * 0.4;
-        }
-
-        """;
-
-    /// <summary>
-    /// Bakes a height field's blotches: each grid point of the field is placed at (x, z) times
-    /// noiseScale in texture space, so every texel holds the blotches of the ground point at its centre.
-    /// </summary>
-    public const string BakeVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        uniform vec2 noiseScale;
-        out vec3 localPosition;
-        void main()
-        {
-            localPosition = vertexPosition;
-            gl_Position = vec4(vertexPosition.xz * noiseScale * 2.0 - 1.0, 0.0, 1.0);
-        }
-        """;
-
-    public const string BakeFragment = "#version 330\n" + Noise + BakeMain;
-
-    const string BakeMain = """
-        in vec3 localPosition;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = vec4(Blotch(localPosition), 0.0, 0.0, 1.0);
         }
         """;
 }

@@ -154,7 +154,7 @@ public sealed class SolidPass(LitShader shader, SolidPlacement placement, Static
             }
             if (!drawn)
             {
-                shader.SetGround(ground, surface, second, pattern, glow);
+                shader.SetSurface(surface, second, pattern, glow, Vector3.One);
                 drawn = true;
             }
             Submit(mesh.Mesh, world, visual.SurfaceColor, recorder);

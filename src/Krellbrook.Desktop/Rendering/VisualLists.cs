@@ -43,8 +43,6 @@ public sealed class VisualLists
             {
                 case MeshVisual mesh:
                     Patterns |= 1 << (mesh.Material is { } material ? LitShader.PatternOf(material.Pattern) : LitShader.PatternPlain);
-                    if (mesh.Shape == MeshShape.HeightField && mesh.Material?.Pattern == SurfacePattern.Noise)
-                        Patterns |= 1 << LitShader.PatternNoiseBaked;
                     if (mesh.SurfaceColor.A < 0.999f)
                         _seeThrough.Add(new Entry(mesh, Vector3.DistanceSquared(mesh.Transform.Position, eye), 0));
                     else if (mesh.Shape == MeshShape.HeightField)

@@ -22,7 +22,6 @@ public sealed class WorldRenderer : IDisposable
     const int CullBack = 1;
 
     readonly LitShader _shader;
-    readonly MeshLibrary _meshes;
     readonly UploadedMesh _warmMesh;
     readonly MotionBlend _blend;
     readonly StaticBatches _batches;
@@ -38,7 +37,6 @@ public sealed class WorldRenderer : IDisposable
     public WorldRenderer(LitShader shader, SkyShader sky, ShadowMap shadowMap, MotionBlend blend, MeshLibrary meshes, TextureLibrary textures, FontSet fonts)
     {
         _shader = shader;
-        _meshes = meshes;
         _warmMesh = meshes.Get(MeshShape.Box, Vector3.One);
         _blend = blend;
         _batches = new StaticBatches(meshes);
@@ -101,7 +99,6 @@ public sealed class WorldRenderer : IDisposable
         var view = FrameView.Of(camera, plan, _blend.CameraShift);
         var sun = SceneLights.FindSun(rendering);
         var size = rendering.Quality.ShadowMapSize;
-        _shader.PrepareGrounds(rendering.Visuals, _meshes);
         var began = _shadow.Begin(size, view, sun);
         Recorder?.BeginFrame(plan, view, ClearColor(rendering, camera), rendering.Atmosphere, SceneLights.SunDirection(sun), SceneLights.SunColor(sun),
             began ? size : 0, _shadow.Map.LightMatrix);
