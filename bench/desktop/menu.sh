@@ -42,7 +42,7 @@ report "loading bar" "$work/bar.txt"
 for case in 1:1 4:25 6:25; do
   rm -rf "$work/data"
   dotnet "$host" --drive "$case" --drive-frames 1 --drive-report "$work/choice.txt" --size 1280x720 --frame-time 0.0333 --frames 5000 >/dev/null 2>&1 || true
-  printf '%-24s %6s fps   frame median %6s ms   p99 %6s ms   longest %6s ms over its %s frames\n' "loading bar, mode ${case/:/ level}:" \
+  printf '%-24s %6s fps   frame median %6s ms   p99 %6s ms   longest %6s ms over its %s frames\n' "loading bar, mode ${case%%:*} level ${case##*:}:" \
     "$(value loading_fps <"$work/choice.txt")" "$(value loading_frame_ms_median <"$work/choice.txt")" "$(value loading_frame_ms_p99 <"$work/choice.txt")" \
     "$(value loading_frame_ms_longest <"$work/choice.txt")" "$(value loading_steady_frames <"$work/choice.txt")"
 done
