@@ -19,10 +19,16 @@ public static class BatchGeometry
     /// Merges <paramref name="parts"/> from <paramref name="start"/> on until the next would pass the 16-bit vertex
     /// limit; <see cref="Merged.Count"/> is 0 only when the part at <paramref name="start"/> alone passes it.
     /// </summary>
-    public static Merged Build(IReadOnlyList<Part> parts, int start)
+    public static Merged Build(IReadOnlyList<Part> parts, int start) => Build(parts, start, new MergedMeshBuilder(), new MergedMeshBuilder());
+
+    /// <summary>
+    /// As <see cref="Build(IReadOnlyList{Part}, int)"/>, in the caller's <paramref name="near"/> and <paramref name="far"/>
+    /// builders (cleared first), so a caller merging again and again keeps their buffers.
+    /// </summary>
+    public static Merged Build(IReadOnlyList<Part> parts, int start, MergedMeshBuilder near, MergedMeshBuilder far)
     {
-        var near = new MergedMeshBuilder();
-        var far = new MergedMeshBuilder();
+        near.Clear();
+        far.Clear();
         var coarser = false;
         var end = start;
         for (; end < parts.Count; end++)

@@ -25,10 +25,17 @@ public sealed unsafe class MovingBatches : IDisposable
     {
         if (unit.Data is null)
             return false;
+        var look = StaticBatches.LookOf(visual);
         var data = far && unit.FarData is { } coarse ? coarse : unit.Data;
-        var key = new Key(StaticBatches.LookOf(visual), data);
-        if (!_groups.TryGetValue(key, out var group))
-            _groups[key] = group = new Group(key.Look, data);
+        if (!_groups.TryGetValue(new Key(look, data), out var group))
+        {
+            // The near and the far group of a look are made together, so a solid crossing the far line
+            // mid-level finds its group there and the frame allocates nothing.
+            _groups[new Key(look, unit.Data)] = new Group(look, unit.Data);
+            if (unit.FarData is { } farData)
+                _groups[new Key(look, farData)] = new Group(look, farData);
+            group = _groups[new Key(look, data)];
+        }
         if (group.Members.Count == 0)
             _filled.Add(group);
         group.Members.Add(new Placed(visual, unit, world, size));

@@ -30,6 +30,8 @@ public sealed unsafe class StaticBatches : IDisposable
     readonly Dictionary<MeshVisual, Batch> _memberOf = new(256);
     readonly HashSet<MeshVisual> _restless = new(64);
     readonly List<Batch> _batches = new(32);
+    readonly MergedMeshBuilder _near = new();
+    readonly MergedMeshBuilder _far = new();
     int _frame;
     int _lastLoose = -1;
     int _lastMerge = -SettleFrames;
@@ -152,7 +154,7 @@ public sealed unsafe class StaticBatches : IDisposable
             var start = 0;
             while (start < parts.Count)
             {
-                var merged = BatchGeometry.Build(parts, start);
+                var merged = BatchGeometry.Build(parts, start, _near, _far);
                 if (merged.Count >= 2)
                 {
                     var far = merged.Far is { } farMesh ? Upload(farMesh, merged.FarPattern!) : null;

@@ -74,4 +74,23 @@ public sealed class MovingBatchesTests : IDisposable
         Assert.True(_batches.Add(Solid(Color.White), _unit, Matrix4x4.Identity, Vector3.One));
         Assert.Single(Assert.Single(_batches.Filled).Members);
     }
+    [Fact]
+    public void A_solid_crossing_to_its_far_copy_finds_its_group_made_and_allocates_nothing()
+    {
+        var far = new MeshData([new(0f, 0f, 0f), new(1f, 0f, 0f), new(0f, 1f, 0f)], [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ], [0, 1, 2]);
+        var unit = _unit with { FarData = far };
+        var solid = Solid(Color.White);
+        var isFar = false;
+        void Frame()
+        {
+            _batches.Clear();
+            _batches.Add(solid, unit, Matrix4x4.Identity, Vector3.One, isFar);
+        }
+
+        Allocations.Settle(Frame, 60);
+        isFar = true;
+
+        Assert.Equal(0, Allocations.Of(Frame, times: 10, warmUp: 0));
+        Assert.Equal(MeshData.MaxVertices / 3, Assert.Single(_batches.Filled).MaxMembers);
+    }
 }
