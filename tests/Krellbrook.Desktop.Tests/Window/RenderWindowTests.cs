@@ -138,6 +138,30 @@ public sealed class RenderWindowTests(WindowSession session)
                     break;
                 case 'E':
                     break;
+                case 'W':
+                    reader.ReadBytes(4);
+                    break;
+                case 'S':
+                    reader.ReadBytes(4 + 16 + 16 + 4);
+                    break;
+                case 'H':
+                    reader.ReadBytes(1 + 16 + 4 + 4 + 4 * 3);
+                    break;
+                case 'C':
+                    reader.ReadBytes(16);
+                    break;
+                case 'T':
+                    reader.ReadBytes(4 * 4 + 4);
+                    reader.ReadBytes(reader.ReadInt32());
+                    break;
+                case 'P':
+                    reader.ReadBytes(4 + 1 + 4 * 9 + 4);
+                    break;
+                case 'X':
+                    reader.ReadBytes(4);
+                    var width = reader.ReadInt32();
+                    reader.ReadBytes(width * reader.ReadInt32() * 4);
+                    break;
                 case var tag:
                     throw new Xunit.Sdk.XunitException($"unknown record '{tag}' at byte {reader.BaseStream.Position - 1}");
             }
