@@ -2,6 +2,7 @@ using Krellbrook.Content.Tests.Support;
 using Krellbrook.Game.Content;
 using Krellbrook.Game.Menu;
 using Krellbrook.Game.Rewards.Wheel;
+using Krellbrook.Game.Vehicle;
 using Krellbrook.Testing;
 using Krellbrook.Testing.Sdk;
 using Thornvale;
@@ -60,8 +61,11 @@ public sealed class SteadyFrameAllocationTests
         GameManager.Level_Number = level;
         GameManager.modename = mode;
         t.Enter(mode);
-        // Past the loading panel.
+        // Past the loading panel, and past the car's coming to rest at the start, which freezes its body once.
         t.Frames(600, Frame);
+        var car = t.Host.FindFirst<OffroadCarController>()!;
+        for (var i = 0; i < 600 && car.m_rigidbody is { IsKinematic: false }; i++)
+            t.Host.RunFrame(Frame);
 
         var allocated = Allocations.Of(() => t.Host.RunFrame(Frame), 600, warmUp: 240);
 
