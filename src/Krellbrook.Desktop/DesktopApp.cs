@@ -233,7 +233,13 @@ public sealed unsafe class DesktopApp : IDisposable
             var before = GC.GetAllocatedBytesForCurrentThread();
             _input!.Adverts = _mediation!.Manager;
             _input.BeginFrame(frame, screen, seconds);
-            _frameInput?.BeforeFrame(host, _input, frame, screen);
+            if (_frameInput is not null)
+            {
+                // What an outside input source allocates is not the game's frame.
+                var hook = GC.GetAllocatedBytesForCurrentThread();
+                _frameInput.BeforeFrame(host, _input, frame, screen);
+                before += GC.GetAllocatedBytesForCurrentThread() - hook;
+            }
             if (_recorder is not null)
                 _recorder.WindowFrame = frame;
             var scene = host.ActiveScene;
