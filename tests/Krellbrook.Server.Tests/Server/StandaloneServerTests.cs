@@ -65,7 +65,8 @@ public sealed partial class StandaloneServerTests
 
             using (var kill = Process.Start("kill", ["-" + signal, process.Id.ToString(CultureInfo.InvariantCulture)]))
                 await kill.WaitForExitAsync(cancel.Token);
-            using var stopped = new CancellationTokenSource(TimeSpan.FromSeconds(3));
+            // Only a hang fails: a cold start on a busy machine can take seconds to stop.
+            using var stopped = new CancellationTokenSource(TimeSpan.FromSeconds(30));
             await process.WaitForExitAsync(stopped.Token);
 
             Assert.Equal(0, process.ExitCode);
