@@ -3,7 +3,6 @@ using Krellbrook.Engine;
 using Krellbrook.Engine.Bundles;
 using Krellbrook.Engine.Platform;
 using Krellbrook.Engine.Settings;
-using Krellbrook.Game.Content;
 using Krellbrook.Game.Loading;
 using Krellbrook.Game.Menu;
 using Krellbrook.Game.Services;
@@ -25,8 +24,7 @@ public static class BundleBench
 
     public static void Run()
     {
-        var content = ContentLibrary.FindFolder(AppContext.BaseDirectory)
-            ?? throw new InvalidOperationException("no content folder above " + AppContext.BaseDirectory);
+        var content = BuiltContent.Folder();
         var bundles = Path.Combine(content, ContentServerContract.BundlesFolder);
         var modes = new[] { "mode2", "mode3", "mode4", "mode5", "mode6" };
         foreach (var mode in modes)

@@ -15,8 +15,7 @@ public static class ContentBench
 {
     public static void Run()
     {
-        var content = ContentLibrary.FindFolder(AppContext.BaseDirectory)
-            ?? throw new InvalidOperationException("no content folder above " + AppContext.BaseDirectory);
+        var content = BuiltContent.Folder();
         var scene = File.ReadAllText(Path.Combine(content, "mode1.scene.json"));
         var cars = File.ReadAllText(Path.Combine(content, "cars.templates.json"));
         Console.WriteLine($"{"mode1.scene.json",-52} {scene.Length / 1024.0,10:0.0} KiB");

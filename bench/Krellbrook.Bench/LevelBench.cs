@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Krellbrook.Engine;
-using Krellbrook.Game.Content;
 using Krellbrook.Game.Menu;
 using Krellbrook.Game.Services;
 using Krellbrook.Testing;
@@ -34,8 +33,7 @@ public static class LevelBench
 
     public static void Run()
     {
-        var content = ContentLibrary.FindFolder(AppContext.BaseDirectory)
-            ?? throw new InvalidOperationException("no content folder above " + AppContext.BaseDirectory);
+        var content = BuiltContent.Folder();
         Console.WriteLine($"{"content",-52} {content}");
         Console.WriteLine($"{"level",-52} {Scene} level {Level}, car {Car}");
 

@@ -21,8 +21,7 @@ public static class MenuBench
 
     public static void Run()
     {
-        var content = ContentLibrary.FindFolder(AppContext.BaseDirectory)
-            ?? throw new InvalidOperationException("no content folder above " + AppContext.BaseDirectory);
+        var content = BuiltContent.Folder();
         var sceneFile = Path.Combine(content, "mode1" + ContentLibrary.SceneSuffix);
         Console.WriteLine($"{"scene read by the held load",-52} {sceneFile} ({new FileInfo(sceneFile).Length / 1024} KiB)");
 

@@ -19,8 +19,7 @@ public static class SwitchBench
 
     public static void Run()
     {
-        var content = ContentLibrary.FindFolder(AppContext.BaseDirectory)
-            ?? throw new InvalidOperationException("no content folder above " + AppContext.BaseDirectory);
+        var content = BuiltContent.Folder();
         FirstBuilds(content);
         using var t = HeadlessHost.Builder().WithContent(content).Build();
         var costs = t.Host.Costs;
