@@ -11,23 +11,32 @@ public static class CodeWarmup
 {
     const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
-    /// <summary>Starts compiling every plain method of <paramref name="assemblies"/> on a background thread of low priority.</summary>
-    public static Thread Start(params Assembly[] assemblies)
+    /// <summary>
+    /// On a background thread of low priority, runs <paramref name="first"/> (code that is compiled only by running
+    /// it), then compiles every plain method of <paramref name="assemblies"/>.
+    /// </summary>
+    public static Thread Start(Action? first, params Assembly[] assemblies)
     {
         var thread = new Thread(() =>
         {
-            try
-            {
-                Compile(assemblies);
-            }
-            catch (Exception)
-            {
-                // Only a head start: what is not compiled here is compiled at its first call, as without it.
-            }
+            // Only a head start: what is not compiled here is compiled at its first call, as without it.
+            Try(first);
+            Try(() => Compile(assemblies));
         })
         { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "code warm-up" };
         thread.Start();
         return thread;
+    }
+
+    static void Try(Action? work)
+    {
+        try
+        {
+            work?.Invoke();
+        }
+        catch (Exception)
+        {
+        }
     }
 
     /// <summary>Compiles every method of <paramref name="assemblies"/> that can be compiled without type arguments; returns how many.</summary>
