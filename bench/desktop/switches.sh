@@ -57,8 +57,8 @@ for ((round = 1; round <= rounds; round++)); do
       run "$size" "$scale" "$cache" "$report"
       echo "round $round, $size, shader cache $cache, load $(cut -d' ' -f1 /proc/loadavg):"
       grep '^switch ' "$report" | while read -r line; do
-        printf '  %-10s -> %-10s frame %4s: longest %6s ms (frame %4s)  engine %5s [build %s, teardown %s, awaken %s, starts %s, fixed systems %s; %s %s]  draw %5s [meshes %s, batches %s, shaders %s, pictures %s, interface %s, swap %s]  gc %s (%s ms, %s KiB allocated)\n' \
-          "$(field from "$line")" "$(field to "$line")" "$(field frame "$line")" "$(field longest_ms "$line")" "$(field longest_frame "$line")" \
+        printf '  %-10s -> %-10s frame %4s: %6s ms, next %6s ms; longest %6s ms (frame %4s)  engine %5s [build %s, teardown %s, awaken %s, starts %s, fixed systems %s; %s %s]  draw %5s [meshes %s, batches %s, shaders %s, pictures %s, interface %s, swap %s]  gc %s (%s ms, %s KiB allocated)\n' \
+          "$(field from "$line")" "$(field to "$line")" "$(field frame "$line")" "$(field switch_frame_ms "$line")" "$(field next_frame_ms "$line")" "$(field longest_ms "$line")" "$(field longest_frame "$line")" \
           "$(field engine_ms "$line")" "$(field build_ms "$line")" "$(field teardown_ms "$line")" "$(field awaken_ms "$line")" "$(field starts_ms "$line")" \
           "$(field fixed_systems_ms "$line")" "$(field costliest_system "$line")" "$(field costliest_system_ms "$line")" \
           "$(field draw_ms "$line")" "$(field meshes_ms "$line")" "$(field batches_ms "$line")" "$(field shaders_ms "$line")" "$(field textures_ms "$line")" \

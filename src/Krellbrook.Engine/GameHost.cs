@@ -21,7 +21,8 @@ namespace Krellbrook.Engine;
 /// <item>Delayed calls that are due, then routines whose wait is over.</item>
 /// <item>Systems' late frame step.</item>
 /// <item>Destruction requested during the frame (and delayed destruction now due) takes effect.</item>
-/// <item>A requested scene change takes effect: the current scene's objects are destroyed and the new scene is built.</item>
+/// <item>A requested scene change takes effect: the current scene's objects are destroyed and the new scene is built (or what is left of its build made ahead).</item>
+/// <item>A scene being built ahead is built a part further.</item>
 /// <item>Systems end the frame.</item>
 /// </list>
 /// </remarks>
@@ -219,6 +220,22 @@ public sealed class GameHost
     /// <summary>Prepares the named scene and replaces the loaded one once the operation's activation is allowed; null for an unknown name.</summary>
     public SceneLoadOperation? LoadSceneAsync(string name) => Loader.RequestAsync(name);
 
+    /// <summary>
+    /// Builds the named scene's objects ahead, a part each frame at the end of the frame, without any lifecycle call,
+    /// so that a later load of it only finishes what is left and hands them over. Loading another scene throws them
+    /// away. False for an unknown scene or one whose data is not read yet.
+    /// </summary>
+    public bool BuildSceneAhead(string name) => Loader.BuildAhead(name);
+
+    /// <summary>The scene being built ahead (<see cref="BuildSceneAhead"/>), or null.</summary>
+    public string? SceneBuiltAhead => Loader.AheadName;
+
+    /// <summary>True once the scene built ahead stands whole, waiting for its load.</summary>
+    public bool SceneBuiltAheadIsDone => Loader.AheadDone;
+
+    /// <summary>Throws away the scene built ahead, if any (no lifecycle call runs on it).</summary>
+    public void DropSceneBuiltAhead() => Loader.DropAhead();
+
     // ---- the frame ----
 
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/> real seconds.</summary>
@@ -262,6 +279,7 @@ public sealed class GameHost
         RunDestruction();
         Loader.ApplyPending();
         RunDestruction();
+        Loader.ContinueAhead();
 
         foreach (var system in _systems)
             Guard(system, static (s, h) => s.EndFrame(h));

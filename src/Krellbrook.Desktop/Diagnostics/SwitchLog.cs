@@ -30,6 +30,11 @@ public sealed class SwitchLog
         if (!Wants(frame))
             return;
         var last = _switches[^1];
+        // The switch's own frame and the next (the new scene's starts and first draw), apart from the longest.
+        if (frame == last.Frame)
+            last.OwnMs = parts.TotalMs;
+        else if (frame == last.Frame + 1)
+            last.NextMs = parts.TotalMs;
         if (last.LongestFrame == 0 || parts.TotalMs > last.Longest.TotalMs)
         {
             last.LongestFrame = frame;
@@ -50,7 +55,7 @@ public sealed class SwitchLog
             var s = _switches[i];
             var p = s.Longest;
             text.AppendLine(CultureInfo.InvariantCulture,
-                $"switch {i + 1} from {Name(s.From)} to {Name(s.To)} frame {s.Frame} longest_frame {s.LongestFrame} longest_ms {p.TotalMs:0.0} engine_ms {p.EngineMs:0.0} build_ms {p.BuildMs:0.0} teardown_ms {p.TeardownMs:0.0} awaken_ms {p.AwakenMs:0.0} starts_ms {p.StartsMs:0.0} fixed_systems_ms {p.FixedSystemsMs:0.0} costliest_system {Name(p.CostliestSystem)} costliest_system_ms {p.CostliestSystemMs:0.0} draw_ms {p.DrawMs:0.0} meshes_ms {p.MeshesMs:0.0} batches_ms {p.BatchesMs:0.0} shaders_ms {p.ShadersMs:0.0} textures_ms {p.TexturesMs:0.0} interface_ms {p.InterfaceMs:0.0} sound_ms {p.SoundMs:0.0} present_ms {p.PresentMs:0.0} collections {p.Collections} collection_ms {p.CollectionMs:0.0} allocated_kb {p.AllocatedKb:0}");
+                $"switch {i + 1} from {Name(s.From)} to {Name(s.To)} frame {s.Frame} switch_frame_ms {s.OwnMs:0.0} next_frame_ms {s.NextMs:0.0} longest_frame {s.LongestFrame} longest_ms {p.TotalMs:0.0} engine_ms {p.EngineMs:0.0} build_ms {p.BuildMs:0.0} teardown_ms {p.TeardownMs:0.0} awaken_ms {p.AwakenMs:0.0} starts_ms {p.StartsMs:0.0} fixed_systems_ms {p.FixedSystemsMs:0.0} costliest_system {Name(p.CostliestSystem)} costliest_system_ms {p.CostliestSystemMs:0.0} draw_ms {p.DrawMs:0.0} meshes_ms {p.MeshesMs:0.0} batches_ms {p.BatchesMs:0.0} shaders_ms {p.ShadersMs:0.0} textures_ms {p.TexturesMs:0.0} interface_ms {p.InterfaceMs:0.0} sound_ms {p.SoundMs:0.0} present_ms {p.PresentMs:0.0} collections {p.Collections} collection_ms {p.CollectionMs:0.0} allocated_kb {p.AllocatedKb:0}");
         }
         return text.ToString();
     }
@@ -64,5 +69,7 @@ public sealed class SwitchLog
         public string To { get; } = to;
         public int LongestFrame { get; set; }
         public FrameBreakdown Longest { get; set; }
+        public double OwnMs { get; set; }
+        public double NextMs { get; set; }
     }
 }

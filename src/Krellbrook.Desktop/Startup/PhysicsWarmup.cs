@@ -90,6 +90,7 @@ public static class PhysicsWarmup
         });
 
         var car = Faller(host, new Vector3(-2f, 1.5f, -6f), obj => obj.AddComponent<ColliderBox>().Size = new Vector3(1.8f, 0.7f, 4f), mass: 1200f);
+        car.CentreOfMass = new Vector3(0f, -0.2f, 0.1f);
         car.Object.AddComponent<ContactCounter>().Shared = counter;
         foreach (var (x, z) in new[] { (-0.8f, 1.4f), (0.8f, 1.4f), (-0.8f, -1.4f), (0.8f, -1.4f) })
         {

@@ -27,6 +27,7 @@ internal sealed class SceneBuilder
     readonly List<SceneObject> _roots = [];
     // Every top object as soon as it exists, so a build that fails half-way leaves nothing behind.
     readonly List<SceneObject> _built = [];
+    IEnumerator<bool>? _steps;
     int _templateDepth;
     int _objectCount;
 
@@ -40,27 +41,81 @@ internal sealed class SceneBuilder
     /// <summary>Builds a document's objects into <paramref name="scene"/>; on bad data nothing is left behind and the error is thrown.</summary>
     public static List<SceneObject> BuildScene(GameHost host, SceneDocument document, Scene scene)
     {
+        var build = Begin(host, document, scene);
+        build.Continue(int.MaxValue);
+        return build.Roots;
+    }
+
+    /// <summary>A build of <paramref name="document"/> into <paramref name="scene"/> that <see cref="Continue"/> carries out a part at a time.</summary>
+    public static SceneBuilder Begin(GameHost host, SceneDocument document, Scene scene)
+    {
         var builder = new SceneBuilder(host, document.Source);
-        var started = host.Costs.Enter(FramePart.Build);
-        host.BeginBuild();
+        builder._steps = builder.SceneSteps(document, scene).GetEnumerator();
+        return builder;
+    }
+
+    /// <summary>The top objects built so far; all of them once the build is done.</summary>
+    public List<SceneObject> Roots => _roots;
+
+    /// <summary>True once every object and field is built.</summary>
+    public bool IsDone => _steps is null;
+
+    /// <summary>
+    /// Builds up to <paramref name="steps"/> more objects and field sets; true once the build is done. On bad data
+    /// nothing is left behind and the error is thrown. No lifecycle call runs between two parts.
+    /// </summary>
+    public bool Continue(int steps)
+    {
+        if (_steps is not { } work)
+            return true;
+        var started = _host.Costs.Enter(FramePart.Build);
+        _host.BeginBuild();
         try
         {
-            var scope = new FieldReader.Scope();
-            foreach (var data in document.Objects)
-                builder._roots.Add(builder.Create(data, null, scene, scope, 1));
-            builder.SetFields();
-            return builder._roots;
+            for (var i = 0; i < steps; i++)
+            {
+                if (!work.MoveNext())
+                {
+                    work.Dispose();
+                    _steps = null;
+                    return true;
+                }
+            }
+            return false;
         }
         catch
         {
-            builder.DiscardBuilt();
+            _steps = null;
+            DiscardBuilt();
             throw;
         }
         finally
         {
-            host.EndBuild();
-            host.Costs.Leave(FramePart.Build, started);
+            _host.EndBuild();
+            _host.Costs.Leave(FramePart.Build, started);
         }
+    }
+
+    /// <summary>Throws away what an unfinished or unused build made, without any lifecycle call.</summary>
+    public void Abandon()
+    {
+        _steps?.Dispose();
+        _steps = null;
+        DiscardBuilt();
+    }
+
+    IEnumerable<bool> SceneSteps(SceneDocument document, Scene scene)
+    {
+        var scope = new FieldReader.Scope();
+        var made = new SceneObject?[1];
+        foreach (var data in document.Objects)
+        {
+            foreach (var step in Create(data, null, scene, scope, 1, made))
+                yield return step;
+            _roots.Add(made[0]!);
+        }
+        foreach (var step in SetFieldSteps())
+            yield return step;
     }
 
     /// <summary>Builds a copy of a template and runs its lifecycle; null (and a log line) on bad data.</summary>
@@ -77,8 +132,14 @@ internal sealed class SceneBuilder
         host.BeginBuild();
         try
         {
-            root = builder.Create(template.Root, parent, parent?.Object.Scene ?? host.ActiveScene, new FieldReader.Scope(), 1);
-            builder.SetFields();
+            var made = new SceneObject?[1];
+            foreach (var _ in builder.Create(template.Root, parent, parent?.Object.Scene ?? host.ActiveScene, new FieldReader.Scope(), 1, made))
+            {
+            }
+            foreach (var _ in builder.SetFieldSteps())
+            {
+            }
+            root = made[0]!;
         }
         catch (SceneFormatException e)
         {
@@ -149,7 +210,8 @@ internal sealed class SceneBuilder
             Prepare(host, reader, scope, child);
     }
 
-    SceneObject Create(ObjectData data, Transform? parent, Scene scene, FieldReader.Scope scope, int depth)
+    // One step per object made; the object of data lands in made[0] when its subtree is done.
+    IEnumerable<bool> Create(ObjectData data, Transform? parent, Scene scene, FieldReader.Scope scope, int depth, SceneObject?[] made)
     {
         if (depth > MaxTreeDepth)
             throw Fail(data.Path, $"objects nest more than {MaxTreeDepth} deep");
@@ -160,7 +222,9 @@ internal sealed class SceneBuilder
             if (++_templateDepth > 32)
                 throw Fail(data.Path, $"template '{data.Template}' contains itself");
             // The template's ids are its own; the entry's id names the instance's root.
-            obj = Create(template.Root, parent, scene, new FieldReader.Scope(), depth);
+            foreach (var step in Create(template.Root, parent, scene, new FieldReader.Scope(), depth, made))
+                yield return step;
+            obj = made[0]!;
             _templateDepth--;
             if (data.Name is not null)
                 obj.Name = data.Name;
@@ -182,6 +246,7 @@ internal sealed class SceneBuilder
             obj.Layer = data.Layer ?? 0;
             obj.InitialiseActive(data.Active ?? true);
             obj.Transform.AttachInitial(parent);
+            yield return true;
         }
         if (data.Position is { } position)
             obj.Transform.LocalPosition = position;
@@ -209,14 +274,17 @@ internal sealed class SceneBuilder
         }
 
         foreach (var child in data.Children)
-            Create(child, obj.Transform, scene, scope, depth + 1);
-        return obj;
+            foreach (var step in Create(child, obj.Transform, scene, scope, depth + 1, made))
+                yield return step;
+        made[0] = obj;
     }
 
-    void SetFields()
+    // One step per component whose stored fields are set.
+    IEnumerable<bool> SetFieldSteps()
     {
         foreach (var (component, data, scope) in _fieldJobs)
         {
+            yield return true;
             var fields = StoredFields.Of(component.GetType());
             var converted = data.Converted ??= new object?[data.Fields.Count];
             for (var i = 0; i < data.Fields.Count; i++)

@@ -3,8 +3,60 @@ namespace Krellbrook.Engine.Scenes;
 /// <summary>Carries out scene loads at the end of a frame: the current scene's objects go, the kept ones stay.</summary>
 internal sealed class SceneLoader(GameHost host)
 {
+    /// <summary>Objects and field sets a build made ahead carries out in one frame: the menu's 2,000 widgets take about 10 frames of 2 to 3 ms.</summary>
+    public const int AheadStepsPerFrame = 400;
+
     readonly List<SceneLoadOperation> _queue = [];
     string? _pendingName;
+    Ahead? _ahead;
+
+    /// <summary>The scene being built ahead, or null.</summary>
+    public string? AheadName => _ahead?.Name;
+
+    /// <summary>True once the scene named by <see cref="AheadName"/> stands built, waiting for its load.</summary>
+    public bool AheadDone => _ahead?.Build.IsDone == true;
+
+    public bool BuildAhead(string name)
+    {
+        var resolved = host.Catalog.Resolve(name);
+        if (resolved is null)
+        {
+            host.Log.Error($"Scene '{name}' cannot be built ahead: there is no such scene.");
+            return false;
+        }
+        if (_ahead?.Name == resolved)
+            return true;
+        DropAhead();
+        // Only a scene read already: reading one is a worker's job, and a head start must not stall a frame.
+        if (!host.Catalog.TryGetRead(resolved, out var document))
+            return false;
+        host.Templates.AddAll(document);
+        var scene = new Scene(host, resolved, isKept: false);
+        _ahead = new Ahead(resolved, document, scene, SceneBuilder.Begin(host, document, scene));
+        return true;
+    }
+
+    /// <summary>Throws away the scene built ahead, if any, without any lifecycle call.</summary>
+    public void DropAhead()
+    {
+        _ahead?.Build.Abandon();
+        _ahead = null;
+    }
+
+    /// <summary>Once a frame: the build ahead goes on a part; bad data drops it, for the load itself to report.</summary>
+    public void ContinueAhead()
+    {
+        if (_ahead is not { } ahead || ahead.Build.IsDone)
+            return;
+        try
+        {
+            ahead.Build.Continue(AheadStepsPerFrame);
+        }
+        catch (SceneFormatException)
+        {
+            _ahead = null;
+        }
+    }
 
     public bool Request(string name)
     {
@@ -101,10 +153,25 @@ internal sealed class SceneLoader(GameHost host)
 
     void Switch(string name, SceneDocument document)
     {
-        host.Templates.AddAll(document);
-        var scene = new Scene(host, name, isKept: false);
-        // Build first, so bad data leaves the current scene standing.
-        var roots = SceneBuilder.BuildScene(host, document, scene);
+        var ahead = _ahead;
+        _ahead = null;
+        Scene scene;
+        List<SceneObject> roots;
+        if (ahead is not null && ahead.Name == name && ahead.Document == document)
+        {
+            // What is left of the build made ahead is finished now; bad data drops it and leaves the current scene standing.
+            ahead.Build.Continue(int.MaxValue);
+            scene = ahead.Scene;
+            roots = ahead.Build.Roots;
+        }
+        else
+        {
+            ahead?.Build.Abandon();
+            host.Templates.AddAll(document);
+            scene = new Scene(host, name, isKept: false);
+            // Build first, so bad data leaves the current scene standing.
+            roots = SceneBuilder.BuildScene(host, document, scene);
+        }
         var costs = host.Costs;
         var teardown = costs.Enter(FramePart.Teardown);
         var old = host.ActiveScene;
@@ -120,4 +187,7 @@ internal sealed class SceneLoader(GameHost host)
             host.Awaken(root);
         costs.Leave(FramePart.Awaken, awaken);
     }
+
+    /// <summary>A scene being built, or built, ahead of its load.</summary>
+    sealed record Ahead(string Name, SceneDocument Document, Scene Scene, SceneBuilder Build);
 }

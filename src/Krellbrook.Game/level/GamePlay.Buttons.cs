@@ -47,6 +47,8 @@ public sealed partial class GamePlay
                 Adverts?.HideMrecBanner();
                 break;
             case "Resume":
+                // The menu built ahead while paused is not kept through play.
+                Host.DropSceneBuiltAhead();
                 Pausepanel?.SetActive(false);
                 GamePlayPanel?.SetActive(true);
                 car?.SetActive(true);
@@ -55,6 +57,8 @@ public sealed partial class GamePlay
             case "Pause":
                 GamePlayPanel?.SetActive(false);
                 Pausepanel?.SetActive(true);
+                // Behind the pause panel, so that HOME only hands the menu over.
+                Host.BuildSceneAhead(MenuScene);
                 car?.SetActive(false);
                 var adverts = Adverts;
                 adverts?.ShowInterstitial();

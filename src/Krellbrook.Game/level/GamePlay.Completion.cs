@@ -56,6 +56,7 @@ public sealed partial class GamePlay
     public void ShowPanelLevelCom()
     {
         GameCopmletePanel?.SetActive(true);
+        Host.BuildSceneAhead(MenuScene);
         if (CoinCollected.IsAlive())
             CoinCollected.Mute = false;
     }
@@ -127,6 +128,7 @@ public sealed partial class GamePlay
     public void faillevel()
     {
         LevelFailPanel?.SetActive(true);
+        Host.BuildSceneAhead(MenuScene);
         Health = FullHealth;
         JeeepBehavior.hit = false;
         MineExplosion.a = false;

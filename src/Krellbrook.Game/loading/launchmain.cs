@@ -33,7 +33,8 @@ public sealed class launchmain : Behaviour
 
     IEnumerator loadscene()
     {
-        // Read now: a later entry point changes the field, not this routine's wait.
+        // Read now: a later entry point changes the field, not this routine's wait. The menu is built meanwhile.
+        Host.BuildSceneAhead(MenuScene);
         yield return new WaitSeconds(loadtime);
         Host.LoadScene(MenuScene);
     }

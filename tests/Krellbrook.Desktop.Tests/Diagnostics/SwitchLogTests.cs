@@ -45,8 +45,9 @@ public sealed class SwitchLogTests
         Assert.Equal((3, 150.0), (log.Longest(1).Frame, log.Longest(1).Parts.TotalMs));
         var lines = log.Summary().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal("switches 2", lines[0]);
-        Assert.StartsWith("switch 1 from - to StartUp frame 1 longest_frame 1 longest_ms 60.0 engine_ms 60.0 build_ms 12.5 ", lines[1], StringComparison.Ordinal);
-        Assert.StartsWith("switch 2 from StartUp to Maingame frame 3 longest_frame 3 longest_ms 150.0 ", lines[2], StringComparison.Ordinal);
+        Assert.StartsWith("switch 1 from - to StartUp frame 1 switch_frame_ms 60.0 next_frame_ms 0.0 longest_frame 1 longest_ms 60.0 engine_ms 60.0 build_ms 12.5 ", lines[1], StringComparison.Ordinal);
+        // The switch's own frame and the one after it are given apart from the longest.
+        Assert.StartsWith("switch 2 from StartUp to Maingame frame 3 switch_frame_ms 150.0 next_frame_ms 20.0 longest_frame 3 longest_ms 150.0 ", lines[2], StringComparison.Ordinal);
         // Name-value pairs all through, so a script can pick any part by name.
         Assert.All(lines[1..], line => Assert.Equal(0, line.Split(' ').Length % 2));
     }
