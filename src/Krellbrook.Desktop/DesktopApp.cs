@@ -58,6 +58,10 @@ public sealed unsafe class DesktopApp : IDisposable
     DesktopInput? _input;
     HouseAdMediation? _mediation;
     SteppedTimeProvider? _advertClock;
+    readonly List<LightSource> _aheadLights = [];
+    readonly List<AtmosphereSetup> _aheadAtmospheres = [];
+    readonly Atmosphere _aheadAtmosphere = new();
+    string? _warmedAhead;
     bool _multisampled;
     bool _windowOpen;
     long _presentTicks;
@@ -323,7 +327,7 @@ public sealed unsafe class DesktopApp : IDisposable
     /// <summary>What the last frame drew, as "name value" lines for the report.</summary>
     string DrawSummary() => _world is not { } world
         ? ""
-        : FormattableString.Invariant($"quality {_platform.Quality.Level}\nmeshes_drawn {world.MeshesDrawn}\nshadow_casters {world.ShadowCasters}\nground_shadows {world.GroundShadows}\nbatches_drawn {world.BatchesDrawn}\nparticles_drawn {world.ParticlesDrawn}\nsolid_draw_calls {world.SolidDrawCalls}\nsolid_triangles {world.SolidTriangles}\nshaders_built_on_first_use {_shader!.CompiledOnFirstUse}\nshaders_compiled {_shader.VariantsCompiled}\nresident_mb {Environment.WorkingSet / (1024 * 1024)}\nmanaged_mb {GC.GetTotalMemory(true) / (1024 * 1024)}\ngc_committed_mb {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024 * 1024)}\nmeshes_uploaded {_meshes!.Count}\nshadow_map_px {_shadowMap!.Size}\nview_target_px {_target!.Pixels}\n{ResidentParts()}");
+        : FormattableString.Invariant($"quality {_platform.Quality.Level}\nmeshes_drawn {world.MeshesDrawn}\nshadow_casters {world.ShadowCasters}\nground_shadows {world.GroundShadows}\nbatches_drawn {world.BatchesDrawn}\nparticles_drawn {world.ParticlesDrawn}\nsolid_draw_calls {world.SolidDrawCalls}\nsolid_triangles {world.SolidTriangles}\nshaders_built_on_first_use {_shader!.CompiledOnFirstUse}\nshaders_compiled {_shader.VariantsCompiled}\nshaders_warmed_ahead {_shader.WarmedAhead}\nresident_mb {Environment.WorkingSet / (1024 * 1024)}\nmanaged_mb {GC.GetTotalMemory(true) / (1024 * 1024)}\ngc_committed_mb {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024 * 1024)}\nmeshes_uploaded {_meshes!.Count}\nshadow_map_px {_shadowMap!.Size}\nview_target_px {_target!.Pixels}\n{ResidentParts()}");
 
     /// <summary>The resident memory's anonymous and file-backed parts, from the kernel's status of the process (Linux).</summary>
     static string ResidentParts()
@@ -359,6 +363,7 @@ public sealed unsafe class DesktopApp : IDisposable
         // Under a panel that hides the whole window the world would be painted over unseen.
         if (camera is null || ui.CoversScreen(screen))
         {
+            WarmAhead(host, rendering);
             Raylib.ClearBackground(new Color(20, 22, 28, 255));
         }
         else
@@ -401,6 +406,27 @@ public sealed unsafe class DesktopApp : IDisposable
         Raylib.EndDrawing();
         _presentTicks += Stopwatch.GetTimestamp() - presenting;
         return saved;
+    }
+
+    /// <summary>
+    /// In a frame without a 3-D view, once a scene stands built ahead (the menu behind the title): one more part of
+    /// what its first frame would otherwise prepare, for its fog and sun, until all is ready.
+    /// </summary>
+    void WarmAhead(GameHost host, RenderingSystem rendering)
+    {
+        if (!host.SceneBuiltAheadIsDone || host.SceneBuiltAhead == _warmedAhead)
+            return;
+        _aheadLights.Clear();
+        host.FindAllBuiltAhead(_aheadLights);
+        _aheadAtmospheres.Clear();
+        host.FindAllBuiltAhead(_aheadAtmospheres);
+        var sun = _aheadLights.Exists(static l => l.Enabled && l.Kind == LightKind.Directional && l.Intensity > 0f);
+        var atmosphere = _aheadAtmospheres.Count > 0 ? _aheadAtmospheres[0] : null;
+        var fog = _aheadAtmosphere;
+        fog.Reset();
+        atmosphere?.ApplyTo(fog);
+        if (!_world!.WarmAhead(rendering.Quality, fog.Fog, fog.FogDensity, sun))
+            _warmedAhead = host.SceneBuiltAhead;
     }
 
     bool SaveScreenshot(string path)

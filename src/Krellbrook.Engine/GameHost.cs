@@ -233,6 +233,12 @@ public sealed class GameHost
     /// <summary>True once the scene built ahead stands whole, waiting for its load.</summary>
     public bool SceneBuiltAheadIsDone => Loader.AheadDone;
 
+    /// <summary>
+    /// Adds every component of type <typeparamref name="T"/> of the scene built ahead so far, on objects switched on
+    /// or not (none of them runs yet): what a window can prepare for before the scene arrives.
+    /// </summary>
+    public void FindAllBuiltAhead<T>(List<T> results) where T : class => Loader.FindAhead(results);
+
     /// <summary>Throws away the scene built ahead, if any (no lifecycle call runs on it).</summary>
     public void DropSceneBuiltAhead() => Loader.DropAhead();
 

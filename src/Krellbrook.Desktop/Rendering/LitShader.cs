@@ -11,7 +11,7 @@ namespace Krellbrook.Desktop.Rendering;
 /// <remarks>
 /// A software rasteriser pays for every branch on every pixel, so the shader is compiled once per
 /// combination of pattern, lamps on or off, fog kind and shadow kind, each variant holding only the code it
-/// needs. <see cref="Warm"/> compiles and draws once every variant a scene's surfaces can need, so a lamp
+/// needs. <see cref="Warm(int, Mesh, Matrix4x4)"/> compiles and draws once every variant a scene's surfaces can need, so a lamp
 /// coming into range later costs nothing. Values that hold for the whole frame are kept here and uploaded to
 /// a variant the first time it is used in a frame.
 /// </remarks>
@@ -63,7 +63,10 @@ public sealed unsafe class LitShader : IDisposable
     /// <summary>Variants compiled so far.</summary>
     public int VariantsCompiled { get; private set; }
 
-    /// <summary>Variants compiled at their first draw rather than ahead by <see cref="Warm"/>: each one a hitch in play.</summary>
+    /// <summary>Variants compiled by <see cref="WarmAhead"/>, before the scene that uses them was shown.</summary>
+    public int WarmedAhead { get; private set; }
+
+    /// <summary>Variants compiled at their first draw rather than ahead by <see cref="Warm(int, Mesh, Matrix4x4)"/>: each one a hitch in play.</summary>
     public int CompiledOnFirstUse { get; private set; }
 
     bool _warming;
@@ -78,7 +81,7 @@ public sealed unsafe class LitShader : IDisposable
         _ambient = ambient;
         _fogColor = fogColor;
         _fogDensity = fog ? Math.Max(0f, fogDensity) : 0f;
-        _fogKind = _fogDensity > 0f ? (pixelFog ? 2 : 1) : 0;
+        _fogKind = KindsOf(fog, fogDensity, pixelFog, 0).Fog;
         _shadowKind = 0;
         _current = null;
     }
@@ -92,7 +95,7 @@ public sealed unsafe class LitShader : IDisposable
         _shadowTexture = map;
         _lightMatrix = lightMatrix;
         _shadowTexel = 1f / Math.Max(1, map.Width);
-        _shadowKind = smooth ? 2 : 1;
+        _shadowKind = ShadowKindOf(smooth ? SmoothShadowSize : 1);
         _current = null;
     }
 
@@ -139,7 +142,9 @@ public sealed unsafe class LitShader : IDisposable
     /// and shadow, with and without lamps and merged or not, and draws <paramref name="mesh"/> once with each so
     /// the driver builds its code now rather than at a later first use. Returns how many were new.
     /// </summary>
-    public int Warm(int patterns, Mesh mesh, Matrix4x4 world)
+    public int Warm(int patterns, Mesh mesh, Matrix4x4 world) => WarmSome(patterns, mesh, world, oneOnly: false);
+
+    int WarmSome(int patterns, Mesh mesh, Matrix4x4 world, bool oneOnly)
     {
         var added = 0;
         _warming = true;
@@ -162,12 +167,48 @@ public sealed unsafe class LitShader : IDisposable
                 Raylib.DrawMesh(mesh, variant.Material, Matrix4x4.Transpose(world));
                 Rlgl.EnableDepthMask();
                 added++;
+                if (oneOnly)
+                    break;
             }
+            if (oneOnly && added > 0)
+                break;
         }
         _warming = false;
         _current = null;
         return added;
     }
+
+    /// <summary>
+    /// Compiles and draws once the next variant not yet warmed, of any pattern, with and without lamps and merged or
+    /// not, for the fog kind and shadow kind a scene not shown yet will draw with (<see cref="KindsOf"/>); false when
+    /// all of them are warmed. One variant a call, so the work spreads over frames that show no 3-D view.
+    /// </summary>
+    public bool WarmAhead(int fogKind, int shadowKind, Mesh mesh, Matrix4x4 world)
+    {
+        var (fog, shadow) = (_fogKind, _shadowKind);
+        (_fogKind, _shadowKind) = (fogKind, shadowKind);
+        try
+        {
+            var warmed = WarmSome((1 << PatternCount) - 1, mesh, world, oneOnly: true);
+            WarmedAhead += warmed;
+            return warmed > 0;
+        }
+        finally
+        {
+            (_fogKind, _shadowKind) = (fog, shadow);
+            _current = null;
+        }
+    }
+
+    /// <summary>The fog kind and shadow kind <see cref="SetFrame"/> and <see cref="SetShadow"/> choose for these values.</summary>
+    public static (int Fog, int Shadow) KindsOf(bool fog, float fogDensity, bool pixelFog, int shadowMapSize) =>
+        (fog && fogDensity > 0f ? (pixelFog ? 2 : 1) : 0, shadowMapSize <= 0 ? 0 : ShadowKindOf(shadowMapSize));
+
+    /// <summary>The shadow kind for a map of <paramref name="size"/> pixels: four taps from 2048 on, else one.</summary>
+    public static int ShadowKindOf(int size) => size >= SmoothShadowSize ? 2 : 1;
+
+    /// <summary>Shadow maps of this size and up are filtered with four taps.</summary>
+    public const int SmoothShadowSize = 2048;
 
     Variant Pick(int pattern, bool merged = false)
     {

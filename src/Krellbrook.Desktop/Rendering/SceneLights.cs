@@ -38,7 +38,7 @@ public sealed class SceneLights(LitShader shader)
         shader.SetFrame(view.Eye, SunDirection(sun), SunColor(sun), RayColor.Rgb(atmosphere.AmbientColor), atmosphere.Fog,
             RayColor.Rgb(atmosphere.FogColor), atmosphere.FogDensity, rendering.Quality.PixelFog);
         if (shadow is not null)
-            shader.SetShadow(shadow.Map.Texture, shadow.Map.LightMatrix, smooth: rendering.Quality.ShadowMapSize >= 2048);
+            shader.SetShadow(shadow.Map.Texture, shadow.Map.LightMatrix, smooth: LitShader.ShadowKindOf(rendering.Quality.ShadowMapSize) == 2);
         for (var i = 0; i < _lamps.Length; i++)
         {
             if (_lamps[i] is not { } lamp)

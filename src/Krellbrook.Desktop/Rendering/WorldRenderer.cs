@@ -33,6 +33,7 @@ public sealed class WorldRenderer : IDisposable
     readonly SkyPass _sky;
     readonly FlatPass _flat;
     readonly ParticlePass _particles;
+    bool _particlesWarmedAhead;
 
     public WorldRenderer(LitShader shader, SkyShader sky, ShadowMap shadowMap, MotionBlend blend, MeshLibrary meshes, TextureLibrary textures, FontSet fonts)
     {
@@ -104,6 +105,43 @@ public sealed class WorldRenderer : IDisposable
             began ? size : 0, _shadow.Map.LightMatrix);
         if (began)
             _shadow.DrawCasters(rendering.Visuals, Recorder);
+    }
+
+    /// <summary>
+    /// In a frame that draws no 3-D view, before the window is cleared: one more part of what a scene not shown yet
+    /// will draw with, for its fog and whether it has a sun (the shadow map of the quality level's size, then one
+    /// lighting variant a call, then the particles' blend modes), so its first frame has none of it to do. False once
+    /// everything is ready.
+    /// </summary>
+    public bool WarmAhead(QualityValues quality, bool fog, float fogDensity, bool sun)
+    {
+        var warming = Stopwatch.GetTimestamp();
+        try
+        {
+            var size = sun ? quality.ShadowMapSize : 0;
+            // The map is made and drawn into once, as its first frame would; a map that can't be made shadows nothing.
+            if (size > 0 && _shadow.Map.Size != size && _shadow.Map.Begin(size, Vector3.Zero, SceneLights.SunDirection(null), 40f))
+            {
+                _shadow.Map.Draw(_warmMesh.Mesh, Matrix4x4.Identity);
+                _shadow.Map.End();
+                return true;
+            }
+            var (fogKind, shadowKind) = LitShader.KindsOf(fog, fogDensity, quality.PixelFog, _shadow.Map.Size == size ? size : 0);
+            var view = new FrameView(Vector3.Zero, Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, 60f, 0.1f, 100f, 0.5f, 0.87f);
+            Begin3D(view);
+            var more = _shader.WarmAhead(fogKind, shadowKind, _warmMesh.Mesh, Matrix4x4.CreateTranslation(0f, 0f, 4f));
+            if (!more && !_particlesWarmedAhead)
+            {
+                _particles.Warm(view);
+                _particlesWarmedAhead = more = true;
+            }
+            End3D();
+            return more;
+        }
+        finally
+        {
+            WarmTicks += Stopwatch.GetTimestamp() - warming;
+        }
     }
 
     /// <summary>Draws into the current target (window or texture), whose size gives the aspect ratio.</summary>

@@ -36,6 +36,15 @@ internal sealed class SceneLoader(GameHost host)
         return true;
     }
 
+    /// <summary>Adds the components of type <typeparamref name="T"/> of the objects built ahead so far, switched on or not.</summary>
+    public void FindAhead<T>(List<T> results) where T : class
+    {
+        if (_ahead is not { } ahead)
+            return;
+        foreach (var root in ahead.Build.Roots)
+            root.GetComponentsInChildren(results, includeInactive: true);
+    }
+
     /// <summary>Throws away the scene built ahead, if any, without any lifecycle call.</summary>
     public void DropAhead()
     {

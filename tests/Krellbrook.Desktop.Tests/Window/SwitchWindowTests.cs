@@ -73,4 +73,25 @@ public sealed class SwitchWindowTests(WindowSession session)
         Assert.Equal(Reported(once, "shaders_compiled"), Reported(twice, "shaders_compiled"));
         Assert.Equal(0, Reported(twice, "shaders_built_on_first_use"));
     }
+
+    // Quality 0 draws without a shadow map, 2 with a one-tap map, 5 with a four-tap map.
+    [WindowTheory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(5)]
+    public void The_title_warms_the_shader_variants_the_menu_draws_with_and_no_others(int quality)
+    {
+        var environment = session.Environment();
+        environment["KRELLBROOK_DATA_DIR"] = Path.Combine(session.Folder, $"warm-ahead-{quality}");
+        var run = DesktopProcess.Run(environment,
+            ["--quality", quality.ToString(CultureInfo.InvariantCulture), "--size", "1280x720", "--frame-time", "0.0333", "--frames", "110"]);
+        Assert.True(run.ExitCode == 0, run.ToString());
+
+        Assert.Equal(["StartUp", "Maingame"], Entered(run));
+        var compiled = Reported(run, "shaders_compiled");
+        Assert.True(compiled > 0, run.ToString());
+        // Warmed behind the title for the menu's own fog and shadow: its first frames had nothing left to compile.
+        Assert.Equal(compiled, Reported(run, "shaders_warmed_ahead"));
+        Assert.Equal(0, Reported(run, "shaders_built_on_first_use"));
+    }
 }
