@@ -95,6 +95,8 @@ internal sealed class SceneLoader(GameHost host)
             // While the load is held, a worker converts the data's values, so the build has less to do.
             if (!known.Prepared)
                 host.Catalog.Worker(() => SceneBuilder.Prepare(host, known));
+            // And the scene is built ahead, so its activation only hands it over.
+            BuildAhead(resolved);
             return operation;
         }
         // Reading and parsing a scene file takes many frames' worth of time: a worker does it (and converts
@@ -104,6 +106,8 @@ internal sealed class SceneLoader(GameHost host)
             if (document is not null)
             {
                 Ready(operation, document);
+                if (_queue.Contains(operation))
+                    BuildAhead(resolved);
                 return;
             }
             host.Log.Error($"Scene '{resolved}' cannot be loaded: {problem}");

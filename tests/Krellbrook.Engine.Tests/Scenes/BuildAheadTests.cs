@@ -119,6 +119,26 @@ public sealed class BuildAheadTests : IDisposable
     }
 
     [Fact]
+    public void A_held_load_builds_its_scene_ahead_while_held_and_its_activation_hands_it_over()
+    {
+        _t.Frames(1);
+        var load = _t.Host.LoadSceneAsync("Menu")!;
+        load.AllowActivation = false;
+        _t.Frames(40);
+
+        Assert.Equal("menu", _t.Host.SceneBuiltAhead);
+        Assert.True(_t.Host.SceneBuiltAheadIsDone);
+        Assert.Equal("", _t.Host.ActiveSceneName);
+        Assert.Empty(Witness.Of(_t.Host));
+
+        load.AllowActivation = true;
+        _t.Frames(3);
+        Assert.True(load.IsDone);
+        Assert.Null(_t.Host.SceneBuiltAhead);
+        Assert.Equal(BuiltAtOnce(), Snapshot(_t.Host));
+    }
+
+    [Fact]
     public void Nothing_of_a_scene_built_ahead_is_seen_or_run_before_its_load()
     {
         _t.Host.LoadScene("level");
