@@ -154,9 +154,10 @@ public sealed unsafe class DesktopApp : IDisposable
         host.LoadScene(_options.Scene);
         // The scenes' values converted on a worker while the title shows, so that the menu builds sooner.
         host.Catalog.Worker(() => ScenePreparation.PrepareRead(host));
-        // The physics first: the first level's first step is the longest frame it saves.
+        // The physics first: the first level's first step is the longest frame it saves. The window's own code too:
+        // its passes and ground meshes run first in a scene's first frame.
         var (platform, settings) = (_platform, _settings);
-        CodeWarmup.Start(() => PhysicsWarmup.Run(platform, settings), typeof(GameHost).Assembly, typeof(GameManager).Assembly);
+        CodeWarmup.Start(() => PhysicsWarmup.Run(platform, settings), typeof(GameHost).Assembly, typeof(GameManager).Assembly, typeof(DesktopApp).Assembly);
         _log.Info(_options.Verbose ? $"The game's log: '{_log.FilePath}', and here." : $"The game's log: '{_log.FilePath}' (--verbose shows it here too).");
         _log.Echo = _options.Verbose;
         return null;
