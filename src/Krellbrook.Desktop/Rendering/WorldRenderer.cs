@@ -129,6 +129,9 @@ public sealed class WorldRenderer : IDisposable
             var (fogKind, shadowKind) = LitShader.KindsOf(fog, fogDensity, quality.PixelFog, _shadow.Map.Size == size ? size : 0);
             var view = new FrameView(Vector3.Zero, Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, 60f, 0.1f, 100f, 0.5f, 0.87f);
             Begin3D(view);
+            // With the map bound as the scene's frames bind it: the driver's code for a draw depends on what it samples.
+            if (shadowKind != 0)
+                _shader.SetShadow(_shadow.Map.Texture, _shadow.Map.LightMatrix, smooth: shadowKind == 2);
             var more = _shader.WarmAhead(fogKind, shadowKind, _warmMesh.Mesh, Matrix4x4.CreateTranslation(0f, 0f, 4f));
             if (!more && !_particlesWarmedAhead)
             {
