@@ -36,6 +36,16 @@ public sealed unsafe class LitShader : IDisposable
         _ => PatternPlain,
     };
     const int FogKinds = 3;
+
+    /// <summary>The square root of log2(e): exp(-x²) is exp2(-(x·this)²), so the shaders' fog needs one exp2 of a squared length.</summary>
+    static readonly float Log2ERoot = MathF.Sqrt(MathF.Log2(MathF.E));
+
+    /// <summary>
+    /// What the shaders scale the eye-to-point ray by, so that exp2 of its negated squared length is the fog's
+    /// exponential-squared factor exp(-(distance·<paramref name="density"/>)²).
+    /// </summary>
+    public static float FogScale(float density) => density * Log2ERoot;
+
     const int ShadowKinds = 3;
 
     readonly Variant?[] _variants = new Variant?[PatternCount * 2 * FogKinds * ShadowKinds * 2];
@@ -197,7 +207,7 @@ public sealed unsafe class LitShader : IDisposable
         SetVec3(shader, variant.SunColor, _sunColor);
         SetVec3(shader, variant.AmbientColor, _ambient);
         SetVec3(shader, variant.FogColor, _fogColor);
-        Raylib.SetShaderValue(shader, variant.FogDensity, _fogDensity, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, variant.FogScale, FogScale(_fogDensity), ShaderUniformDataType.Float);
         if (variant.Lamps)
         {
             for (var i = 0; i < MaxLamps; i++)
@@ -245,7 +255,7 @@ public sealed unsafe class LitShader : IDisposable
             Lamps = lamps;
             ViewPos = Location("viewPos");
             ObjectScale = Location("objectScale");
-            FogDensity = Location("fogDensity");
+            FogScale = Location("fogScale");
             SecondColor = Location("secondColor");
             Glow = Location("glow");
             SunDirection = Location("sunDirection");
@@ -271,7 +281,7 @@ public sealed unsafe class LitShader : IDisposable
         public int Frame { get; set; } = -1;
         public int ViewPos { get; }
         public int ObjectScale { get; }
-        public int FogDensity { get; }
+        public int FogScale { get; }
         public int SecondColor { get; }
         public int Glow { get; }
         public int SunDirection { get; }
