@@ -109,10 +109,16 @@ public sealed unsafe class LitShader : IDisposable
     /// <summary>Sets lamp <paramref name="index"/>; a spot's <paramref name="coneCos"/> is the cosine of half its opening, below -1.5 for a point lamp.</summary>
     public void SetLamp(int index, Vector3 position, float range, Vector3 direction, float coneCos, Vector3 color)
     {
-        _lampPosition[index] = new Vector4(position, range);
+        _lampPosition[index] = new Vector4(position, 1f / Math.Max(range, 0.01f));
         _lampDirection[index] = new Vector4(direction, coneCos);
-        _lampColor[index] = new Vector4(color, 1f);
+        _lampColor[index] = new Vector4(color, ConeScale(coneCos));
     }
+
+    /// <summary>
+    /// A spot's light fades in from the edge of its cone (<paramref name="coneCos"/>) over the first 35 % of the way
+    /// to its axis: the reciprocal of that width in cosines, which the shader multiplies by (1 for a point lamp).
+    /// </summary>
+    public static float ConeScale(float coneCos) => coneCos > -1.5f ? 1f / Math.Max(0.35f * (1f - coneCos), 1e-6f) : 1f;
 
     /// <summary>Switches lamp <paramref name="index"/> off.</summary>
     public void ClearLamp(int index) => _lampColor[index] = Vector4.Zero;

@@ -172,14 +172,19 @@ static class LitShaderSource
             {
                 if (lampColor[i].a <= 0.0)
                     continue;
+                // One inverse square root instead of a root and two divisions: w holds the reciprocal of the range, a the cone's.
                 vec3 toLamp = lampPosition[i].xyz - fragPosition;
-                float dist = length(toLamp);
-                vec3 l = toLamp / max(dist, 0.0001);
-                float fall = clamp(1.0 - dist / max(lampPosition[i].w, 0.01), 0.0, 1.0);
+                float lengthSq = max(dot(toLamp, toLamp), 1e-8);
+                float inverse = inversesqrt(lengthSq);
+                vec3 l = toLamp * inverse;
+                float fall = clamp(1.0 - lengthSq * inverse * lampPosition[i].w, 0.0, 1.0);
                 fall *= fall;
                 float cone = 1.0;
                 if (lampDirection[i].w > -1.5)
-                    cone = smoothstep(lampDirection[i].w, mix(lampDirection[i].w, 1.0, 0.35), dot(-l, lampDirection[i].xyz));
+                {
+                    float t = clamp((dot(-l, lampDirection[i].xyz) - lampDirection[i].w) * lampColor[i].a, 0.0, 1.0);
+                    cone = t * t * (3.0 - 2.0 * t);
+                }
                 light += lampColor[i].rgb * max(dot(n, l), 0.0) * fall * cone;
             }
         #endif

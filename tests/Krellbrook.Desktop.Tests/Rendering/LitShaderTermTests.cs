@@ -3,7 +3,8 @@ using Krellbrook.Desktop.Rendering;
 
 namespace Krellbrook.Desktop.Tests.Rendering;
 
-public class LitShaderFogTests
+/// <summary>The terms the lighting shader works out from values made ahead (per vertex or per frame) against their plain formulas.</summary>
+public class LitShaderTermTests
 {
     /// <summary>
     /// The shaders scale the eye-to-vertex ray by <see cref="LitShader.FogScale"/>, let the card interpolate it
@@ -41,6 +42,33 @@ public class LitShaderFogTests
                 Assert.True(MathF.Abs(shaded - expected) < 2e-5f, $"at {point}: {shaded} against {expected} (density {density})");
             }
         }
+    }
+
+    /// <summary>
+    /// A spot fades in from its cone's edge over 35 % of the way to its axis; the shader gets that as one
+    /// multiplier from <see cref="LitShader.ConeScale"/> and must match smoothstep over the same span.
+    /// </summary>
+    [Theory]
+    [InlineData(90f)]
+    [InlineData(60f)]
+    [InlineData(25f)]
+    [InlineData(2f)]
+    [InlineData(179f)]
+    public void A_spots_fade_from_one_multiplier_is_the_smoothstep_over_its_cone(float angle)
+    {
+        var coneCos = MathF.Cos(angle * 0.5f * MathF.PI / 180f);
+        var scale = LitShader.ConeScale(coneCos);
+        var edge = coneCos + (1f - coneCos) * 0.35f;
+        for (var i = 0; i <= 200; i++)
+        {
+            var cos = -1f + i / 100f;
+            var t = Math.Clamp((cos - coneCos) * scale, 0f, 1f);
+            var shaded = t * t * (3f - 2f * t);
+            var s = Math.Clamp((cos - coneCos) / (edge - coneCos), 0f, 1f);
+            var expected = s * s * (3f - 2f * s);
+            Assert.True(MathF.Abs(shaded - expected) < 1e-4f, $"{angle}° at cosine {cos}: {shaded} against {expected}");
+        }
+        Assert.True(LitShader.ConeScale(-2f) > 0f, "a point lamp must still read as switched on");
     }
 
     static Vector3 Offset(Random random, float size) =>
