@@ -36,6 +36,7 @@ public sealed unsafe class LitShader : IDisposable
         _ => PatternPlain,
     };
     const int FogKinds = 3;
+    const int ShadowKinds = 3;
 
     /// <summary>The square root of log2(e): exp(-x²) is exp2(-(x·this)²), so the shaders' fog needs one exp2 of a squared length.</summary>
     static readonly float Log2ERoot = MathF.Sqrt(MathF.Log2(MathF.E));
@@ -45,8 +46,6 @@ public sealed unsafe class LitShader : IDisposable
     /// exponential-squared factor exp(-(distance·<paramref name="density"/>)²).
     /// </summary>
     public static float FogScale(float density) => density * Log2ERoot;
-
-    const int ShadowKinds = 3;
 
     readonly Variant?[] _variants = new Variant?[PatternCount * 2 * FogKinds * ShadowKinds * 2];
     readonly bool[] _warmed = new bool[PatternCount * 2 * FogKinds * ShadowKinds * 2];
