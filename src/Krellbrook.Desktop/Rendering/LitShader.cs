@@ -38,6 +38,15 @@ public sealed unsafe class LitShader : IDisposable
     const int FogKinds = 3;
     const int ShadowKinds = 3;
 
+    /// <summary>The square root of log2(e): exp(-x²) is exp2(-(x·this)²), so the shaders' fog needs one exp2 of a squared length.</summary>
+    static readonly float Log2ERoot = MathF.Sqrt(MathF.Log2(MathF.E));
+
+    /// <summary>
+    /// What the shaders scale the eye-to-point ray by, so that exp2 of its negated squared length is the fog's
+    /// exponential-squared factor exp(-(distance·<paramref name="density"/>)²).
+    /// </summary>
+    public static float FogScale(float density) => density * Log2ERoot;
+
     readonly Variant?[] _variants = new Variant?[PatternCount * 2 * FogKinds * ShadowKinds * 2];
     readonly bool[] _warmed = new bool[PatternCount * 2 * FogKinds * ShadowKinds * 2];
     readonly Vector4[] _lampPosition = new Vector4[MaxLamps];
@@ -102,10 +111,16 @@ public sealed unsafe class LitShader : IDisposable
     /// <summary>Sets lamp <paramref name="index"/>; a spot's <paramref name="coneCos"/> is the cosine of half its opening, below -1.5 for a point lamp.</summary>
     public void SetLamp(int index, Vector3 position, float range, Vector3 direction, float coneCos, Vector3 color)
     {
-        _lampPosition[index] = new Vector4(position, range);
+        _lampPosition[index] = new Vector4(position, 1f / Math.Max(range, 0.01f));
         _lampDirection[index] = new Vector4(direction, coneCos);
-        _lampColor[index] = new Vector4(color, 1f);
+        _lampColor[index] = new Vector4(color, ConeScale(coneCos));
     }
+
+    /// <summary>
+    /// A spot's light fades in from the edge of its cone (<paramref name="coneCos"/>) over the first 35 % of the way
+    /// to its axis: the reciprocal of that width in cosines, which the shader multiplies by (1 for a point lamp).
+    /// </summary>
+    public static float ConeScale(float coneCos) => coneCos > -1.5f ? 1f / Math.Max(0.35f * (1f - coneCos), 1e-6f) : 1f;
 
     /// <summary>Switches lamp <paramref name="index"/> off.</summary>
     public void ClearLamp(int index) => _lampColor[index] = Vector4.Zero;
@@ -238,7 +253,7 @@ public sealed unsafe class LitShader : IDisposable
         SetVec3(shader, variant.SunColor, _sunColor);
         SetVec3(shader, variant.AmbientColor, _ambient);
         SetVec3(shader, variant.FogColor, _fogColor);
-        Raylib.SetShaderValue(shader, variant.FogDensity, _fogDensity, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, variant.FogScale, FogScale(_fogDensity), ShaderUniformDataType.Float);
         if (variant.Lamps)
         {
             for (var i = 0; i < MaxLamps; i++)
@@ -286,7 +301,7 @@ public sealed unsafe class LitShader : IDisposable
             Lamps = lamps;
             ViewPos = Location("viewPos");
             ObjectScale = Location("objectScale");
-            FogDensity = Location("fogDensity");
+            FogScale = Location("fogScale");
             SecondColor = Location("secondColor");
             Glow = Location("glow");
             SunDirection = Location("sunDirection");
@@ -312,7 +327,7 @@ public sealed unsafe class LitShader : IDisposable
         public int Frame { get; set; } = -1;
         public int ViewPos { get; }
         public int ObjectScale { get; }
-        public int FogDensity { get; }
+        public int FogScale { get; }
         public int SecondColor { get; }
         public int Glow { get; }
         public int SunDirection { get; }

@@ -21,31 +21,44 @@ static class LitShaderSource
         #endif
         out vec3 localPosition;
         #endif
-        #if FOG == 1
+        #if FOG != 0
+        // The fog's exponent is the squared length of this ray: the ray is linear across a triangle, its square is not.
         uniform vec3 viewPos;
-        uniform float fogDensity;
+        uniform float fogScale;
+        #endif
+        #if FOG == 1
         out float vertexFog;
+        #elif FOG == 2
+        out vec3 fogRay;
         #endif
         #if SHADOW != 0
         // The sun's projection is orthographic, so the map coordinate is linear across a triangle.
         uniform mat4 lightMatrix;
         out vec3 shadowCoord;
         #endif
+        #if LAMPS
         out vec3 fragPosition;
+        #endif
         out vec3 fragNormal;
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
+        #if LAMPS
             fragPosition = world.xyz;
+        #endif
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
         #if PATTERN != 0 && MERGED
             localPosition = vertexTangent.xyz;
         #elif PATTERN != 0
             localPosition = vertexPosition * objectScale;
         #endif
+        #if FOG != 0
+            vec3 ray = (viewPos - world.xyz) * fogScale;
+        #endif
         #if FOG == 1
-            float d = length(viewPos - world.xyz) * fogDensity;
-            vertexFog = exp(-d * d);
+            vertexFog = exp2(-dot(ray, ray));
+        #elif FOG == 2
+            fogRay = ray;
         #endif
         #if SHADOW != 0
             vec4 clip = lightMatrix * world;
@@ -56,7 +69,9 @@ static class LitShaderSource
         """;
 
     public const string Fragment = """
+        #if LAMPS
         in vec3 fragPosition;
+        #endif
         in vec3 fragNormal;
         #if PATTERN != 0
         in vec3 localPosition;
@@ -64,6 +79,8 @@ static class LitShaderSource
         #endif
         #if FOG == 1
         in float vertexFog;
+        #elif FOG == 2
+        in vec3 fogRay;
         #endif
         uniform vec4 colDiffuse;
         uniform float glow;
@@ -72,10 +89,6 @@ static class LitShaderSource
         uniform vec3 ambientColor;
         #if FOG != 0
         uniform vec3 fogColor;
-        #endif
-        #if FOG == 2
-        uniform vec3 viewPos;
-        uniform float fogDensity;
         #endif
         #if LAMPS
         uniform vec4 lampPosition[4];
@@ -159,23 +172,27 @@ static class LitShaderSource
             {
                 if (lampColor[i].a <= 0.0)
                     continue;
+                // One inverse square root instead of a root and two divisions: w holds the reciprocal of the range, a the cone's.
                 vec3 toLamp = lampPosition[i].xyz - fragPosition;
-                float dist = length(toLamp);
-                vec3 l = toLamp / max(dist, 0.0001);
-                float fall = clamp(1.0 - dist / max(lampPosition[i].w, 0.01), 0.0, 1.0);
+                float lengthSq = max(dot(toLamp, toLamp), 1e-8);
+                float inverse = inversesqrt(lengthSq);
+                vec3 l = toLamp * inverse;
+                float fall = clamp(1.0 - lengthSq * inverse * lampPosition[i].w, 0.0, 1.0);
                 fall *= fall;
                 float cone = 1.0;
                 if (lampDirection[i].w > -1.5)
-                    cone = smoothstep(lampDirection[i].w, mix(lampDirection[i].w, 1.0, 0.35), dot(-l, lampDirection[i].xyz));
+                {
+                    float t = clamp((dot(-l, lampDirection[i].xyz) - lampDirection[i].w) * lampColor[i].a, 0.0, 1.0);
+                    cone = t * t * (3.0 - 2.0 * t);
+                }
                 light += lampColor[i].rgb * max(dot(n, l), 0.0) * fall * cone;
             }
         #endif
             vec3 color = base.rgb * mix(light, vec3(1.0), clamp(glow, 0.0, 1.0));
         #if FOG == 1
-            finalColor = vec4(mix(fogColor, color, clamp(vertexFog, 0.0, 1.0)), base.a);
+            finalColor = vec4(mix(fogColor, color, vertexFog), base.a);
         #elif FOG == 2
-            float d = length(viewPos - fragPosition) * fogDensity;
-            finalColor = vec4(mix(fogColor, color, clamp(exp(-d * d), 0.0, 1.0)), base.a);
+            finalColor = vec4(mix(fogColor, color, exp2(-dot(fogRay, fogRay))), base.a);
         #else
             finalColor = vec4(color, base.a);
         #endif

@@ -40,7 +40,11 @@ public sealed unsafe class SkyShader : IDisposable
             if (dir.y < 0.0)
                 sky = mix(horizonColor.rgb, horizonColor.rgb * 0.75, clamp(-dir.y * 5.0, 0.0, 1.0));
         #if FOG
-            sky = mix(sky, fogColor, pow(1.0 - abs(dir.y), 12.0) * 0.85);
+            // The twelfth power by squaring: four products instead of a logarithm and an exponential per pixel.
+            float h = 1.0 - abs(dir.y);
+            float h2 = h * h;
+            float h4 = h2 * h2;
+            sky = mix(sky, fogColor, h4 * h4 * h4 * 0.85);
         #endif
             finalColor = vec4(sky, 1.0);
         }
