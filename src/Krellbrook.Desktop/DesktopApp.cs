@@ -39,6 +39,7 @@ public sealed unsafe class DesktopApp : IDisposable
     readonly FileLog _log;
     readonly List<IDisposable> _owned = [];
     readonly StopSignals _signals = new();
+    readonly SwitchCollection _collection = new();
     ContentAddress? _address;
     SavedSettings? _settings;
     GameHost? _host;
@@ -254,7 +255,10 @@ public sealed unsafe class DesktopApp : IDisposable
             host.RunFrame(seconds);
             var engineEnd = Stopwatch.GetTimestamp();
             if (host.ActiveScene != scene)
+            {
                 switches.Begin(frame, scene.Name, host.ActiveScene.Name);
+                _collection.Switched(frame);
+            }
             var sounding = Stopwatch.GetTimestamp();
             _sound!.Update();
             _soundTicks += Stopwatch.GetTimestamp() - sounding;
@@ -268,6 +272,7 @@ public sealed unsafe class DesktopApp : IDisposable
             var last_ = frames is { } total && frame >= total;
             if (!Draw(screen, last_ ? _options.ScreenshotPath ?? ShotAt(frame) : ShotAt(frame)))
                 exit = ExitCode.Failed;
+            _collection.EndFrame(frame);
             var after = GC.GetAllocatedBytesForCurrentThread();
             if (frame == 1)
                 stats.FirstFrameMs = SinceStart();
@@ -328,7 +333,7 @@ public sealed unsafe class DesktopApp : IDisposable
     /// <summary>What the last frame drew, as "name value" lines for the report.</summary>
     string DrawSummary() => _world is not { } world
         ? ""
-        : FormattableString.Invariant($"quality {_platform.Quality.Level}\nmeshes_drawn {world.MeshesDrawn}\nshadow_casters {world.ShadowCasters}\nground_shadows {world.GroundShadows}\nbatches_drawn {world.BatchesDrawn}\nparticles_drawn {world.ParticlesDrawn}\nsolid_draw_calls {world.SolidDrawCalls}\nsolid_triangles {world.SolidTriangles}\nshaders_built_on_first_use {_shader!.CompiledOnFirstUse}\nshaders_compiled {_shader.VariantsCompiled}\nshaders_warmed_ahead {_shader.WarmedAhead}\nresident_mb {Environment.WorkingSet / (1024 * 1024)}\nmanaged_mb {GC.GetTotalMemory(true) / (1024 * 1024)}\ngc_committed_mb {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024 * 1024)}\nmeshes_uploaded {_meshes!.Count}\nshadow_map_px {_shadowMap!.Size}\nview_target_px {_target!.Pixels}\n{ResidentParts()}");
+        : FormattableString.Invariant($"quality {_platform.Quality.Level}\nmeshes_drawn {world.MeshesDrawn}\nshadow_casters {world.ShadowCasters}\nground_shadows {world.GroundShadows}\nbatches_drawn {world.BatchesDrawn}\nparticles_drawn {world.ParticlesDrawn}\nsolid_draw_calls {world.SolidDrawCalls}\nsolid_triangles {world.SolidTriangles}\nshaders_built_on_first_use {_shader!.CompiledOnFirstUse}\nshaders_compiled {_shader.VariantsCompiled}\nshaders_warmed_ahead {_shader.WarmedAhead}\nresident_mb {Environment.WorkingSet / (1024 * 1024)}\nmanaged_mb {GC.GetTotalMemory(true) / (1024 * 1024)}\ngc_committed_mb {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024 * 1024)}\nmeshes_uploaded {_meshes!.Count}\nshadow_map_px {_shadowMap!.Size}\nview_target_px {_target!.Pixels}\n{ResidentParts()}{_collection.Summary()}");
 
     /// <summary>The resident memory's anonymous and file-backed parts, from the kernel's status of the process (Linux).</summary>
     static string ResidentParts()

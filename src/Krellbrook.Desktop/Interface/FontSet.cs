@@ -77,6 +77,7 @@ public sealed unsafe class FontSet : IDisposable
         for (var i = 0; i < Sizes.Length; i++)
         {
             var font = Raylib.LoadFontFromMemory(".ttf", file, Sizes[i], codepoints, codepoints.Length);
+            font.Texture = CoverageOnly(font.Texture, UsedRows(font));
             // Mipmaps keep small text drawn from a larger size smooth rather than shimmering.
             Raylib.GenTextureMipmaps(ref font.Texture);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
@@ -89,6 +90,61 @@ public sealed unsafe class FontSet : IDisposable
             faces[i] = new Face(font, Sizes[i]);
         }
         return faces;
+    }
+
+    /// <summary>Rows of the atlas the glyphs reach, with their padding.</summary>
+    static int UsedRows(in Font font)
+    {
+        var bottom = 0f;
+        for (var g = 0; g < font.GlyphCount; g++)
+            bottom = MathF.Max(bottom, font.Recs[g].Y + font.Recs[g].Height);
+        return (int)MathF.Ceiling(bottom) + font.GlyphPadding;
+    }
+
+    /// <summary>
+    /// The height an atlas of <paramref name="height"/> rows keeps when its glyphs reach <paramref name="usedRows"/>:
+    /// the smallest power of two holding them, so texture coordinates and every mipmap level sample as before.
+    /// </summary>
+    public static int FittedHeight(int height, int usedRows)
+    {
+        var fitted = 1;
+        while (fitted < usedRows && fitted < height)
+            fitted *= 2;
+        return Math.Min(fitted, height);
+    }
+
+    /// <summary>
+    /// raylib's atlas holds two bytes a pixel, white and the glyphs' coverage, in a square-ish power of two:
+    /// this makes it one byte of coverage, read as white with that alpha, and drops the empty rows below the
+    /// glyphs, so it draws the same in less than half the memory.
+    /// </summary>
+    static Texture2D CoverageOnly(Texture2D atlas, int usedRows)
+    {
+        var image = Raylib.LoadImageFromTexture(atlas);
+        if (image.Format != PixelFormat.UncompressedGrayAlpha || image.Data == null)
+        {
+            Raylib.UnloadImage(image);
+            return atlas;
+        }
+        var height = FittedHeight(atlas.Height, usedRows);
+        var pixels = atlas.Width * height;
+        var source = (byte*)image.Data;
+        var coverage = (byte*)Raylib.MemAlloc((uint)pixels);
+        for (var p = 0; p < pixels; p++)
+            coverage[p] = source[p * 2 + 1];
+        Raylib.UnloadImage(image);
+        var single = new Image { Data = coverage, Width = atlas.Width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        var texture = Raylib.LoadTextureFromImage(single);
+        Raylib.UnloadImage(single);
+        if (texture.Id == 0)
+            return atlas;
+        Raylib.UnloadTexture(atlas);
+        // raylib reads a one-channel texture as grey and opaque; text wants white with the channel as alpha.
+        var swizzle = stackalloc int[] { Rendering.GlCalls.One, Rendering.GlCalls.One, Rendering.GlCalls.One, Rendering.GlCalls.Red };
+        Rendering.GlCalls.BindTexture(Rendering.GlCalls.Texture2D, texture.Id);
+        Rendering.GlCalls.TexParameteriv(Rendering.GlCalls.Texture2D, Rendering.GlCalls.TextureSwizzleRgba, swizzle);
+        Rendering.GlCalls.BindTexture(Rendering.GlCalls.Texture2D, 0);
+        return texture;
     }
 
     /// <summary>The face to draw text of <paramref name="pixelSize"/> with.</summary>

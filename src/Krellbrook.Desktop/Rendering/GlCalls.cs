@@ -10,6 +10,9 @@ internal static unsafe partial class GlCalls
     public const int Depth16 = 0x81A5;
     public const uint DepthComponent = 0x1902;
     public const uint UnsignedShort = 0x1403;
+    public const uint TextureSwizzleRgba = 0x8E46;
+    public const int One = 1;
+    public const int Red = 0x1903;
 
     const string Library = "libGL.so.1";
 
@@ -18,6 +21,9 @@ internal static unsafe partial class GlCalls
 
     [LibraryImport(Library, EntryPoint = "glTexImage2D")]
     public static partial void TexImage2D(uint target, int level, int internalFormat, int width, int height, int border, uint format, uint type, nint pixels);
+
+    [LibraryImport(Library, EntryPoint = "glTexParameteriv")]
+    public static partial void TexParameteriv(uint target, uint name, int* values);
 
     [LibraryImport(Library, EntryPoint = "glBindBuffer")]
     public static partial void BindBuffer(uint target, uint buffer);
