@@ -18,10 +18,13 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter
     public readonly List<PhysicsBody> Bodies = [];
     public readonly List<Collider> StaticColliders = [];
     public readonly List<ColliderHeightField> Grounds = [];
-    public readonly List<ContactPair> Pairs = [];
+    public readonly List<ContactPair> Pairs = new(SparePairs);
 
-    readonly Dictionary<(long, long), ContactPair> _pairIndex = [];
-    readonly Stack<ContactPair> _sparePairs = new();
+    // Pairs made ahead, so that a car meeting props mid-level finds them waiting.
+    const int SparePairs = 64;
+
+    readonly Dictionary<(long, long), ContactPair> _pairIndex = new(SparePairs);
+    readonly Stack<ContactPair> _sparePairs = new(SparePairs);
     readonly DynamicTree.RayCastFilterPre _rayPre;
     readonly DynamicTree.RayCastFilterPost _rayPost;
     readonly PhysicsSystem _system;
@@ -42,6 +45,24 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter
         Native.BroadPhaseFilter = this;
         _rayPre = AcceptsProxy;
         _rayPost = AcceptsHit;
+        for (var i = 0; i < SparePairs; i++)
+            _sparePairs.Push(new ContactPair());
+        WarmPools();
+    }
+
+    // Each body removed hands its island and its shapes' tree nodes back to the library's pools, which grow
+    // as they fill: filled and emptied once here, a coin's collider going mid-level finds room in them.
+    void WarmPools()
+    {
+        var bodies = new RigidBody[SparePairs];
+        for (var i = 0; i < bodies.Length; i++)
+        {
+            bodies[i] = Native.CreateRigidBody();
+            bodies[i].MotionType = MotionType.Static;
+            bodies[i].AddShape(new SphereShape(0.1f), MassInertiaUpdateMode.Preserve);
+        }
+        foreach (var body in bodies)
+            Native.Remove(body);
     }
 
     /// <summary>Number of the current step; pairs seen in it carry it.</summary>
