@@ -29,6 +29,7 @@ public sealed unsafe class StaticBatches : IDisposable
     readonly Dictionary<MeshVisual, Track> _tracks = new(256);
     readonly Dictionary<MeshVisual, Batch> _memberOf = new(256);
     readonly HashSet<MeshVisual> _restless = new(64);
+    readonly List<MeshVisual> _gone = new(64);
     readonly List<Batch> _batches = new(32);
     readonly MergedMeshBuilder _near = new();
     readonly MergedMeshBuilder _far = new();
@@ -192,7 +193,13 @@ public sealed unsafe class StaticBatches : IDisposable
         foreach (var (visual, track) in _tracks)
             if (track.Seen != _frame || visual.IsDestroyed)
                 _tracks.Remove(visual);
-        _restless.RemoveWhere(static visual => visual.IsDestroyed);
+        // A loop rather than RemoveWhere, whose predicate would be made on the first prune of a level.
+        foreach (var visual in _restless)
+            if (visual.IsDestroyed)
+                _gone.Add(visual);
+        foreach (var visual in _gone)
+            _restless.Remove(visual);
+        _gone.Clear();
     }
 
     static UploadedMesh Upload(MeshData data, Vector3[] pattern) =>

@@ -22,7 +22,7 @@ public sealed class FirstMeetingAllocationTests : IDisposable
 
     public void Dispose() => _t.Dispose();
 
-    public static TheoryData<string> Events => ["a hidden dust cloud is shown", "an emitter starts playing", "an object is put down to go later"];
+    public static TheoryData<string> Events => ["a hidden dust cloud is shown", "an emitter starts playing", "a coin's collider goes", "an object is put down to go later"];
 
     [Theory]
     [MemberData(nameof(Events))]
@@ -75,8 +75,8 @@ public sealed class FirstMeetingAllocationTests : IDisposable
                 _t.Host.Destroy(coins[0]);
                 return () =>
                 {
-                    foreach (var coin in coins[1..])
-                        _t.Host.Destroy(coin);
+                    for (var i = 1; i < coins.Length; i++)
+                        _t.Host.Destroy(coins[i]);
                 };
             }
             case "an object is put down to go later":
