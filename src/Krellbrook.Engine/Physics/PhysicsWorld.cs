@@ -3,6 +3,7 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Krellbrook.Engine.Physics;
 
@@ -63,6 +64,10 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter
         }
         foreach (var body in bodies)
             Native.Remove(body);
+        // The narrow phase keeps state per thread, made at a thread's first test.
+        var sphere = new SphereShape(0.5f);
+        NarrowPhase.MprEpa(sphere, sphere, JQuaternion.Identity, JQuaternion.Identity, JVector.Zero, JVector.UnitX, out _, out _, out _, out _);
+        NarrowPhase.Overlap(sphere, sphere, JQuaternion.Identity, JQuaternion.Identity, JVector.Zero, JVector.UnitX);
     }
 
     /// <summary>Number of the current step; pairs seen in it carry it.</summary>
