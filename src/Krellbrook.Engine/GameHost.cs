@@ -32,8 +32,8 @@ public sealed class GameHost
     readonly List<Behaviour> _updating = [];
     readonly List<Behaviour> _fixed = [];
     readonly List<IEngineSystem> _systems = [];
-    readonly List<EngineObject> _destroyNow = [];
-    readonly List<(EngineObject Target, double Due)> _destroyLater = [];
+    readonly List<EngineObject> _destroyNow = new(32);
+    readonly List<(EngineObject Target, double Due)> _destroyLater = new(32);
     readonly List<Behaviour> _startBatch = [];
     readonly List<Behaviour> _pauseTargets = [];
     readonly System.Collections.Concurrent.ConcurrentQueue<Action> _posted = new();

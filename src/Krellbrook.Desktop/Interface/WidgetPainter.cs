@@ -119,7 +119,7 @@ public sealed unsafe class WidgetPainter
             DrawShape(SpriteShape.RoundedRectangle, rect, Tinted(new EngineColor(0.85f, 0.85f, 0.88f), button, rect), EngineColor.Clear, scale);
         for (var i = 0; i < components.Count; i++)
             if (components[i] is TextWidget { IsActiveAndEnabled: true } text)
-                DrawTextBlock(text.Text, rect, text.FontSize * scale, text.Bold, text.Alignment, text.Color, text.Wrap);
+                DrawTextBlock(text.Shown, rect, text.FontSize * scale, text.Bold, text.Alignment, text.Color, text.Wrap);
         return true;
     }
 
@@ -416,9 +416,9 @@ public sealed unsafe class WidgetPainter
     /// Draws a text in a rectangle: lines broken at the width when <paramref name="wrap"/> is set, placed by
     /// the alignment, and shrunk (to at most <see cref="MinFit"/>) when it would run out of the rectangle.
     /// </summary>
-    public void DrawTextBlock(string text, ScreenRect rect, float pixelSize, bool bold, TextAlignment alignment, EngineColor color, bool wrap)
+    public void DrawTextBlock(ReadOnlySpan<char> text, ScreenRect rect, float pixelSize, bool bold, TextAlignment alignment, EngineColor color, bool wrap)
     {
-        if (string.IsNullOrEmpty(text) || color.A <= 0.003f || !(pixelSize >= 1f))
+        if (text.IsEmpty || color.A <= 0.003f || !(pixelSize >= 1f))
             return;
         var utf8 = _fonts.Encode(text);
         var size = pixelSize;

@@ -16,6 +16,7 @@ public sealed unsafe class MovingBatches : IDisposable
 
     readonly Dictionary<Key, Group> _groups = [];
     readonly List<Group> _filled = new(8);
+    int _prepared = -1;
 
     /// <summary>
     /// Collects one solid in view, placed from its unit's far copy when <paramref name="far"/> and it has one;
@@ -25,21 +26,43 @@ public sealed unsafe class MovingBatches : IDisposable
     {
         if (unit.Data is null)
             return false;
-        var look = StaticBatches.LookOf(visual);
-        var data = far && unit.FarData is { } coarse ? coarse : unit.Data;
-        if (!_groups.TryGetValue(new Key(look, data), out var group))
-        {
-            // The near and the far group of a look are made together, so a solid crossing the far line
-            // mid-level finds its group there and the frame allocates nothing.
-            _groups[new Key(look, unit.Data)] = new Group(look, unit.Data);
-            if (unit.FarData is { } farData)
-                _groups[new Key(look, farData)] = new Group(look, farData);
-            group = _groups[new Key(look, data)];
-        }
+        var group = GroupOf(StaticBatches.LookOf(visual), unit, far);
         if (group.Members.Count == 0)
             _filled.Add(group);
         group.Members.Add(new Placed(visual, unit, world, size));
         return true;
+    }
+
+    /// <summary>
+    /// Makes the groups of every solid among <paramref name="visuals"/> ahead of its first sight, whenever the
+    /// list's length changes, so that a look first met mid-level (a prop coming near the view) allocates nothing.
+    /// </summary>
+    public void Prepare(IReadOnlyList<Visual> visuals, MeshLibrary meshes)
+    {
+        if (visuals.Count == _prepared)
+            return;
+        _prepared = visuals.Count;
+        for (var i = 0; i < visuals.Count; i++)
+        {
+            if (visuals[i] is not MeshVisual { IsDestroyed: false } mesh || mesh.Shape == MeshShape.HeightField)
+                continue;
+            SolidPlacement.UnitMatrix(mesh, meshes, out var unit, out _, out _);
+            if (unit.Data is not null)
+                GroupOf(StaticBatches.LookOf(mesh), unit, far: false);
+        }
+    }
+
+    // The near and the far group of a look are made together, so a solid crossing the far line mid-level
+    // finds its group there.
+    Group GroupOf(StaticBatches.Look look, UploadedMesh unit, bool far)
+    {
+        var data = far && unit.FarData is { } coarse ? coarse : unit.Data!;
+        if (_groups.TryGetValue(new Key(look, data), out var group))
+            return group;
+        _groups[new Key(look, unit.Data!)] = new Group(look, unit.Data!);
+        if (unit.FarData is { } farData)
+            _groups[new Key(look, farData)] = new Group(look, farData);
+        return _groups[new Key(look, data)];
     }
 
     /// <summary>The groups collected since the last <see cref="Clear"/>, each with its members in view.</summary>

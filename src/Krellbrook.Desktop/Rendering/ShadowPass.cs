@@ -44,6 +44,9 @@ public sealed class ShadowPass(ShadowMap map, SolidPlacement placement, StaticBa
         return size > 0 && sun is not null && map.Begin(size, _focus, SceneLights.SunDirection(sun), Reach);
     }
 
+    /// <summary>Makes the merged groups of the solids ahead of their first sight (see <see cref="MovingBatches.Prepare"/>).</summary>
+    public void Prepare(IReadOnlyList<Visual> visuals) => _moving.Prepare(visuals, placement.Meshes);
+
     /// <summary>Draws the casters into the map started by <see cref="Begin"/> and ends it.</summary>
     public void DrawCasters(IReadOnlyList<Visual> visuals, DrawRecorder? recorder)
     {

@@ -30,6 +30,9 @@ public sealed class SolidPass(LitShader shader, SolidPlacement placement, Static
 
     public void Reset() => Drawn = Culled = BatchesDrawn = Calls = Triangles = 0;
 
+    /// <summary>Makes the merged groups of the solids ahead of their first sight (see <see cref="MovingBatches.Prepare"/>).</summary>
+    public void Prepare(IReadOnlyList<Visual> visuals) => _moving.Prepare(visuals, placement.Meshes);
+
     public void DrawOpaque(in FrameView view, IReadOnlyList<MeshVisual> solids, DrawRecorder? recorder)
     {
         for (var i = 0; i < solids.Count; i++)

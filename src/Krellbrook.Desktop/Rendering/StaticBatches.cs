@@ -29,6 +29,11 @@ public sealed unsafe class StaticBatches : IDisposable
     readonly Dictionary<MeshVisual, Track> _tracks = new(256);
     readonly Dictionary<MeshVisual, Batch> _memberOf = new(256);
     readonly HashSet<MeshVisual> _restless = new(64);
+    readonly List<MeshVisual> _gone = new(64);
+    readonly Dictionary<(Look Look, int X, int Z), List<MeshVisual>> _mergeGroups = new(64);
+    readonly Stack<List<MeshVisual>> _spareLists = new(64);
+    readonly List<MeshVisual> _mergeSolids = new(64);
+    readonly List<BatchGeometry.Part> _mergeParts = new(64);
     readonly List<Batch> _batches = new(32);
     readonly MergedMeshBuilder _near = new();
     readonly MergedMeshBuilder _far = new();
@@ -123,9 +128,11 @@ public sealed unsafe class StaticBatches : IDisposable
     static bool Mergeable(MeshVisual mesh) =>
         mesh.IsShown && mesh.Shape != MeshShape.HeightField && mesh.SurfaceColor.A >= 0.999f && !mesh.IsDestroyed;
 
+    // The groups, lists and parts of a merge are kept from one to the next: a level merges again whenever
+    // solids settle (a coin taken, a prop pushed), and only the batches it makes are new.
     void Merge(IReadOnlyList<Visual> visuals)
     {
-        var groups = new Dictionary<(Look Look, int X, int Z), List<MeshVisual>>();
+        var groups = _mergeGroups;
         for (var i = 0; i < visuals.Count; i++)
         {
             if (visuals[i] is not MeshVisual mesh || !Mergeable(mesh) || _memberOf.ContainsKey(mesh)
@@ -134,15 +141,17 @@ public sealed unsafe class StaticBatches : IDisposable
             var position = mesh.Transform.Position;
             var key = (LookOf(mesh), (int)MathF.Floor(position.X / PatchSize), (int)MathF.Floor(position.Z / PatchSize));
             if (!groups.TryGetValue(key, out var list))
-                groups[key] = list = [];
+                groups[key] = list = _spareLists.Count > 0 ? _spareLists.Pop() : new List<MeshVisual>(16);
             list.Add(mesh);
         }
+        var solids = _mergeSolids;
+        var parts = _mergeParts;
         foreach (var ((look, _, _), members) in groups)
         {
             if (members.Count < 2)
                 continue;
-            var solids = new List<MeshVisual>(members.Count);
-            var parts = new List<BatchGeometry.Part>(members.Count);
+            solids.Clear();
+            parts.Clear();
             foreach (var mesh in members)
             {
                 var matrix = SolidPlacement.UnitMatrix(mesh, _meshes, out var unit, out var size, out _);
@@ -158,11 +167,19 @@ public sealed unsafe class StaticBatches : IDisposable
                 if (merged.Count >= 2)
                 {
                     var far = merged.Far is { } farMesh ? Upload(farMesh, merged.FarPattern!) : null;
-                    Add(new Batch(Upload(merged.Near, merged.NearPattern), far, look, solids.GetRange(start, merged.Count)));
+                    Add(new Batch(Upload(merged.Near, merged.NearPattern), far, look, solids, start, merged.Count));
                 }
                 start += Math.Max(1, merged.Count);
             }
         }
+        foreach (var list in groups.Values)
+        {
+            list.Clear();
+            _spareLists.Push(list);
+        }
+        groups.Clear();
+        solids.Clear();
+        parts.Clear();
     }
 
     void Add(Batch batch)
@@ -192,7 +209,13 @@ public sealed unsafe class StaticBatches : IDisposable
         foreach (var (visual, track) in _tracks)
             if (track.Seen != _frame || visual.IsDestroyed)
                 _tracks.Remove(visual);
-        _restless.RemoveWhere(static visual => visual.IsDestroyed);
+        // A loop rather than RemoveWhere, whose predicate would be made on the first prune of a level.
+        foreach (var visual in _restless)
+            if (visual.IsDestroyed)
+                _gone.Add(visual);
+        foreach (var visual in _gone)
+            _restless.Remove(visual);
+        _gone.Clear();
     }
 
     static UploadedMesh Upload(MeshData data, Vector3[] pattern) =>
@@ -220,14 +243,17 @@ public sealed unsafe class StaticBatches : IDisposable
     /// <summary>One merged mesh: its look and the solids in it, with what each looked like when merged.</summary>
     public sealed class Batch
     {
-        internal Batch(UploadedMesh mesh, UploadedMesh? far, Look look, List<MeshVisual> members)
+        internal Batch(UploadedMesh mesh, UploadedMesh? far, Look look, List<MeshVisual> solids, int start, int count)
         {
             Mesh = mesh;
             Far = far;
             Look = look;
-            Members = new Member[members.Count];
-            for (var i = 0; i < members.Count; i++)
-                Members[i] = new Member(members[i], new Signature(members[i]), members[i].Material?.Color ?? EngineColor.White, members[i].Material?.SecondColor ?? EngineColor.Grey);
+            Members = new Member[count];
+            for (var i = 0; i < count; i++)
+            {
+                var solid = solids[start + i];
+                Members[i] = new Member(solid, new Signature(solid), solid.Material?.Color ?? EngineColor.White, solid.Material?.SecondColor ?? EngineColor.Grey);
+            }
         }
 
         public UploadedMesh Mesh { get; }

@@ -96,6 +96,8 @@ public sealed class WorldRenderer : IDisposable
     {
         var started = Stopwatch.GetTimestamp();
         _batches.Update(rendering.Visuals);
+        _shadow.Prepare(rendering.Visuals);
+        _solids.Prepare(rendering.Visuals);
         BatchTicks += Stopwatch.GetTimestamp() - started;
         var view = FrameView.Of(camera, plan, _blend.CameraShift);
         var sun = SceneLights.FindSun(rendering);

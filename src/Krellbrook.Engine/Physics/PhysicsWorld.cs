@@ -3,6 +3,7 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Krellbrook.Engine.Physics;
 
@@ -18,10 +19,13 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter
     public readonly List<PhysicsBody> Bodies = [];
     public readonly List<Collider> StaticColliders = [];
     public readonly List<ColliderHeightField> Grounds = [];
-    public readonly List<ContactPair> Pairs = [];
+    public readonly List<ContactPair> Pairs = new(SparePairs);
 
-    readonly Dictionary<(long, long), ContactPair> _pairIndex = [];
-    readonly Stack<ContactPair> _sparePairs = new();
+    // Pairs made ahead, so that a car meeting props mid-level finds them waiting.
+    const int SparePairs = 64;
+
+    readonly Dictionary<(long, long), ContactPair> _pairIndex = new(SparePairs);
+    readonly Stack<ContactPair> _sparePairs = new(SparePairs);
     readonly DynamicTree.RayCastFilterPre _rayPre;
     readonly DynamicTree.RayCastFilterPost _rayPost;
     readonly PhysicsSystem _system;
@@ -42,6 +46,28 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter
         Native.BroadPhaseFilter = this;
         _rayPre = AcceptsProxy;
         _rayPost = AcceptsHit;
+        for (var i = 0; i < SparePairs; i++)
+            _sparePairs.Push(new ContactPair());
+        WarmPools();
+    }
+
+    // Each body removed hands its island and its shapes' tree nodes back to the library's pools, which grow
+    // as they fill: filled and emptied once here, a coin's collider going mid-level finds room in them.
+    void WarmPools()
+    {
+        var bodies = new RigidBody[SparePairs];
+        for (var i = 0; i < bodies.Length; i++)
+        {
+            bodies[i] = Native.CreateRigidBody();
+            bodies[i].MotionType = MotionType.Static;
+            bodies[i].AddShape(new SphereShape(0.1f), MassInertiaUpdateMode.Preserve);
+        }
+        foreach (var body in bodies)
+            Native.Remove(body);
+        // The narrow phase keeps state per thread, made at a thread's first test.
+        var sphere = new SphereShape(0.5f);
+        NarrowPhase.MprEpa(sphere, sphere, JQuaternion.Identity, JQuaternion.Identity, JVector.Zero, JVector.UnitX, out _, out _, out _, out _);
+        NarrowPhase.Overlap(sphere, sphere, JQuaternion.Identity, JQuaternion.Identity, JVector.Zero, JVector.UnitX);
     }
 
     /// <summary>Number of the current step; pairs seen in it carry it.</summary>

@@ -31,13 +31,16 @@ public sealed class Physics2DSystem : IEngineSystem
     readonly List<(Collider2D Self, Collider2D Other, bool Trigger)> _began = [];
     readonly List<(Collider2D Self, Collider2D Other, bool Trigger)> _delivering = [];
     readonly List<IContactListener2D> _listeners = [];
-    readonly OnCollisionEventHandler _onCollision;
     readonly GameHost _host;
+
+    // The library's time-of-impact pass, which the step's cutting into parts of at most 5° makes needless,
+    // allocates its shapes' proxies for every pair each step: off (the setting is the library's, for every world).
+    static Physics2DSystem() => nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
 
     Physics2DSystem(GameHost host)
     {
         _host = host;
-        _onCollision = OnCollision;
+        _world.ContactManager.BeginContact = OnCollision;
     }
 
     /// <summary>Adds the 2-D physics to <paramref name="host"/> (once) and registers its components for scene data.</summary>
@@ -169,7 +172,6 @@ public sealed class Physics2DSystem : IEngineSystem
         var fixture = body.CreateFixture(shape);
         fixture.IsSensor = collider.IsTrigger;
         fixture.Tag = collider;
-        fixture.OnCollision += _onCollision;
         collider.Fixture = fixture;
     }
 
@@ -308,10 +310,16 @@ public sealed class Physics2DSystem : IEngineSystem
         }
     }
 
-    bool OnCollision(Fixture sender, Fixture other, Contact contact)
+    // One handler for the world rather than one on each fixture, which the library would call through a
+    // fresh list of its handlers at every contact's start: each side hears the other, the first fixture first.
+    bool OnCollision(Contact contact)
     {
-        if (sender.Tag is Collider2D self && other.Tag is Collider2D them)
-            _began.Add((self, them, sender.IsSensor || other.IsSensor));
+        if (contact.FixtureA is { Tag: Collider2D a } first && contact.FixtureB is { Tag: Collider2D b } second)
+        {
+            var trigger = first.IsSensor || second.IsSensor;
+            _began.Add((a, b, trigger));
+            _began.Add((b, a, trigger));
+        }
         return true;
     }
 
@@ -364,7 +372,6 @@ public sealed class Physics2DSystem : IEngineSystem
         if (fixture is null)
             return;
         collider.Fixture = null;
-        fixture.OnCollision -= _onCollision;
         if (_ownBodies.Remove(collider, out var own))
         {
             _world.Remove(own);

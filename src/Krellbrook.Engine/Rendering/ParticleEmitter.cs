@@ -176,6 +176,9 @@ public sealed class ParticleEmitter : Visual
             _playing = false;
     }
 
+    /// <summary>Makes room for the effect's particles ahead of the first emission, so that starting to play allocates nothing.</summary>
+    internal void Reserve() => EnsureCapacity();
+
     void EnsureCapacity()
     {
         var wanted = Math.Max(1, CurrentEffect.MaxParticles);

@@ -59,6 +59,7 @@ public sealed class RenderingSystem : IEngineSystem
         switch (component)
         {
             case ParticleEmitter emitter:
+                emitter.Reserve();
                 _emitters.Add(emitter);
                 _visuals.Add(emitter);
                 break;

@@ -37,17 +37,15 @@ public sealed class SteadyFrameAllocationTests
         var wheel = t.Host.FindFirst<FortuneWheel>()!;
 
         Allocations.Settle(() => t.Host.RunFrame(Frame), 240);
-        // The countdowns' words change once a second, and only then is a text made: the frames of one second.
-        var shown = daily.textTimeDue!.Text;
-        for (var i = 0; i < 120 && ReferenceEquals(shown, daily.textTimeDue.Text); i++)
-            t.Host.RunFrame(Frame);
-        shown = daily.textTimeDue.Text;
-        var allocated = Allocations.Of(() => t.Host.RunFrame(Frame), 50, warmUp: 0);
+        // The countdowns' words change once a second: the clocks are set as characters, with no text made.
+        var before = daily.textTimeDue!.Text;
+        var allocated = Allocations.Of(() => t.Host.RunFrame(Frame), 300, warmUp: 0);
+        var after = daily.textTimeDue.Text;
 
         Assert.True(wheel.IsActiveAndEnabled);
-        Assert.Contains("Come back in", shown, StringComparison.Ordinal);
-        Assert.Same(shown, daily.textTimeDue.Text);
-        Assert.True(allocated == 0, $"{allocated} B over 50 frames ({allocated / 50.0:0.0} B a frame)");
+        Assert.Contains("Come back in", after, StringComparison.Ordinal);
+        Assert.NotEqual(before, after);
+        Assert.True(allocated == 0, $"{allocated} B over 300 frames ({allocated / 300.0:0.0} B a frame)");
     }
 
     [Theory]

@@ -50,6 +50,28 @@ public sealed class WidgetValueTests : IDisposable
         Assert.Equal("", text.Text);
     }
 
+    [Fact]
+    public void Words_set_as_characters_show_at_once_and_a_text_assigned_later_replaces_them()
+    {
+        var text = _e.Create("Clock").AddComponent<TextWidget>();
+        var invariant = System.Globalization.CultureInfo.InvariantCulture;
+        text.Text = "Free spin";
+        text.SetText(invariant, $"{59:D2}");
+        Assert.Equal("59", text.Shown.ToString());
+        // Longer words than any before, then shorter ones again.
+        text.SetText(invariant, $"Next Free Spin in {23:D2}:{59:D2}:{58:D2}");
+        text.SetText(invariant, $"{57:D2}");
+        Assert.Equal("57", text.Shown.ToString());
+        Assert.Equal("57", text.Text);
+
+        text.Text = "Spin now";
+        Assert.Equal("Spin now", text.Shown.ToString());
+        Assert.Equal("Spin now", text.Text);
+        // The same words as the assigned text keep the assigned string.
+        text.SetText(invariant, $"Spin {"now"}");
+        Assert.Equal("Spin now", text.Text);
+    }
+
     [Theory]
     [InlineData(0f, 100f, false, 150f, 100f)]
     [InlineData(0f, 100f, false, -5f, 0f)]
