@@ -39,7 +39,7 @@ public sealed unsafe class DesktopApp : IDisposable
     readonly FileLog _log;
     readonly List<IDisposable> _owned = [];
     readonly StopSignals _signals = new();
-    readonly SwitchCollection _collection = new();
+    readonly SwitchCollection _collection;
     ContentAddress? _address;
     SavedSettings? _settings;
     GameHost? _host;
@@ -71,6 +71,12 @@ public sealed unsafe class DesktopApp : IDisposable
         _frameInput = frameInput;
         _platform = platform;
         _log = log;
+        // By then the new scene has warmed its lighting variants: the old scene's go with its garbage.
+        _collection = new SwitchCollection(() =>
+        {
+            _shader?.ReleaseUnused();
+            SwitchCollection.Collect();
+        });
     }
 
     /// <summary>Runs the window with <paramref name="options"/>, with the input of <paramref name="frameInput"/> too; returns what the process exits with.</summary>
@@ -251,6 +257,7 @@ public sealed unsafe class DesktopApp : IDisposable
             {
                 switches.Begin(frame, scene.Name, host.ActiveScene.Name);
                 _collection.Switched(frame);
+                _shader?.BeginScene();
             }
             var sounding = Stopwatch.GetTimestamp();
             _sound!.Update();
@@ -326,7 +333,7 @@ public sealed unsafe class DesktopApp : IDisposable
     /// <summary>What the last frame drew, as "name value" lines for the report.</summary>
     string DrawSummary() => _world is not { } world
         ? ""
-        : FormattableString.Invariant($"quality {_platform.Quality.Level}\nmeshes_drawn {world.MeshesDrawn}\nshadow_casters {world.ShadowCasters}\nground_shadows {world.GroundShadows}\nbatches_drawn {world.BatchesDrawn}\nparticles_drawn {world.ParticlesDrawn}\nsolid_draw_calls {world.SolidDrawCalls}\nsolid_triangles {world.SolidTriangles}\nshaders_built_on_first_use {_shader!.CompiledOnFirstUse}\nshaders_compiled {_shader.VariantsCompiled}\nresident_mb {Environment.WorkingSet / (1024 * 1024)}\nmanaged_mb {GC.GetTotalMemory(true) / (1024 * 1024)}\ngc_committed_mb {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024 * 1024)}\nmeshes_uploaded {_meshes!.Count}\nshadow_map_px {_shadowMap!.Size}\nview_target_px {_target!.Pixels}\n{ResidentParts()}{_collection.Summary()}");
+        : FormattableString.Invariant($"quality {_platform.Quality.Level}\nmeshes_drawn {world.MeshesDrawn}\nshadow_casters {world.ShadowCasters}\nground_shadows {world.GroundShadows}\nbatches_drawn {world.BatchesDrawn}\nparticles_drawn {world.ParticlesDrawn}\nsolid_draw_calls {world.SolidDrawCalls}\nsolid_triangles {world.SolidTriangles}\nshaders_built_on_first_use {_shader!.CompiledOnFirstUse}\nshaders_compiled {_shader.VariantsCompiled}\nshaders_released {_shader.VariantsReleased}\nresident_mb {Environment.WorkingSet / (1024 * 1024)}\nmanaged_mb {GC.GetTotalMemory(true) / (1024 * 1024)}\ngc_committed_mb {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024 * 1024)}\nmeshes_uploaded {_meshes!.Count}\nshadow_map_px {_shadowMap!.Size}\nview_target_px {_target!.Pixels}\n{ResidentParts()}{_collection.Summary()}");
 
     /// <summary>The resident memory's anonymous and file-backed parts, from the kernel's status of the process (Linux).</summary>
     static string ResidentParts()

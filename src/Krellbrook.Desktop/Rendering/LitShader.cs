@@ -40,6 +40,9 @@ public sealed unsafe class LitShader : IDisposable
 
     readonly Variant?[] _variants = new Variant?[PatternCount * 2 * FogKinds * ShadowKinds * 2];
     readonly bool[] _warmed = new bool[PatternCount * 2 * FogKinds * ShadowKinds * 2];
+    // The scene that last warmed or drew each variant.
+    readonly int[] _sceneOf = new int[PatternCount * 2 * FogKinds * ShadowKinds * 2];
+    int _scene = 1;
     readonly Vector4[] _lampPosition = new Vector4[MaxLamps];
     readonly Vector4[] _lampDirection = new Vector4[MaxLamps];
     readonly Vector4[] _lampColor = new Vector4[MaxLamps];
@@ -62,6 +65,9 @@ public sealed unsafe class LitShader : IDisposable
 
     /// <summary>Variants compiled so far.</summary>
     public int VariantsCompiled { get; private set; }
+
+    /// <summary>Variants given back because the scene that needed them was left.</summary>
+    public int VariantsReleased { get; private set; }
 
     /// <summary>Variants compiled at their first draw rather than ahead by <see cref="Warm"/>: each one a hitch in play.</summary>
     public int CompiledOnFirstUse { get; private set; }
@@ -122,6 +128,33 @@ public sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(shader, variant.ObjectScale, objectScale, ShaderUniformDataType.Vec3);
     }
 
+    /// <summary>A new scene is shown: what it warms or draws from now on is its own.</summary>
+    public void BeginScene() => _scene++;
+
+    /// <summary>
+    /// Unloads the variants the scene shown has neither warmed nor drawn (the scene before's): the driver
+    /// keeps over a megabyte of compiled code and program state for each. A later scene that needs one
+    /// builds it again while it loads, from the driver's disk cache. Returns how many were unloaded.
+    /// </summary>
+    public int ReleaseUnused()
+    {
+        var released = 0;
+        for (var i = 0; i < _variants.Length; i++)
+        {
+            if (_variants[i] is not { } variant || _sceneOf[i] == _scene)
+                continue;
+            Raylib.UnloadShader(variant.Shader);
+            // Its material's slots only: the textures in them (the shadow map) belong to others.
+            Raylib.MemFree(variant.Material.Maps);
+            _variants[i] = null;
+            _warmed[i] = false;
+            released++;
+        }
+        _current = null;
+        VariantsReleased += released;
+        return released;
+    }
+
     public void Dispose()
     {
         for (var i = 0; i < _variants.Length; i++)
@@ -152,6 +185,7 @@ public sealed unsafe class LitShader : IDisposable
                 var lamps = (kind & 1) != 0;
                 var merged = (kind & 2) != 0;
                 var key = Key(pattern, lamps, merged);
+                _sceneOf[key] = _scene;
                 if (_warmed[key])
                     continue;
                 _warmed[key] = true;
@@ -179,7 +213,9 @@ public sealed unsafe class LitShader : IDisposable
 
     Variant Pick(int pattern, bool lamps, bool merged)
     {
-        var variant = _variants[Key(pattern, lamps, merged)] ??= Compile(pattern, lamps, _fogKind, _shadowKind, merged);
+        var key = Key(pattern, lamps, merged);
+        _sceneOf[key] = _scene;
+        var variant = _variants[key] ??= Compile(pattern, lamps, _fogKind, _shadowKind, merged);
         if (variant.Frame != _frame)
             Upload(variant);
         return variant;

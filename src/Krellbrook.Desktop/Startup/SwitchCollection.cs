@@ -19,8 +19,15 @@ internal sealed class SwitchCollection(Action collect)
     int _due = -1;
 
     public SwitchCollection()
-        : this(static () => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true))
+        : this(Collect)
     {
+    }
+
+    /// <summary>The collection itself: every generation compacted, the free space and the C heap's free pages given back.</summary>
+    public static void Collect()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.GiveBack();
     }
 
     /// <summary>Collections taken so far.</summary>
