@@ -25,3 +25,17 @@ build_both() {
   dotnet build -c Release src/Krellbrook.Desktop -v quiet -nologo >/dev/null
   cp -r src/Krellbrook.Desktop/bin/Release/net10.0 "$work/after"
 }
+
+# memory_row LABEL SIZE QUALITY TAG ROUNDS: the before and after medians of resident memory (anonymous part in
+# brackets) over the reports $work/{before,after}-TAG-{1..ROUNDS}.txt, and the change.
+memory_row() {
+  local label="$1" size="$2" quality="$3" tag="$4" rounds="$5" row="" side mb anon
+  local figures=()
+  for side in before after; do
+    mb="$(for r in $(seq "$rounds"); do value resident_mb "$work/$side-$tag-$r.txt"; done | median)"
+    anon="$(for r in $(seq "$rounds"); do value rssanon_kb "$work/$side-$tag-$r.txt"; done | median)"
+    figures+=("$mb")
+    row="$row | $(printf '%-20s' "$mb ($((${anon%.*} / 1024)))")"
+  done
+  printf '%-12s %-9s %2s%s | %+d MB\n' "$label" "$size" "$quality" "$row" "$(awk -v a="${figures[0]}" -v b="${figures[1]}" 'BEGIN {printf "%d", b - a}')"
+}

@@ -30,14 +30,7 @@ for level in "mode1 1" "mode4 25" "mode6 25"; do
           rm -rf "$work/data-$side"
         done
       done
-      row="" figures=()
-      for side in before after; do
-        mb="$(for r in $(seq "$rounds"); do value resident_mb "$work/$side-$tag-$r.txt"; done | median)"
-        anon="$(for r in $(seq "$rounds"); do value rssanon_kb "$work/$side-$tag-$r.txt"; done | median)"
-        figures+=("$mb")
-        row="$row | $(printf '%-20s' "$mb ($((${anon%.*} / 1024)))")"
-      done
-      printf '%-12s %-9s %2s%s | %+d MB\n' "$1 L$2" "$size" "$quality" "$row" "$(awk -v a="${figures[0]}" -v b="${figures[1]}" 'BEGIN {printf "%d", b - a}')"
+      memory_row "$1 L$2" "$size" "$quality" "$tag" "$rounds"
     done
   done
 done

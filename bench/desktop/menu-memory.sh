@@ -36,14 +36,7 @@ for level in "1:1" "4:25" "6:25"; do
         wait "${pids[@]}" || true
         rm -rf "$work"/data-*
       done
-      row="" figures=()
-      for side in before after; do
-        mb="$(for r in $(seq "$rounds"); do value resident_mb "$work/$side-$tag-$r.txt"; done | median)"
-        anon="$(for r in $(seq "$rounds"); do value rssanon_kb "$work/$side-$tag-$r.txt"; done | median)"
-        figures+=("$mb")
-        row="$row | $(printf '%-20s' "$mb ($((${anon%.*} / 1024)))")"
-      done
-      printf '%-10s %-9s %2s%s | %+d MB\n' "m${level/:/ L}" "$size" "$quality" "$row" "$(awk -v a="${figures[0]}" -v b="${figures[1]}" 'BEGIN {printf "%d", b - a}')"
+      memory_row "m${level/:/ L}" "$size" "$quality" "$tag" "$rounds"
     done
   done
 done
