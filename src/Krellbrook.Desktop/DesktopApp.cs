@@ -60,9 +60,11 @@ public sealed unsafe class DesktopApp : IDisposable
     HouseAdMediation? _mediation;
     SteppedTimeProvider? _advertClock;
     readonly List<LightSource> _aheadLights = [];
+    readonly List<MeshVisual> _aheadSolids = [];
     readonly List<AtmosphereSetup> _aheadAtmospheres = [];
     readonly Atmosphere _aheadAtmosphere = new();
     string? _warmedAhead;
+    int _preparedAhead;
     bool _multisampled;
     bool _windowOpen;
     long _presentTicks;
@@ -416,11 +418,23 @@ public sealed unsafe class DesktopApp : IDisposable
 
     /// <summary>
     /// In a frame without a 3-D view, once a scene stands built ahead (the menu behind the title): one more part of
-    /// what its first frame would otherwise prepare, for its fog and sun, until all is ready.
+    /// what its first frame would otherwise prepare (its solids' batching, then for its fog and sun), until all is ready.
     /// </summary>
     void WarmAhead(GameHost host, RenderingSystem rendering)
     {
-        if (!host.SceneBuiltAheadIsDone || host.SceneBuiltAhead == _warmedAhead)
+        if (!host.SceneBuiltAheadIsDone)
+            return;
+        if (host.SceneBuildsAhead != _preparedAhead)
+        {
+            // Its solids' tracks and merged groups first: reading them changes nothing of the scene.
+            _aheadSolids.Clear();
+            host.FindAllBuiltAhead(_aheadSolids);
+            _world!.PrepareAhead(_aheadSolids);
+            _aheadSolids.Clear();
+            _preparedAhead = host.SceneBuildsAhead;
+            return;
+        }
+        if (host.SceneBuiltAhead == _warmedAhead)
             return;
         _aheadLights.Clear();
         host.FindAllBuiltAhead(_aheadLights);

@@ -230,6 +230,9 @@ public sealed class GameHost
     /// <summary>The scene being built ahead (<see cref="BuildSceneAhead"/>), or null.</summary>
     public string? SceneBuiltAhead => Loader.AheadName;
 
+    /// <summary>Scene builds ahead begun so far: a window tells a new build of the same scene by it.</summary>
+    public int SceneBuildsAhead => Loader.AheadBuilds;
+
     /// <summary>True once the scene built ahead stands whole, waiting for its load.</summary>
     public bool SceneBuiltAheadIsDone => Loader.AheadDone;
 

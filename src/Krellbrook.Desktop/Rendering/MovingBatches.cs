@@ -42,6 +42,12 @@ public sealed unsafe class MovingBatches : IDisposable
         if (visuals.Count == _prepared)
             return;
         _prepared = visuals.Count;
+        PrepareAhead(visuals, meshes);
+    }
+
+    /// <summary>Makes the groups of every solid among <paramref name="visuals"/> now, whatever was prepared before (a scene not shown yet).</summary>
+    public void PrepareAhead(IReadOnlyList<Visual> visuals, MeshLibrary meshes)
+    {
         for (var i = 0; i < visuals.Count; i++)
         {
             if (visuals[i] is not MeshVisual { IsDestroyed: false } mesh || mesh.Shape == MeshShape.HeightField)

@@ -47,6 +47,9 @@ public sealed class ShadowPass(ShadowMap map, SolidPlacement placement, StaticBa
     /// <summary>Makes the merged groups of the solids ahead of their first sight (see <see cref="MovingBatches.Prepare"/>).</summary>
     public void Prepare(IReadOnlyList<Visual> visuals) => _moving.Prepare(visuals, placement.Meshes);
 
+    /// <summary>The same for the solids of a scene not shown yet.</summary>
+    public void PrepareAhead(IReadOnlyList<Visual> visuals) => _moving.PrepareAhead(visuals, placement.Meshes);
+
     /// <summary>Draws the casters into the map started by <see cref="Begin"/> and ends it.</summary>
     public void DrawCasters(IReadOnlyList<Visual> visuals, DrawRecorder? recorder)
     {

@@ -33,6 +33,9 @@ public sealed class SolidPass(LitShader shader, SolidPlacement placement, Static
     /// <summary>Makes the merged groups of the solids ahead of their first sight (see <see cref="MovingBatches.Prepare"/>).</summary>
     public void Prepare(IReadOnlyList<Visual> visuals) => _moving.Prepare(visuals, placement.Meshes);
 
+    /// <summary>The same for the solids of a scene not shown yet.</summary>
+    public void PrepareAhead(IReadOnlyList<Visual> visuals) => _moving.PrepareAhead(visuals, placement.Meshes);
+
     public void DrawOpaque(in FrameView view, IReadOnlyList<MeshVisual> solids, DrawRecorder? recorder)
     {
         for (var i = 0; i < solids.Count; i++)

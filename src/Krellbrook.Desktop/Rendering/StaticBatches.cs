@@ -30,6 +30,7 @@ public sealed unsafe class StaticBatches : IDisposable
     readonly Dictionary<MeshVisual, Batch> _memberOf = new(256);
     readonly HashSet<MeshVisual> _restless = new(64);
     readonly List<MeshVisual> _gone = new(64);
+    readonly List<MeshVisual> _expected = [];
     readonly Dictionary<(Look Look, int X, int Z), List<MeshVisual>> _mergeGroups = new(64);
     readonly Stack<List<MeshVisual>> _spareLists = new(64);
     readonly List<MeshVisual> _mergeSolids = new(64);
@@ -106,6 +107,8 @@ public sealed unsafe class StaticBatches : IDisposable
             if (track.Still >= SettleFrames)
                 loose++;
         }
+        if (_expected.Count > 0)
+            ForgetUnseen();
         if (_frame % 600 == 0)
             Prune();
         // Merging costs an upload, so it waits while solids are still settling one after another.
@@ -117,12 +120,40 @@ public sealed unsafe class StaticBatches : IDisposable
         }
     }
 
+    /// <summary>
+    /// In a frame before a scene is shown: makes room for its solids' tracks, as its first <see cref="Update"/> would,
+    /// without touching them. Those the next <see cref="Update"/> does not meet (the scene was thrown away) are forgotten.
+    /// </summary>
+    public void Expect(IReadOnlyList<MeshVisual> visuals)
+    {
+        _tracks.EnsureCapacity(_tracks.Count + visuals.Count);
+        for (var i = 0; i < visuals.Count; i++)
+        {
+            var mesh = visuals[i];
+            if (mesh.Shape == MeshShape.HeightField || _memberOf.ContainsKey(mesh) || _restless.Contains(mesh) || !_tracks.TryAdd(mesh, new Track { Seen = _frame }))
+                continue;
+            _expected.Add(mesh);
+        }
+    }
+
+    /// <summary>Solids followed so far, to see whether they stand still.</summary>
+    internal int Tracked => _tracks.Count;
+
+    void ForgetUnseen()
+    {
+        foreach (var mesh in _expected)
+            if (_tracks.TryGetValue(mesh, out var track) && track.Seen != _frame)
+                _tracks.Remove(mesh);
+        _expected.Clear();
+    }
+
     public void Dispose()
     {
         for (var i = _batches.Count - 1; i >= 0; i--)
             Dissolve(i);
         _tracks.Clear();
         _restless.Clear();
+        _expected.Clear();
     }
 
     static bool Mergeable(MeshVisual mesh) =>

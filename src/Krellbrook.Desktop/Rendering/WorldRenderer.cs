@@ -110,6 +110,19 @@ public sealed class WorldRenderer : IDisposable
     }
 
     /// <summary>
+    /// In a frame that draws no 3-D view: what the first frame of a scene not shown yet would make for its
+    /// <paramref name="solids"/> (their tracks and merged groups), made now. Nothing of the solids changes.
+    /// </summary>
+    public void PrepareAhead(IReadOnlyList<MeshVisual> solids)
+    {
+        var started = Stopwatch.GetTimestamp();
+        _batches.Expect(solids);
+        _shadow.PrepareAhead(solids);
+        _solids.PrepareAhead(solids);
+        BatchTicks += Stopwatch.GetTimestamp() - started;
+    }
+
+    /// <summary>
     /// In a frame that draws no 3-D view, before the window is cleared: one more part of what a scene not shown yet
     /// will draw with, for its fog and whether it has a sun (the shadow map of the quality level's size, then one
     /// lighting variant a call, then the particles' blend modes), so its first frame has none of it to do. False once

@@ -13,6 +13,9 @@ internal sealed class SceneLoader(GameHost host)
     /// <summary>The scene being built ahead, or null.</summary>
     public string? AheadName => _ahead?.Name;
 
+    /// <summary>Builds ahead begun so far: a new number is a new build, even of the same scene.</summary>
+    public int AheadBuilds { get; private set; }
+
     /// <summary>True once the scene named by <see cref="AheadName"/> stands built, waiting for its load.</summary>
     public bool AheadDone => _ahead?.Build.IsDone == true;
 
@@ -33,6 +36,7 @@ internal sealed class SceneLoader(GameHost host)
         host.Templates.AddAll(document);
         var scene = new Scene(host, resolved, isKept: false);
         _ahead = new Ahead(resolved, document, scene, SceneBuilder.Begin(host, document, scene));
+        AheadBuilds++;
         return true;
     }
 
