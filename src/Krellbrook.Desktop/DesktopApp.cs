@@ -61,6 +61,7 @@ public sealed unsafe class DesktopApp : IDisposable
     SteppedTimeProvider? _advertClock;
     readonly List<LightSource> _aheadLights = [];
     readonly List<MeshVisual> _aheadSolids = [];
+    readonly List<HeightFieldAsset> _aheadGrounds = [];
     readonly List<AtmosphereSetup> _aheadAtmospheres = [];
     readonly Atmosphere _aheadAtmosphere = new();
     string? _warmedAhead;
@@ -418,20 +419,30 @@ public sealed unsafe class DesktopApp : IDisposable
 
     /// <summary>
     /// In a frame without a 3-D view, once a scene stands built ahead (the menu behind the title): one more part of
-    /// what its first frame would otherwise prepare (its solids' batching, then for its fog and sun), until all is ready.
+    /// what its first frame would otherwise prepare (its solids' batching and grounds, then for its fog and sun), until all is ready.
     /// </summary>
     void WarmAhead(GameHost host, RenderingSystem rendering)
     {
         if (!host.SceneBuiltAheadIsDone)
             return;
-        if (host.SceneBuildsAhead != _preparedAhead)
+        if (host.SceneBuiltAheadVersion != _preparedAhead)
         {
-            // Its solids' tracks and merged groups first: reading them changes nothing of the scene.
+            // Its solids' tracks and merged groups first, then its grounds one a frame: reading them changes nothing of the scene.
             _aheadSolids.Clear();
             host.FindAllBuiltAhead(_aheadSolids);
             _world!.PrepareAhead(_aheadSolids);
+            _aheadGrounds.Clear();
+            foreach (var solid in _aheadSolids)
+                if (solid is { Shape: MeshShape.HeightField, Ground: { } ground } && !_aheadGrounds.Contains(ground))
+                    _aheadGrounds.Add(ground);
             _aheadSolids.Clear();
-            _preparedAhead = host.SceneBuildsAhead;
+            _preparedAhead = host.SceneBuiltAheadVersion;
+            return;
+        }
+        if (_aheadGrounds.Count > 0)
+        {
+            _world!.PrepareGround(_aheadGrounds[^1]);
+            _aheadGrounds.RemoveAt(_aheadGrounds.Count - 1);
             return;
         }
         if (host.SceneBuiltAhead == _warmedAhead)

@@ -230,8 +230,16 @@ public sealed class GameHost
     /// <summary>The scene being built ahead (<see cref="BuildSceneAhead"/>), or null.</summary>
     public string? SceneBuiltAhead => Loader.AheadName;
 
-    /// <summary>Scene builds ahead begun so far: a window tells a new build of the same scene by it.</summary>
-    public int SceneBuildsAhead => Loader.AheadBuilds;
+    /// <summary>Changes whenever a build ahead begins or an instance built ahead for it stands whole: a window tells by it what is new to prepare.</summary>
+    public int SceneBuiltAheadVersion => Loader.AheadVersion;
+
+    /// <summary>
+    /// Builds an instance of <paramref name="template"/> ahead, a part each frame, for the scene that stands built ahead
+    /// (none of it runs, and nothing finds it, before it is taken): the first <see cref="Instantiate(Template, Vector3, Quaternion, Transform?)"/>
+    /// of the template without a parent in that scene's first frame takes it and only wakes it up. Thrown away with the
+    /// scene built ahead, or when that first frame does not take it. False while no scene stands built ahead.
+    /// </summary>
+    public bool BuildTemplateAhead(Template template) => Loader.BuildInstanceAhead(template);
 
     /// <summary>True once the scene built ahead stands whole, waiting for its load.</summary>
     public bool SceneBuiltAheadIsDone => Loader.AheadDone;

@@ -25,6 +25,7 @@ public sealed class WorldRenderer : IDisposable
     readonly UploadedMesh _warmMesh;
     readonly MotionBlend _blend;
     readonly StaticBatches _batches;
+    readonly MeshLibrary _meshes;
     readonly VisualLists _lists = new();
     readonly ShadowPass _shadow;
     readonly SceneLights _lights;
@@ -41,6 +42,7 @@ public sealed class WorldRenderer : IDisposable
         _warmMesh = meshes.Get(MeshShape.Box, Vector3.One);
         _blend = blend;
         _batches = new StaticBatches(meshes);
+        _meshes = meshes;
         var placement = new SolidPlacement(meshes, blend);
         _shadow = new ShadowPass(shadowMap, placement, _batches);
         _lights = new SceneLights(shader);
@@ -121,6 +123,9 @@ public sealed class WorldRenderer : IDisposable
         _solids.PrepareAhead(solids);
         BatchTicks += Stopwatch.GetTimestamp() - started;
     }
+
+    /// <summary>In a frame that draws no 3-D view: the chunks of a ground not shown yet, made and uploaded as its first frame would.</summary>
+    public void PrepareGround(HeightFieldAsset ground) => _meshes.Ground(ground);
 
     /// <summary>
     /// In a frame that draws no 3-D view, before the window is cleared: one more part of what a scene not shown yet

@@ -104,6 +104,27 @@ internal sealed class SceneBuilder
         DiscardBuilt();
     }
 
+    /// <summary>
+    /// A build of an instance of <paramref name="template"/> into <paramref name="scene"/>, a part at a time as
+    /// <see cref="Begin"/>'s, at the template's own pose and with no lifecycle call; its root is the one of <see cref="Roots"/>.
+    /// </summary>
+    public static SceneBuilder BeginInstance(GameHost host, Template template, Scene scene)
+    {
+        var builder = new SceneBuilder(host, template.Source);
+        builder._steps = builder.InstanceSteps(template, scene).GetEnumerator();
+        return builder;
+    }
+
+    IEnumerable<bool> InstanceSteps(Template template, Scene scene)
+    {
+        var made = new SceneObject?[1];
+        foreach (var step in Create(template.Root, null, scene, new FieldReader.Scope(), 1, made))
+            yield return step;
+        foreach (var step in SetFieldSteps())
+            yield return step;
+        _roots.Add(made[0]!);
+    }
+
     IEnumerable<bool> SceneSteps(SceneDocument document, Scene scene)
     {
         var scope = new FieldReader.Scope();
@@ -125,6 +146,13 @@ internal sealed class SceneBuilder
         {
             host.Log.Error($"Cannot build '{template.Name}' under a destroyed object.");
             return null;
+        }
+        // One built ahead for the scene just loaded is handed over: it only wakes up here.
+        if (parent is null && host.Loader.TakeInstanceAhead(template) is { } ahead)
+        {
+            ahead.MoveToScene(host.ActiveScene);
+            host.Awaken(ahead);
+            return ahead;
         }
         var builder = new SceneBuilder(host, template.Source);
         SceneObject root;

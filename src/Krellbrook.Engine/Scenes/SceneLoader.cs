@@ -7,17 +7,51 @@ internal sealed class SceneLoader(GameHost host)
     public const int AheadStepsPerFrame = 400;
 
     readonly List<SceneLoadOperation> _queue = [];
+    // Instances built ahead for the scene just loaded, until the end of its first frame.
+    readonly List<(Template Template, SceneObject Root)> _handedOver = [];
     string? _pendingName;
     Ahead? _ahead;
+    int _handedOverFrames;
 
     /// <summary>The scene being built ahead, or null.</summary>
     public string? AheadName => _ahead?.Name;
 
-    /// <summary>Builds ahead begun so far: a new number is a new build, even of the same scene.</summary>
-    public int AheadBuilds { get; private set; }
+    /// <summary>Changes whenever a build ahead begins or an instance built ahead for it stands whole.</summary>
+    public int AheadVersion { get; private set; }
 
     /// <summary>True once the scene named by <see cref="AheadName"/> stands built, waiting for its load.</summary>
     public bool AheadDone => _ahead?.Build.IsDone == true;
+
+    /// <summary>
+    /// Builds an instance of <paramref name="template"/> ahead for the scene built ahead, once that stands whole, a part
+    /// each frame: the first <see cref="SceneBuilder.Instantiate"/> of it without a parent after the scene's load takes it.
+    /// False when no scene stands built ahead.
+    /// </summary>
+    public bool BuildInstanceAhead(Template template)
+    {
+        if (_ahead is not { Build.IsDone: true } ahead)
+            return false;
+        foreach (var (known, _) in ahead.Instances)
+            if (known == template)
+                return true;
+        // Kept out of the scene until taken: nothing finds it there, and one never taken leaves nothing behind.
+        ahead.Instances.Add((template, SceneBuilder.BeginInstance(host, template, ahead.Holder)));
+        return true;
+    }
+
+    /// <summary>The instance of <paramref name="template"/> built ahead for the scene just loaded, or null.</summary>
+    public SceneObject? TakeInstanceAhead(Template template)
+    {
+        for (var i = 0; i < _handedOver.Count; i++)
+        {
+            if (_handedOver[i].Template != template)
+                continue;
+            var root = _handedOver[i].Root;
+            _handedOver.RemoveAt(i);
+            return root;
+        }
+        return null;
+    }
 
     public bool BuildAhead(string name)
     {
@@ -35,8 +69,8 @@ internal sealed class SceneLoader(GameHost host)
             return false;
         host.Templates.AddAll(document);
         var scene = new Scene(host, resolved, isKept: false);
-        _ahead = new Ahead(resolved, document, scene, SceneBuilder.Begin(host, document, scene));
-        AheadBuilds++;
+        _ahead = new Ahead(resolved, document, scene, SceneBuilder.Begin(host, document, scene), new Scene(host, resolved, isKept: false), []);
+        AheadVersion++;
         return true;
     }
 
@@ -47,27 +81,67 @@ internal sealed class SceneLoader(GameHost host)
             return;
         foreach (var root in ahead.Build.Roots)
             root.GetComponentsInChildren(results, includeInactive: true);
+        foreach (var (_, build) in ahead.Instances)
+            if (build.IsDone)
+                foreach (var root in build.Roots)
+                    root.GetComponentsInChildren(results, includeInactive: true);
     }
 
     /// <summary>Throws away the scene built ahead, if any, without any lifecycle call.</summary>
     public void DropAhead()
     {
-        _ahead?.Build.Abandon();
+        if (_ahead is { } ahead)
+            Abandon(ahead);
         _ahead = null;
+    }
+
+    static void Abandon(Ahead ahead)
+    {
+        ahead.Build.Abandon();
+        foreach (var (_, build) in ahead.Instances)
+            build.Abandon();
     }
 
     /// <summary>Once a frame: the build ahead goes on a part; bad data drops it, for the load itself to report.</summary>
     public void ContinueAhead()
     {
-        if (_ahead is not { } ahead || ahead.Build.IsDone)
-            return;
-        try
+        // Instances the scene's first frame did not take are thrown away at its end.
+        if (_handedOver.Count > 0 && ++_handedOverFrames >= 2)
         {
-            ahead.Build.Continue(AheadStepsPerFrame);
+            foreach (var (_, root) in _handedOver)
+                host.Discard(root);
+            _handedOver.Clear();
         }
-        catch (SceneFormatException)
+        if (_ahead is not { } ahead)
+            return;
+        if (!ahead.Build.IsDone)
         {
-            _ahead = null;
+            try
+            {
+                ahead.Build.Continue(AheadStepsPerFrame);
+            }
+            catch (SceneFormatException)
+            {
+                _ahead = null;
+            }
+            return;
+        }
+        for (var i = 0; i < ahead.Instances.Count; i++)
+        {
+            var build = ahead.Instances[i].Build;
+            if (build.IsDone)
+                continue;
+            try
+            {
+                if (build.Continue(AheadStepsPerFrame))
+                    AheadVersion++;
+            }
+            catch (SceneFormatException)
+            {
+                // Bad data: the instance is built, and reported, where it is asked for.
+                ahead.Instances.RemoveAt(i);
+            }
+            return;
         }
     }
 
@@ -177,13 +251,22 @@ internal sealed class SceneLoader(GameHost host)
         if (ahead is not null && ahead.Name == name && ahead.Document == document)
         {
             // What is left of the build made ahead is finished now; bad data drops it and leaves the current scene standing.
-            ahead.Build.Continue(int.MaxValue);
+            try
+            {
+                ahead.Build.Continue(int.MaxValue);
+            }
+            catch (SceneFormatException)
+            {
+                Abandon(ahead);
+                throw;
+            }
             scene = ahead.Scene;
             roots = ahead.Build.Roots;
         }
         else
         {
-            ahead?.Build.Abandon();
+            if (ahead is not null)
+                Abandon(ahead);
             host.Templates.AddAll(document);
             scene = new Scene(host, name, isKept: false);
             // Build first, so bad data leaves the current scene standing.
@@ -199,12 +282,31 @@ internal sealed class SceneLoader(GameHost host)
         host.NotifySceneUnloaded(old);
         costs.Leave(FramePart.Teardown, teardown);
         host.ActiveScene = scene;
+        HandOver(scene == ahead?.Scene ? ahead : null);
         var awaken = costs.Enter(FramePart.Awaken);
         foreach (var root in roots)
             host.Awaken(root);
         costs.Leave(FramePart.Awaken, awaken);
     }
 
-    /// <summary>A scene being built, or built, ahead of its load.</summary>
-    sealed record Ahead(string Name, SceneDocument Document, Scene Scene, SceneBuilder Build);
+    // The whole instances of the scene now loaded wait for its first frame; unfinished ones, and any left from the last load, go.
+    void HandOver(Ahead? ahead)
+    {
+        foreach (var (_, root) in _handedOver)
+            host.Discard(root);
+        _handedOver.Clear();
+        _handedOverFrames = 0;
+        if (ahead is null)
+            return;
+        foreach (var (template, build) in ahead.Instances)
+        {
+            if (build.IsDone)
+                _handedOver.Add((template, build.Roots[0]));
+            else
+                build.Abandon();
+        }
+    }
+
+    /// <summary>A scene being built, or built, ahead of its load, with the instances built ahead for it, kept in a scene of their own until taken.</summary>
+    sealed record Ahead(string Name, SceneDocument Document, Scene Scene, SceneBuilder Build, Scene Holder, List<(Template Template, SceneBuilder Build)> Instances);
 }

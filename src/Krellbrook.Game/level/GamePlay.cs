@@ -380,35 +380,45 @@ public sealed partial class GamePlay : Behaviour, ISettingsChecks
     /// <summary>The course of <paramref name="level"/> at its holder slot (by the holder table), or null when the scene has none for it.</summary>
     SceneObject? BuildCourse(int level)
     {
+        if (CourseTemplate(level, out var slot, out var problem) is not { } template)
+        {
+            Host.Log.Error($"{this}: {problem}; no level is built.");
+            return null;
+        }
+        return Host.Instantiate(template, slot!.Position, slot.Rotation);
+    }
+
+    /// <summary>The template of <paramref name="level"/>'s course and the holder slot it is built at; null, with why, when the scene has none.</summary>
+    Template? CourseTemplate(int level, out Transform? slot, out string? problem)
+    {
+        slot = null;
         var templates = levelprefab?.LevelsPrefabs ?? [];
         if (SlotIndex(level) is not { } index || index >= templates.Length || templates[index] is not { } template)
         {
-            Host.Log.Error($"{this}: there is no level template for level {level} ({templates.Length} templates); no level is built.");
+            problem = $"there is no level template for level {level} ({templates.Length} templates)";
             return null;
         }
         if (!Levels.IsAlive() || Levels.Transform.ChildCount <= index)
         {
-            Host.Log.Error($"{this}: the level holder has no slot for level {level}; no level is built.");
+            problem = $"the level holder has no slot for level {level}";
             return null;
         }
-        var slot = Levels.Transform.GetChild(index);
-        return Host.Instantiate(template, slot.Position, slot.Rotation);
+        slot = Levels.Transform.GetChild(index);
+        problem = null;
+        return template;
     }
 
     // After the level, whose instance may bring the "startpos". A saved car that is not one of the
     // templates (a hand-edited file) builds the first car; the saved value stays as the player left it.
     void BuildCar()
     {
-        var index = Host.Settings.GetInt(SettingKeys.Car);
-        var templates = jeepprefab?.JeepsPrefabs ?? [];
-        if (index < 0 || index >= templates.Length)
+        var template = CarTemplate(out var index, out var saved);
+        var count = jeepprefab?.JeepsPrefabs.Length ?? 0;
+        if (saved != index)
+            Host.Log.Error($"{this}: the saved car {saved} is not one of the {count} cars; car 0 is built.");
+        if (template is null)
         {
-            Host.Log.Error($"{this}: the saved car {index} is not one of the {templates.Length} cars; car 0 is built.");
-            index = 0;
-        }
-        if (index >= templates.Length || templates[index] is not { } template)
-        {
-            Host.Log.Error($"{this}: there is no car template for car {index} ({templates.Length} templates); no car is built.");
+            Host.Log.Error($"{this}: there is no car template for car {index} ({count} templates); no car is built.");
             return;
         }
         var start = Host.FindWithTag("startpos");
@@ -418,6 +428,36 @@ public sealed partial class GamePlay : Behaviour, ISettingsChecks
             ? Host.Instantiate(template, Vector3.Zero, Quaternion.Identity)
             : Host.Instantiate(template, start.Transform.Position, start.Transform.Rotation);
         car?.SetActive(true);
+    }
+
+    /// <summary>The template of the car <paramref name="index"/> built for the <paramref name="saved"/> car (car 0 for one that is not among them), or null.</summary>
+    Template? CarTemplate(out int index, out int saved)
+    {
+        var templates = jeepprefab?.JeepsPrefabs ?? [];
+        saved = Host.Settings.GetInt(SettingKeys.Car);
+        index = saved < 0 || saved >= templates.Length ? 0 : saved;
+        return index < templates.Length ? templates[index] : null;
+    }
+
+    /// <summary>
+    /// Once a frame behind the loading bar of <paramref name="load"/>: once its level scene stands built ahead, has the
+    /// course of level L and the saved car built ahead too, as its start would build them, so that its first frame only
+    /// wakes them up. <paramref name="asked"/> is the caller's note of the load it asked for.
+    /// </summary>
+    public static void BuildTemplatesAhead(GameHost host, SceneLoadOperation load, ref SceneLoadOperation? asked)
+    {
+        if (asked == load || !host.SceneBuiltAheadIsDone || host.SceneBuiltAhead != load.SceneName)
+            return;
+        asked = load;
+        var plays = new List<GamePlay>(1);
+        host.FindAllBuiltAhead(plays);
+        if (plays.Count == 0)
+            return;
+        var play = plays[0];
+        if (play.CourseTemplate(L, out _, out _) is { } course)
+            host.BuildTemplateAhead(course);
+        if (play.CarTemplate(out _, out _) is { } car)
+            host.BuildTemplateAhead(car);
     }
 
     void FindFrameParts()

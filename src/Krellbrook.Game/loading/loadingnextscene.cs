@@ -3,6 +3,7 @@ using Krellbrook.Engine;
 using Krellbrook.Engine.Interface;
 using Krellbrook.Engine.Routines;
 using Krellbrook.Engine.Scenes;
+using Krellbrook.Game.Level;
 using Krellbrook.Game.Menu;
 using Krellbrook.Game.Services;
 
@@ -19,6 +20,9 @@ public sealed class loadingnextscene : Behaviour
     /// <summary>The held load of the mode scene; while empty the bar does nothing.</summary>
     [NotStored] public SceneLoadOperation? sceneLoadingOperation;
 
+    // The load whose level's course and car were asked to be built ahead.
+    SceneLoadOperation? _templatesAskedFor;
+
     /// <summary>The loading bar, a filled image; its starting fill is the scene's.</summary>
     public ImageWidget? Splash;
 
@@ -31,7 +35,10 @@ public sealed class loadingnextscene : Behaviour
     protected override void Update()
     {
         if (sceneLoadingOperation is not null && Splash.IsAlive())
+        {
             TimedLoadingBar.Advance(Splash, sceneLoadingOperation, Time.DeltaTime);
+            GamePlay.BuildTemplatesAhead(Host, sceneLoadingOperation, ref _templatesAskedFor);
+        }
     }
 
     IEnumerator LoadLevelAsync(GameMode mode)

@@ -119,6 +119,9 @@ public sealed partial class GameManager : Behaviour, ISettingsChecks
     /// <summary>The held load of the chosen mode scene; empty until a load begins.</summary>
     [NotStored] public SceneLoadOperation? sceneLoadingOperation;
 
+    // The load whose level's course and car were asked to be built ahead.
+    SceneLoadOperation? _templatesAskedFor;
+
     /// <summary>The chosen mode's scene name, "mode1" to "mode6", which is also the prefix of its level keys; null until a mode is chosen.</summary>
     public static string? modename;
 
@@ -217,7 +220,10 @@ public sealed partial class GameManager : Behaviour, ISettingsChecks
             LoadCannotBegin(failed.SceneName, "its data could not be read");
         }
         if (sceneLoadingOperation is { } load && Splash.IsAlive())
+        {
             Loading.TimedLoadingBar.Advance(Splash, load, Time.DeltaTime);
+            Level.GamePlay.BuildTemplatesAhead(Host, load, ref _templatesAskedFor);
+        }
         SmoothOrbitCam.Garage = (MainMenuPanel.IsAlive() && MainMenuPanel.ActiveInHierarchy) || (Garage.IsAlive() && Garage.ActiveInHierarchy);
         if (UnlockLevelManager)
         {

@@ -45,6 +45,65 @@ public sealed class MenuBuiltAheadTests
         Assert.Null(t.Host.FindFirst<GameManager>());
     }
 
+    [Fact]
+    public void Level_two_after_the_loading_scene_is_the_same_with_its_course_and_car_built_ahead_or_in_its_start() =>
+        Assert.Equal(ThroughLoadingScene(ahead: false), ThroughLoadingScene(ahead: true));
+
+    [Fact]
+    public void The_level_after_the_loading_scene_wakes_up_the_course_and_car_built_behind_its_bar()
+    {
+        using var t = Game();
+        GameManager.Level_Number = 2;
+        GameManager.modename = "mode1";
+        t.Enter("EmptyLoadingScene");
+        var cars = new List<Krellbrook.Game.Vehicle.JeeepBehavior>();
+        for (var i = 0; i < 100 && cars.Count == 0; i++)
+        {
+            t.Frames(1, 0.1f);
+            t.Host.FindAllBuiltAhead(cars);
+        }
+        var ahead = Assert.Single(cars).Object;
+        var start = Assert.Single(AheadTagged(t.Host, "startpos"));
+        // Held behind the bar: neither runs nor can be found yet.
+        Assert.Null(t.Host.FindWithTag("startpos"));
+
+        for (var i = 0; i < 100 && t.Host.ActiveSceneName != "mode1"; i++)
+            t.Frames(1, 0.1f);
+        t.Frames(2, 0.1f);
+
+        Assert.Same(start, t.Host.FindWithTag("startpos"));
+        cars.Clear();
+        t.Host.FindAll(cars);
+        Assert.Same(ahead, Assert.Single(cars).Object);
+        Checked(t);
+    }
+
+    static List<SceneObject> AheadTagged(GameHost host, string tag)
+    {
+        var transforms = new List<Transform>();
+        host.FindAllBuiltAhead(transforms);
+        return [.. transforms.Select(static t => t.Object).Where(o => o.Tag == tag)];
+    }
+
+    /// <summary>Level 1's NEXT through the loading scene to level 2, run a while; its course and car built behind the bar or in its start.</summary>
+    static string ThroughLoadingScene(bool ahead)
+    {
+        using var t = Game();
+        GameManager.Level_Number = 2;
+        GameManager.modename = "mode1";
+        t.Enter("EmptyLoadingScene");
+        for (var i = 0; i < 100 && t.Host.ActiveSceneName != "mode1"; i++)
+        {
+            // Without the scene built ahead nothing can be built ahead for it: the load builds it all at once.
+            if (!ahead)
+                t.Host.DropSceneBuiltAhead();
+            t.Frames(1, 0.1f);
+        }
+        Assert.Equal("mode1", t.Host.ActiveSceneName);
+        t.Frames(60);
+        return Checked(t);
+    }
+
     /// <summary>The title, then the menu it hands over to, run a while; the menu built ahead behind the title or at its load.</summary>
     static string TitleToMenu(bool ahead)
     {

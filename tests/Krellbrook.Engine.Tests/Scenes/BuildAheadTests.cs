@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text;
 using Krellbrook.Engine.Scenes;
@@ -65,28 +64,6 @@ public sealed class BuildAheadTests : IDisposable
             "broken.json"));
     }
 
-    /// <summary>Every object of the loaded scene in hierarchy order with what a build sets, then the lifecycle journal.</summary>
-    static string Snapshot(GameHost host)
-    {
-        var text = new StringBuilder();
-        for (var i = 0; i < host.ActiveScene.RootCount; i++)
-            Write(host.ActiveScene.GetRoot(i), "");
-        text.AppendLine("--").AppendJoin('\n', Witness.Of(host));
-        return text.ToString();
-
-        void Write(SceneObject obj, string path)
-        {
-            path += "/" + obj.Name;
-            text.Append(CultureInfo.InvariantCulture, $"{path} {obj.Tag} {obj.Layer} {obj.ActiveSelf} {obj.ActiveInHierarchy} {obj.Transform.LocalPosition}");
-            foreach (var component in obj.Components)
-                if (component is Witness witness)
-                    text.Append(CultureInfo.InvariantCulture, $" [{witness.Label} {witness.Enabled} {witness.IsActiveAndEnabled} {witness.Link?.Name}]");
-            text.AppendLine();
-            for (var i = 0; i < obj.Transform.ChildCount; i++)
-                Write(obj.Transform.GetChild(i).Object, path);
-        }
-    }
-
     static string BuiltAtOnce()
     {
         using var once = HeadlessHost.Builder().Build();
@@ -94,7 +71,7 @@ public sealed class BuildAheadTests : IDisposable
         once.Frames(1);
         once.Host.LoadScene("menu");
         once.Frames(3);
-        return Snapshot(once.Host);
+        return SceneSnapshot.Of(once.Host);
     }
 
     // The menu is 802 objects and 417 components with fields to set: three frames' parts and a little more.
@@ -114,7 +91,7 @@ public sealed class BuildAheadTests : IDisposable
         _t.Frames(3);
 
         Assert.Null(_t.Host.SceneBuiltAhead);
-        Assert.Equal(BuiltAtOnce(), Snapshot(_t.Host));
+        Assert.Equal(BuiltAtOnce(), SceneSnapshot.Of(_t.Host));
         Assert.Empty(_t.Errors());
     }
 
@@ -135,7 +112,7 @@ public sealed class BuildAheadTests : IDisposable
         _t.Frames(3);
         Assert.True(load.IsDone);
         Assert.Null(_t.Host.SceneBuiltAhead);
-        Assert.Equal(BuiltAtOnce(), Snapshot(_t.Host));
+        Assert.Equal(BuiltAtOnce(), SceneSnapshot.Of(_t.Host));
     }
 
     [Fact]
@@ -176,7 +153,7 @@ public sealed class BuildAheadTests : IDisposable
         Witness.Of(_t.Host).Clear();
         _t.Host.LoadScene("menu");
         _t.Frames(3);
-        Assert.Equal(BuiltAtOnce().Split("--")[0], Snapshot(_t.Host).Split("--")[0]);
+        Assert.Equal(BuiltAtOnce().Split("--")[0], SceneSnapshot.Of(_t.Host).Split("--")[0]);
         Assert.NotNull(_t.Host.FindWithTag("canvas"));
     }
 
@@ -192,7 +169,7 @@ public sealed class BuildAheadTests : IDisposable
 
         _t.Host.LoadScene("menu");
         _t.Frames(3);
-        Assert.Equal(BuiltAtOnce(), Snapshot(_t.Host));
+        Assert.Equal(BuiltAtOnce(), SceneSnapshot.Of(_t.Host));
     }
 
     [Fact]
