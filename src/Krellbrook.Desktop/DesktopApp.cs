@@ -273,9 +273,8 @@ public sealed unsafe class DesktopApp : IDisposable
                 stats.WindowShownMs = SinceStart();
             }
             var last_ = frames is { } total && frame >= total;
-            if (!Draw(screen, last_ ? _options.ScreenshotPath ?? ShotAt(frame) : ShotAt(frame)))
+            if (!Draw(frame, screen, last_ ? _options.ScreenshotPath ?? ShotAt(frame) : ShotAt(frame)))
                 exit = ExitCode.Failed;
-            _collection.EndFrame(frame);
             var after = GC.GetAllocatedBytesForCurrentThread();
             if (frame == 1)
                 stats.FirstFrameMs = SinceStart();
@@ -362,7 +361,7 @@ public sealed unsafe class DesktopApp : IDisposable
         return null;
     }
 
-    bool Draw(Vector2 screen, string? screenshot)
+    bool Draw(int frame, Vector2 screen, string? screenshot)
     {
         var host = _host!;
         var rendering = host.GetSystem<RenderingSystem>()!;
@@ -411,6 +410,13 @@ public sealed unsafe class DesktopApp : IDisposable
         var saved = true;
         if (screenshot is not null)
             saved = SaveScreenshot(screenshot);
+        if (_collection.IsDue(frame))
+        {
+            // The frame is handed to the driver first: it rasterises on its own threads, which the collection does not stop.
+            Rlgl.DrawRenderBatchActive();
+            GlCalls.Flush();
+            _collection.EndFrame(frame);
+        }
         var presenting = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         _presentTicks += Stopwatch.GetTimestamp() - presenting;

@@ -28,6 +28,10 @@ internal static unsafe partial class GlCalls
     [LibraryImport(Library, EntryPoint = "glBindBuffer")]
     public static partial void BindBuffer(uint target, uint buffer);
 
+    /// <summary>Hands the commands sent so far to the driver, which rasterises them on its own threads meanwhile.</summary>
+    [LibraryImport(Library, EntryPoint = "glFlush")]
+    public static partial void Flush();
+
     [LibraryImport(Library, EntryPoint = "glGetBufferSubData")]
     public static partial void GetBufferSubData(uint target, nint offset, nint size, void* data);
 }

@@ -35,10 +35,13 @@ internal sealed class SwitchCollection(Action collect)
     /// <summary>The scene changed during <paramref name="frame"/>; a later switch before the collection puts it off again.</summary>
     public void Switched(int frame) => _due = frame + FramesAfter;
 
+    /// <summary>True when <see cref="EndFrame"/> of <paramref name="frame"/> collects.</summary>
+    public bool IsDue(int frame) => _due >= 0 && frame >= _due;
+
     /// <summary>At the end of <paramref name="frame"/>: collects when one is due; true when it did.</summary>
     public bool EndFrame(int frame)
     {
-        if (_due < 0 || frame < _due)
+        if (!IsDue(frame))
             return false;
         _due = -1;
         var started = Stopwatch.GetTimestamp();

@@ -25,15 +25,20 @@ public class SwitchCollectionTests
     public void A_collection_follows_each_run_of_switches_once_its_frames_are_drawn(int[] switches, int frames, int[] expected)
     {
         var collectedAt = new List<int>();
+        var dueAt = new List<int>();
         var frame = 0;
         var collection = new SwitchCollection(() => collectedAt.Add(frame));
         for (frame = 1; frame <= frames; frame++)
         {
             if (switches.Contains(frame))
                 collection.Switched(frame);
+            // Asked before the frame is presented, so the driver can rasterise it during the collection.
+            if (collection.IsDue(frame))
+                dueAt.Add(frame);
             collection.EndFrame(frame);
         }
         Assert.Equal(expected, collectedAt);
+        Assert.Equal(expected, dueAt);
         Assert.Equal(expected.Length, collection.Count);
     }
 
