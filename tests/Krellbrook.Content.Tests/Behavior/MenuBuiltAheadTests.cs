@@ -49,13 +49,23 @@ public sealed class MenuBuiltAheadTests
     public void Level_two_after_the_loading_scene_is_the_same_with_its_course_and_car_built_ahead_or_in_its_start() =>
         Assert.Equal(ThroughLoadingScene(ahead: false), ThroughLoadingScene(ahead: true));
 
-    [Fact]
-    public void The_level_after_the_loading_scene_wakes_up_the_course_and_car_built_behind_its_bar()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_level_wakes_up_the_course_and_car_built_behind_the_loading_bar(bool fromMenu)
     {
         using var t = Game();
         GameManager.Level_Number = 2;
         GameManager.modename = "mode1";
-        t.Enter("EmptyLoadingScene");
+        if (fromMenu)
+        {
+            t.Enter(Menu);
+            t.Host.FindFirst<GameManager>()!.Quickplay();
+        }
+        else
+        {
+            t.Enter("EmptyLoadingScene");
+        }
         var cars = new List<Krellbrook.Game.Vehicle.JeeepBehavior>();
         for (var i = 0; i < 100 && cars.Count == 0; i++)
         {
