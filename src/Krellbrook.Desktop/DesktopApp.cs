@@ -369,7 +369,9 @@ public sealed unsafe class DesktopApp : IDisposable
         Raylib.BeginDrawing();
         var camera = rendering.MainCamera;
         // Under a panel that hides the whole window the world would be painted over unseen.
-        if (camera is null || ui.CoversScreen(screen))
+        var hidden = camera is null || ui.CoversScreen(screen);
+        PrepareAhead(host, hidden);
+        if (hidden || camera is null)
         {
             WarmAhead(host, rendering);
             Raylib.ClearBackground(new Color(20, 22, 28, 255));
@@ -424,19 +426,20 @@ public sealed unsafe class DesktopApp : IDisposable
     }
 
     /// <summary>
-    /// In a frame without a 3-D view, once a scene stands built ahead (the menu behind the title): one more part of
-    /// what its first frame would otherwise prepare (its solids' batching and grounds, then for its fog and sun), until all is ready.
+    /// In every frame once a scene stands built ahead (the menu behind the title, a level behind its loading bar): what
+    /// its first frame would make for its solids, reading them only. When more of it stands whole, their merged groups
+    /// (and, in a frame without a 3-D view, whose next frame is the scene's own or the one it was built behind, their
+    /// tracks); then a chunk of its grounds a frame.
     /// </summary>
-    void WarmAhead(GameHost host, RenderingSystem rendering)
+    void PrepareAhead(GameHost host, bool hidden)
     {
         if (!host.SceneBuiltAheadIsDone)
             return;
         if (host.SceneBuiltAheadVersion != _preparedAhead)
         {
-            // Its solids' tracks and merged groups first, then its grounds one a frame: reading them changes nothing of the scene.
             _aheadSolids.Clear();
             host.FindAllBuiltAhead(_aheadSolids);
-            _world!.PrepareAhead(_aheadSolids);
+            _world!.PrepareAhead(_aheadSolids, tracks: hidden);
             _aheadGrounds.Clear();
             foreach (var solid in _aheadSolids)
                 if (solid is { Shape: MeshShape.HeightField, Ground: { } ground } && !_aheadGrounds.Contains(ground))
@@ -445,13 +448,17 @@ public sealed unsafe class DesktopApp : IDisposable
             _preparedAhead = host.SceneBuiltAheadVersion;
             return;
         }
-        if (_aheadGrounds.Count > 0)
-        {
-            _world!.PrepareGround(_aheadGrounds[^1]);
+        if (_aheadGrounds.Count > 0 && _world!.PrepareGround(_aheadGrounds[^1]))
             _aheadGrounds.RemoveAt(_aheadGrounds.Count - 1);
-            return;
-        }
-        if (host.SceneBuiltAhead == _warmedAhead)
+    }
+
+    /// <summary>
+    /// In a frame without a 3-D view, once a scene stands built ahead (the menu behind the title): one more part of
+    /// what its first frame would otherwise prepare, for its fog and sun, until all is ready.
+    /// </summary>
+    void WarmAhead(GameHost host, RenderingSystem rendering)
+    {
+        if (!host.SceneBuiltAheadIsDone || host.SceneBuiltAhead == _warmedAhead)
             return;
         _aheadLights.Clear();
         host.FindAllBuiltAhead(_aheadLights);

@@ -20,6 +20,7 @@ public sealed unsafe class MeshLibrary : IDisposable
     readonly Dictionary<int, UploadedMesh> _capsules = [];
     readonly ConditionalWeakTable<HeightFieldAsset, UploadedGroundChunk[]> _grounds = new();
     readonly List<UploadedMesh> _all = [];
+    MadeGround? _making;
 
     /// <summary>Meshes uploaded so far.</summary>
     public int Count => _all.Count;
@@ -65,15 +66,52 @@ public sealed unsafe class MeshLibrary : IDisposable
             return chunks;
         if (ground.Problem() is not null)
             return null;
-        var plan = GroundChunks.Plan(ground.Columns, ground.Rows);
-        chunks = new UploadedGroundChunk[plan.Count];
-        for (var i = 0; i < plan.Count; i++)
+        // A ground begun ahead is finished here, not made again.
+        var making = _making?.Ground == ground ? _making : Begin(ground);
+        while (!MakeChunk(making))
         {
-            var levels = GroundChunks.Levels(ground.Columns, ground.Rows, ground.CellSize, ground.Heights, plan[i]);
-            chunks[i] = new UploadedGroundChunk(plan[i], Array.ConvertAll(levels, level => Upload(level, keepData: false)));
         }
-        _grounds.Add(ground, chunks);
-        return chunks;
+        if (making == _making)
+            _making = null;
+        return making.Chunks;
+    }
+
+    /// <summary>
+    /// Makes and uploads one more chunk of <paramref name="ground"/> ahead of its first draw; true once all of it is
+    /// there (or it is broken). Another ground asked for ahead meanwhile starts over.
+    /// </summary>
+    public bool GroundAhead(HeightFieldAsset ground)
+    {
+        if (_grounds.TryGetValue(ground, out _) || ground.Problem() is not null)
+            return true;
+        if (_making?.Ground != ground)
+            _making = Begin(ground);
+        if (!MakeChunk(_making))
+            return false;
+        _making = null;
+        return true;
+    }
+
+    static MadeGround Begin(HeightFieldAsset ground)
+    {
+        var plan = GroundChunks.Plan(ground.Columns, ground.Rows);
+        return new MadeGround(ground, plan, new UploadedGroundChunk[plan.Count]);
+    }
+
+    // One chunk more; true once the ground is whole, and kept.
+    bool MakeChunk(MadeGround making)
+    {
+        if (making.Done < making.Chunks.Length)
+        {
+            var ground = making.Ground;
+            var chunk = making.Plan[making.Done];
+            var levels = GroundChunks.Levels(ground.Columns, ground.Rows, ground.CellSize, ground.Heights, chunk);
+            making.Chunks[making.Done++] = new UploadedGroundChunk(chunk, Array.ConvertAll(levels, level => Upload(level, keepData: false)));
+        }
+        if (making.Done < making.Chunks.Length)
+            return false;
+        _grounds.Add(making.Ground, making.Chunks);
+        return true;
     }
 
     public void Dispose()
@@ -83,6 +121,7 @@ public sealed unsafe class MeshLibrary : IDisposable
         _all.Clear();
         _capsules.Clear();
         _grounds.Clear();
+        _making = null;
         Array.Clear(_units);
     }
 
@@ -129,5 +168,14 @@ public sealed unsafe class MeshLibrary : IDisposable
         mesh.Vertices = null;
         mesh.Normals = null;
         mesh.Tangents = null;
+    }
+
+    /// <summary>A ground being made a chunk at a time.</summary>
+    sealed class MadeGround(HeightFieldAsset ground, List<GroundChunk> plan, UploadedGroundChunk[] chunks)
+    {
+        public HeightFieldAsset Ground { get; } = ground;
+        public List<GroundChunk> Plan { get; } = plan;
+        public UploadedGroundChunk[] Chunks { get; } = chunks;
+        public int Done { get; set; }
     }
 }

@@ -112,20 +112,22 @@ public sealed class WorldRenderer : IDisposable
     }
 
     /// <summary>
-    /// In a frame that draws no 3-D view: what the first frame of a scene not shown yet would make for its
-    /// <paramref name="solids"/> (their tracks and merged groups), made now. Nothing of the solids changes.
+    /// What the first frame of a scene not shown yet would make for its <paramref name="solids"/> (their merged groups,
+    /// and their tracks when <paramref name="tracks"/>: only in a frame that draws no 3-D view, as the next one forgets
+    /// those it does not meet), made now. Nothing of the solids changes.
     /// </summary>
-    public void PrepareAhead(IReadOnlyList<MeshVisual> solids)
+    public void PrepareAhead(IReadOnlyList<MeshVisual> solids, bool tracks)
     {
         var started = Stopwatch.GetTimestamp();
-        _batches.Expect(solids);
+        if (tracks)
+            _batches.Expect(solids);
         _shadow.PrepareAhead(solids);
         _solids.PrepareAhead(solids);
         BatchTicks += Stopwatch.GetTimestamp() - started;
     }
 
-    /// <summary>In a frame that draws no 3-D view: the chunks of a ground not shown yet, made and uploaded as its first frame would.</summary>
-    public void PrepareGround(HeightFieldAsset ground) => _meshes.Ground(ground);
+    /// <summary>One more chunk of a ground not shown yet, made and uploaded as its first frame would; true once all of it is.</summary>
+    public bool PrepareGround(HeightFieldAsset ground) => _meshes.GroundAhead(ground);
 
     /// <summary>
     /// In a frame that draws no 3-D view, before the window is cleared: one more part of what a scene not shown yet
