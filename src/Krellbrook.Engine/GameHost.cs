@@ -38,6 +38,11 @@ public sealed class GameHost
     readonly List<Behaviour> _pauseTargets = [];
     readonly System.Collections.Concurrent.ConcurrentQueue<Action> _posted = new();
     readonly TemplateSpares _spares = new();
+    // Made with the first host rather than at their first use, which may come well into play (the first coin taken).
+    static readonly Predicate<Behaviour> IsGone = static b => b.IsDestroyed;
+    static readonly Predicate<(EngineObject Target, double Due)> IsGoneLater = static d => d.Target.IsDestroyed;
+    static readonly Action<Behaviour> SwitchOff = static b => b.RunSwitchedOff();
+    static readonly Action<Behaviour> Destroyed = static b => b.RunDestroyed();
     long _sequence;
     int _buildDepth;
     bool _stepListsDirty;
@@ -537,7 +542,7 @@ public sealed class GameHost
         }
         else
         {
-            Call(behaviour, static b => b.RunSwitchedOff(), "OnSwitchedOff");
+            Call(behaviour, SwitchOff, "OnSwitchedOff");
         }
     }
 
@@ -623,11 +628,11 @@ public sealed class GameHost
             if (_stepListsDirty)
             {
                 _stepListsDirty = false;
-                _updating.RemoveAll(static b => b.IsDestroyed);
-                _fixed.RemoveAll(static b => b.IsDestroyed);
-                _pendingStart.RemoveAll(static b => b.IsDestroyed);
+                _updating.RemoveAll(IsGone);
+                _fixed.RemoveAll(IsGone);
+                _pendingStart.RemoveAll(IsGone);
             }
-            _destroyLater.RemoveAll(static d => d.Target.IsDestroyed);
+            _destroyLater.RemoveAll(IsGoneLater);
         }
     }
 
@@ -650,7 +655,7 @@ public sealed class GameHost
             if (components[i] is Behaviour { SwitchedOn: true } behaviour)
             {
                 behaviour.SwitchedOn = false;
-                Call(behaviour, static b => b.RunSwitchedOff(), "OnSwitchedOff");
+                Call(behaviour, SwitchOff, "OnSwitchedOff");
             }
         var children = obj.Transform.ChildList;
         for (var i = 0; i < children.Count; i++)
@@ -676,7 +681,7 @@ public sealed class GameHost
         if (component is Behaviour { SwitchedOn: true } behaviour)
         {
             behaviour.SwitchedOn = false;
-            Call(behaviour, static b => b.RunSwitchedOff(), "OnSwitchedOff");
+            Call(behaviour, SwitchOff, "OnSwitchedOff");
         }
         FinishComponent(component);
         component.Object.RemoveComponent(component);
@@ -691,7 +696,7 @@ public sealed class GameHost
         {
             Routines.StopAll(behaviour);
             if (behaviour.Created)
-                Call(behaviour, static b => b.RunDestroyed(), "OnDestroyed");
+                Call(behaviour, Destroyed, "OnDestroyed");
             Routines.StopAll(behaviour);
             _stepListsDirty = true;
         }
