@@ -50,6 +50,31 @@ public sealed class SteadyFrameAllocationTests
         Assert.True(allocated == 0, $"{allocated} B over 300 frames ({allocated / 300.0:0.0} B a frame)");
     }
 
+    [Fact]
+    public void A_spin_of_the_prize_wheel_allocates_nothing_while_the_sectors_and_pegs_pass_the_pointer()
+    {
+        using var t = Host();
+        t.Enter(ContentLibrary.MenuScene);
+        t.Frames(120, Frame);
+        var wheel = t.Host.FindFirst<FortuneWheel>()!;
+        // The wheel's panel open, so its sectors and pegs meet the pointer.
+        for (var at = wheel.pointer!.Transform; at is not null; at = at.Parent)
+            at.Object.SetActive(true);
+        Allocations.Settle(() => t.Host.RunFrame(Frame), 120);
+        wheel.StartSpin();
+        t.Frames(30, Frame);
+        // Forgotten lines leave the log's room for those of the spin.
+        t.Log.Clear();
+
+        // The middle of the spin, well before it stops.
+        var allocated = Allocations.Of(() => t.Host.RunFrame(Frame), 120, warmUp: 0);
+
+        Assert.True(wheel.spinning);
+        Assert.True(wheel.pointer.InWorld);
+        Assert.True(t.Log.Lines.Count(l => l.Text.StartsWith("Hit", StringComparison.Ordinal)) > 8, "the pointer met too few sectors");
+        Assert.True(allocated == 0, $"{allocated} B over 120 frames of the spin");
+    }
+
     [Theory]
     [InlineData("mode1", 1)]
     [InlineData("mode1", 25)]
