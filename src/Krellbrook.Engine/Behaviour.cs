@@ -126,6 +126,7 @@ internal sealed class BehaviourType
         Order = type.GetCustomAttribute<RunOrderAttribute>()?.Order ?? 0;
         HasUpdate = Overrides(type, "Update");
         HasFixedStep = Overrides(type, "FixedStep");
+        MethodCache.Describe(type);
     }
 
     public static BehaviourType Of(Type type)

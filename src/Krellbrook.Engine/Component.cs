@@ -39,5 +39,10 @@ public abstract class Component : EngineObject
     {
     }
 
+    /// <summary>Drops what the component gathered in use, when its object goes back among a template's waiting copies.</summary>
+    internal virtual void ResetForReuse()
+    {
+    }
+
     public override string ToString() => _object is null ? GetType().Name : $"{_object.Name} ({GetType().Name})";
 }

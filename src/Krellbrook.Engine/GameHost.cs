@@ -37,6 +37,12 @@ public sealed class GameHost
     readonly List<Behaviour> _startBatch = [];
     readonly List<Behaviour> _pauseTargets = [];
     readonly System.Collections.Concurrent.ConcurrentQueue<Action> _posted = new();
+    readonly TemplateSpares _spares = new();
+    // Made with the first host rather than at their first use, which may come well into play (the first coin taken).
+    static readonly Predicate<Behaviour> IsGone = static b => b.IsDestroyed;
+    static readonly Predicate<(EngineObject Target, double Due)> IsGoneLater = static d => d.Target.IsDestroyed;
+    static readonly Action<Behaviour> SwitchOff = static b => b.RunSwitchedOff();
+    static readonly Action<Behaviour> Destroyed = static b => b.RunDestroyed();
     long _sequence;
     int _buildDepth;
     bool _stepListsDirty;
@@ -129,7 +135,13 @@ public sealed class GameHost
     /// <summary>Builds a copy of <paramref name="template"/> at a world pose, under <paramref name="parent"/> if given.</summary>
     public SceneObject? Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        var obj = SceneBuilder.Instantiate(this, template, parent);
+        if (parent is null && _spares.Take(template, ActiveScene) is { } spare)
+        {
+            spare.Transform.SetPose(position, rotation);
+            spare.SetActive(template.Root.Active ?? true);
+            return spare;
+        }
+        var obj = Build(template, parent);
         if (obj is null)
             return null;
         obj.Transform.SetPose(position, rotation);
@@ -137,7 +149,104 @@ public sealed class GameHost
     }
 
     /// <summary>Builds a copy of <paramref name="template"/> with its own stored pose, under <paramref name="parent"/> if given.</summary>
-    public SceneObject? Instantiate(Template template, Transform? parent = null) => SceneBuilder.Instantiate(this, template, parent);
+    public SceneObject? Instantiate(Template template, Transform? parent = null)
+    {
+        if (parent is null && _spares.Take(template, ActiveScene) is { } spare)
+        {
+            spare.SetActive(template.Root.Active ?? true);
+            return spare;
+        }
+        return Build(template, parent);
+    }
+
+    /// <summary>
+    /// Builds copies of <paramref name="template"/> ahead, switched off, until <paramref name="count"/> wait in the
+    /// loaded scene. From then on instancing the template at the top of the scene hands out a waiting copy, and
+    /// destroying such a copy puts it back, switched off and reset to the template's stored state, for the next
+    /// use: showing it in play builds and throws away nothing. Behaviours of a copy used again are created,
+    /// switched on and started again as in a fresh copy.
+    /// </summary>
+    public void Prebuild(Template template, int count)
+    {
+        _spares.Keep(template);
+        for (var missing = count - _spares.CountIn(template, ActiveScene); missing > 0; missing--)
+        {
+            if (SceneBuilder.Instantiate(this, template, null, switchedOff: true) is not { } copy)
+                return;
+            copy.CopyOf = template;
+            _spares.Add(copy, template);
+        }
+    }
+
+    SceneObject? Build(Template template, Transform? parent)
+    {
+        var obj = SceneBuilder.Instantiate(this, template, parent);
+        if (obj is not null && parent is null && _spares.Keeps(template))
+            obj.CopyOf = template;
+        return obj;
+    }
+
+    // A kept copy's root goes back to wait, unless its tree no longer matches the template.
+    bool PutBack(SceneObject copy)
+    {
+        if (copy.CopyOf is not { } template || copy.IsSpare || copy.Transform.Parent is not null)
+            return false;
+        copy.SetActive(false);
+        if (!TemplateSpares.Reset(this, copy, template.Root))
+            return false;
+        copy.InitialiseActive(false);
+        copy.IsDestroyPending = false;
+        ForgetUse(copy);
+        _spares.Add(copy, template);
+        return true;
+    }
+
+    // What a use left behind: a later destruction or call meant for that use, and its behaviours' lifecycle.
+    void ForgetUse(SceneObject copy)
+    {
+        for (var i = _destroyLater.Count - 1; i >= 0; i--)
+            if (Within(_destroyLater[i].Target, copy))
+                _destroyLater.RemoveAt(i);
+        ForgetTree(copy);
+    }
+
+    void ForgetTree(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            components[i].IsDestroyPending = false;
+            if (components[i] is not Behaviour behaviour)
+                continue;
+            DelayedCalls.Cancel(behaviour, null);
+            behaviour.Created = false;
+            behaviour.Started = false;
+            if (behaviour.InStepLists)
+            {
+                behaviour.InStepLists = false;
+                _updating.Remove(behaviour);
+                _fixed.Remove(behaviour);
+            }
+        }
+        obj.IsDestroyPending = false;
+        var children = obj.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
+            ForgetTree(children[i].Object);
+    }
+
+    static bool Within(EngineObject target, SceneObject root)
+    {
+        var transform = target switch
+        {
+            SceneObject obj => obj.Transform,
+            Component component when component.IsAttached => component.Transform,
+            _ => null,
+        };
+        for (; transform is not null; transform = transform.Parent)
+            if (transform.Object == root)
+                return true;
+        return false;
+    }
 
     /// <summary>Destroys an object (with everything under it) or a component at the end of this frame, or after <paramref name="delay"/> seconds of scaled time.</summary>
     public void Destroy(EngineObject? target, float delay = 0f)
@@ -444,7 +553,7 @@ public sealed class GameHost
         }
         else
         {
-            Call(behaviour, static b => b.RunSwitchedOff(), "OnSwitchedOff");
+            Call(behaviour, SwitchOff, "OnSwitchedOff");
         }
     }
 
@@ -513,7 +622,10 @@ public sealed class GameHost
             if (target.IsDestroyed)
                 continue;
             if (target is SceneObject obj)
-                DestroyObjectNow(obj);
+            {
+                if (!PutBack(obj))
+                    DestroyObjectNow(obj);
+            }
             else if (target is Component component)
                 DestroyComponentNow(component);
         }
@@ -527,11 +639,11 @@ public sealed class GameHost
             if (_stepListsDirty)
             {
                 _stepListsDirty = false;
-                _updating.RemoveAll(static b => b.IsDestroyed);
-                _fixed.RemoveAll(static b => b.IsDestroyed);
-                _pendingStart.RemoveAll(static b => b.IsDestroyed);
+                _updating.RemoveAll(IsGone);
+                _fixed.RemoveAll(IsGone);
+                _pendingStart.RemoveAll(IsGone);
             }
-            _destroyLater.RemoveAll(static d => d.Target.IsDestroyed);
+            _destroyLater.RemoveAll(IsGoneLater);
         }
     }
 
@@ -554,7 +666,7 @@ public sealed class GameHost
             if (components[i] is Behaviour { SwitchedOn: true } behaviour)
             {
                 behaviour.SwitchedOn = false;
-                Call(behaviour, static b => b.RunSwitchedOff(), "OnSwitchedOff");
+                Call(behaviour, SwitchOff, "OnSwitchedOff");
             }
         var children = obj.Transform.ChildList;
         for (var i = 0; i < children.Count; i++)
@@ -580,7 +692,7 @@ public sealed class GameHost
         if (component is Behaviour { SwitchedOn: true } behaviour)
         {
             behaviour.SwitchedOn = false;
-            Call(behaviour, static b => b.RunSwitchedOff(), "OnSwitchedOff");
+            Call(behaviour, SwitchOff, "OnSwitchedOff");
         }
         FinishComponent(component);
         component.Object.RemoveComponent(component);
@@ -595,7 +707,7 @@ public sealed class GameHost
         {
             Routines.StopAll(behaviour);
             if (behaviour.Created)
-                Call(behaviour, static b => b.RunDestroyed(), "OnDestroyed");
+                Call(behaviour, Destroyed, "OnDestroyed");
             Routines.StopAll(behaviour);
             _stepListsDirty = true;
         }
@@ -626,6 +738,7 @@ public sealed class GameHost
 
     internal void NotifySceneUnloaded(Scene scene)
     {
+        _spares.Forget(scene);
         foreach (var system in _systems)
             Guard(system, (s, _) => s.SceneUnloaded(scene));
     }

@@ -27,6 +27,12 @@ public sealed class SceneObject : EngineObject
 
     public string Name { get; set; }
 
+    /// <summary>The template this object is a kept copy of (see <see cref="GameHost.Prebuild"/>); destroying it puts it back.</summary>
+    internal Scenes.Template? CopyOf { get; set; }
+
+    /// <summary>True while the object waits, switched off, for its next use as a copy of <see cref="CopyOf"/>.</summary>
+    internal bool IsSpare { get; set; }
+
     /// <summary>The host running this object.</summary>
     public GameHost Host { get; }
 

@@ -3,6 +3,9 @@ namespace Krellbrook.Engine;
 /// <summary>Objects by tag, in creation order, so tag look-ups don't walk every object.</summary>
 internal sealed class TagIndex
 {
+    // Made with the index's type rather than at its first use, the first object destroyed in play.
+    static readonly Predicate<SceneObject> IsGone = static o => o.IsDestroyed;
+
     readonly Dictionary<string, List<SceneObject>> _byTag = new(StringComparer.Ordinal);
     bool _hasDead;
 
@@ -49,6 +52,6 @@ internal sealed class TagIndex
             return;
         _hasDead = false;
         foreach (var list in _byTag.Values)
-            list.RemoveAll(static o => o.IsDestroyed);
+            list.RemoveAll(IsGone);
     }
 }

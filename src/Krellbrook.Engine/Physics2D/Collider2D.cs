@@ -18,8 +18,11 @@ public abstract class Collider2D : Behaviour
 
     internal Fixture? Fixture;
 
+    /// <summary>A trigger's shape while it takes part, tested by the 2-D system itself rather than by the library.</summary>
+    internal Physics2DSystem.TriggerShape? Trigger;
+
     /// <summary>True while the collider takes part in the 2-D world and so meets others; it joins at the first step after it is switched on.</summary>
-    public bool InWorld => Fixture is not null;
+    public bool InWorld => Fixture is not null || Trigger is not null;
 
     /// <summary>The shape's origin (its object's place plus <see cref="Offset"/>) in the world's x-y plane.</summary>
     public Vector2 Origin

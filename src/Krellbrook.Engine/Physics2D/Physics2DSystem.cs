@@ -31,6 +31,13 @@ public sealed class Physics2DSystem : IEngineSystem
     readonly List<(Collider2D Self, Collider2D Other, bool Trigger)> _began = [];
     readonly List<(Collider2D Self, Collider2D Other, bool Trigger)> _delivering = [];
     readonly List<IContactListener2D> _listeners = [];
+    readonly List<TriggerShape> _triggers = [];
+    readonly HashSet<(Collider2D Trigger, Collider2D Other)> _touching = new(64);
+    readonly List<(Collider2D Self, Collider2D Other, bool Trigger)> _triggersBegan = [];
+    readonly Vector2[] _pointsA = new Vector2[nkast.Aether.Physics2D.Settings.MaxPolygonVertices];
+    readonly Vector2[] _pointsB = new Vector2[nkast.Aether.Physics2D.Settings.MaxPolygonVertices];
+    readonly Predicate<(Collider2D Trigger, Collider2D Other)> _isLeaving;
+    Collider2D? _leaving;
     readonly GameHost _host;
 
     // The library's time-of-impact pass, which the step's cutting into parts of at most 5° makes needless,
@@ -41,6 +48,7 @@ public sealed class Physics2DSystem : IEngineSystem
     {
         _host = host;
         _world.ContactManager.BeginContact = OnCollision;
+        _isLeaving = pair => pair.Trigger == _leaving || pair.Other == _leaving;
     }
 
     /// <summary>Adds the 2-D physics to <paramref name="host"/> (once) and registers its components for scene data.</summary>
@@ -74,7 +82,7 @@ public sealed class Physics2DSystem : IEngineSystem
             var count = 0;
             foreach (var body in _world.BodyList)
                 count += body.FixtureList.Count;
-            return count;
+            return count + _triggers.Count;
         }
     }
 
@@ -105,6 +113,15 @@ public sealed class Physics2DSystem : IEngineSystem
                     orphan.Fixture = null;
                     _pending.Add(orphan);
                 }
+            for (var i = _triggers.Count - 1; i >= 0; i--)
+            {
+                if (_triggers[i].Body != body)
+                    continue;
+                var orphan = _triggers[i].Collider;
+                Detach(orphan);
+                if (orphan.IsAlive())
+                    _pending.Add(orphan);
+            }
             _world.Remove(body);
         }
     }
@@ -117,7 +134,12 @@ public sealed class Physics2DSystem : IEngineSystem
         for (var i = 0; i < parts; i++)
         {
             PinHeld();
+            // Triggers are tested where the library tests its contacts, at the poses a part starts from, and
+            // heard after what the library heard in it.
+            TestTriggers();
             _world.Step(GameTime.FixedDeltaTime / parts);
+            _began.AddRange(_triggersBegan);
+            _triggersBegan.Clear();
         }
         WriteBackDynamics();
         Deliver();
@@ -169,8 +191,14 @@ public sealed class Physics2DSystem : IEngineSystem
             _ownBodies[collider] = body;
         }
 
+        if (collider.IsTrigger)
+        {
+            // Kept out of the library, whose overlap test of a trigger makes its shapes' proxies every step.
+            collider.Trigger = new TriggerShape(collider, body, shape);
+            _triggers.Add(collider.Trigger);
+            return;
+        }
         var fixture = body.CreateFixture(shape);
-        fixture.IsSensor = collider.IsTrigger;
         fixture.Tag = collider;
         collider.Fixture = fixture;
     }
@@ -366,8 +394,146 @@ public sealed class Physics2DSystem : IEngineSystem
         _listeners.Clear();
     }
 
+    /// <summary>A trigger's shape in its body's frame, as the library would have held it.</summary>
+    internal sealed class TriggerShape(Collider2D collider, Body body, Shape shape)
+    {
+        public Collider2D Collider { get; } = collider;
+
+        public Body Body { get; } = body;
+
+        public Shape Shape { get; } = shape;
+    }
+
+    // As the library pairs bodies: never two parts of one body, and one of them moved by the physics.
+    static bool MayMeet(Body a, Body b) => a != b && (a.BodyType == BodyType.Dynamic || b.BodyType == BodyType.Dynamic);
+
+    // Each trigger against every other collider: a pair that starts to overlap begins a contact.
+    void TestTriggers()
+    {
+        for (var i = 0; i < _triggers.Count; i++)
+        {
+            var trigger = _triggers[i];
+            var bodies = _world.BodyList;
+            for (var b = 0; b < bodies.Count; b++)
+            {
+                var body = bodies[b];
+                if (!MayMeet(trigger.Body, body))
+                    continue;
+                var fixtures = body.FixtureList;
+                for (var f = 0; f < fixtures.Count; f++)
+                    if (fixtures[f].Tag is Collider2D other)
+                        Meet(trigger, other, fixtures[f].Shape, body);
+            }
+            for (var j = i + 1; j < _triggers.Count; j++)
+            {
+                var other = _triggers[j];
+                if (MayMeet(trigger.Body, other.Body))
+                    Meet(trigger, other.Collider, other.Shape, other.Body);
+            }
+        }
+    }
+
+    void Meet(TriggerShape trigger, Collider2D other, Shape shape, Body body)
+    {
+        var pair = (trigger.Collider, other);
+        if (!Overlap(trigger.Shape, trigger.Body, shape, body))
+        {
+            _touching.Remove(pair);
+            return;
+        }
+        if (!_touching.Add(pair))
+            return;
+        _triggersBegan.Add((trigger.Collider, other, true));
+        _triggersBegan.Add((other, trigger.Collider, true));
+    }
+
+    bool Overlap(Shape a, Body bodyA, Shape b, Body bodyB)
+    {
+        var countA = InWorld(a, bodyA, _pointsA, out var centreA, out var radiusA);
+        var countB = InWorld(b, bodyB, _pointsB, out var centreB, out var radiusB);
+        var reach = radiusA + radiusB;
+        if (countA == 0 && countB == 0)
+            return Vector2.DistanceSquared(centreA, centreB) <= reach * reach;
+        if (countA == 0)
+            return PolygonMeetsCircle(_pointsB.AsSpan(0, countB), centreA, reach);
+        if (countB == 0)
+            return PolygonMeetsCircle(_pointsA.AsSpan(0, countA), centreB, reach);
+        return !Separates(_pointsA.AsSpan(0, countA), _pointsB.AsSpan(0, countB), reach)
+            && !Separates(_pointsB.AsSpan(0, countB), _pointsA.AsSpan(0, countA), reach);
+    }
+
+    // A circle gives no points, its centre and radius; a polygon its corners and the library's skin round them.
+    static int InWorld(Shape shape, Body body, Vector2[] points, out Vector2 centre, out float radius)
+    {
+        var (sin, cos) = MathF.SinCos(body.Rotation);
+        var origin = new Vector2(body.Position.X, body.Position.Y);
+        Vector2 Place(AetherVector2 local) => origin + new Vector2(local.X * cos - local.Y * sin, local.X * sin + local.Y * cos);
+        radius = shape.Radius;
+        if (shape is CircleShape circle)
+        {
+            centre = Place(circle.Position);
+            return 0;
+        }
+        var vertices = ((PolygonShape)shape).Vertices;
+        for (var i = 0; i < vertices.Count; i++)
+            points[i] = Place(vertices[i]);
+        centre = origin;
+        return vertices.Count;
+    }
+
+    // The corners run counter-clockwise: a centre inside every edge is inside.
+    static bool PolygonMeetsCircle(ReadOnlySpan<Vector2> corners, Vector2 centre, float reach)
+    {
+        var inside = true;
+        var nearest = float.MaxValue;
+        for (var i = 0; i < corners.Length; i++)
+        {
+            var from = corners[i];
+            var edge = corners[(i + 1) % corners.Length] - from;
+            var offset = centre - from;
+            if (edge.X * offset.Y - edge.Y * offset.X < 0f)
+                inside = false;
+            var along = Math.Clamp(Vector2.Dot(offset, edge) / MathF.Max(edge.LengthSquared(), 1e-12f), 0f, 1f);
+            nearest = MathF.Min(nearest, Vector2.DistanceSquared(centre, from + edge * along));
+        }
+        return inside || nearest <= reach * reach;
+    }
+
+    // True when an edge of the first polygon has every corner of the second farther than reach beyond it.
+    static bool Separates(ReadOnlySpan<Vector2> first, ReadOnlySpan<Vector2> second, float reach)
+    {
+        for (var i = 0; i < first.Length; i++)
+        {
+            var edge = first[(i + 1) % first.Length] - first[i];
+            var length = edge.Length();
+            if (length < 1e-6f)
+                continue;
+            var outward = new Vector2(edge.Y, -edge.X) / length;
+            var least = float.MaxValue;
+            foreach (var corner in second)
+                least = MathF.Min(least, Vector2.Dot(outward, corner - first[i]));
+            if (least > reach)
+                return true;
+        }
+        return false;
+    }
+
     void Detach(Collider2D collider)
     {
+        if (_touching.Count > 0)
+        {
+            _leaving = collider;
+            _touching.RemoveWhere(_isLeaving);
+            _leaving = null;
+        }
+        if (collider.Trigger is { } trigger)
+        {
+            collider.Trigger = null;
+            _triggers.Remove(trigger);
+            if (_ownBodies.Remove(collider, out var body))
+                _world.Remove(body);
+            return;
+        }
         var fixture = collider.Fixture;
         if (fixture is null)
             return;

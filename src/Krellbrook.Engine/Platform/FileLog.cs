@@ -59,7 +59,8 @@ public sealed class FileLog : ILog, IDisposable
             Directory.CreateDirectory(folder);
             if (File.Exists(path))
                 File.Move(path, Path.Combine(folder, PreviousFileName), overwrite: true);
-            file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            // Flushed after each whole line (see Write).
+            file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -85,7 +86,15 @@ public sealed class FileLog : ILog, IDisposable
             (_file is null ? console ?? _output : console)?.WriteLine(text);
             try
             {
-                _file?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{_clock.LocalNow:HH:mm:ss.fff} {text}"));
+                if (_file is { } file)
+                {
+                    // The time is formatted in place and each line flushed: a line makes no text of its own.
+                    Span<char> time = stackalloc char[16];
+                    _clock.LocalNow.TryFormat(time, out var length, "HH:mm:ss.fff ", CultureInfo.InvariantCulture);
+                    file.Write(time[..length]);
+                    file.WriteLine(text);
+                    file.Flush();
+                }
             }
             catch (Exception e) when (e is IOException or ObjectDisposedException)
             {

@@ -128,6 +128,17 @@ public sealed class ParticleEmitter : Visual
         }
     }
 
+    // A copy used again throws out the same particles as a fresh one.
+    internal override void ResetForReuse()
+    {
+        _count = 0;
+        _elapsed = 0.0;
+        _owed = 0.0;
+        _random = 0;
+        _playing = false;
+        EmittedCount = 0;
+    }
+
     protected override void OnSwitchedOn()
     {
         if (PlayOnStart)

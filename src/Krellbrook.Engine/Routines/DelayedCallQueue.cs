@@ -15,6 +15,10 @@ internal sealed class DelayedCallQueue(GameHost host)
         public bool Cancelled;
     }
 
+    // Made with the queue's type rather than at their first use, which may come well into play.
+    static readonly Predicate<Call> IsOver = static c => c.Cancelled || c.Target.IsDestroyed;
+    static readonly Predicate<Call> IsOrphan = static c => c.Target.IsDestroyed;
+
     readonly List<Call> _calls = [];
     long _order;
     bool _running;
@@ -90,7 +94,7 @@ internal sealed class DelayedCallQueue(GameHost host)
             _running = false;
         }
         if (ran > 0)
-            _calls.RemoveAll(static c => c.Cancelled || c.Target.IsDestroyed);
+            _calls.RemoveAll(IsOver);
     }
 
     void MarkCancelled(int index)
@@ -100,5 +104,5 @@ internal sealed class DelayedCallQueue(GameHost host)
     }
 
     /// <summary>Forgets the calls of destroyed behaviours.</summary>
-    public void Compact() => _calls.RemoveAll(static c => c.Target.IsDestroyed);
+    public void Compact() => _calls.RemoveAll(IsOrphan);
 }

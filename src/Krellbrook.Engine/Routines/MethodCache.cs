@@ -28,6 +28,23 @@ public static class MethodCache
             return null;
         });
 
+    /// <summary>
+    /// Looks up at once every method of <paramref name="type"/> that <see cref="Find"/> could be asked for (none or
+    /// one parameter), as it would find them, so that a delayed call or routine first made in play looks nothing up.
+    /// </summary>
+    internal static void Describe(Type type)
+    {
+        for (var current = type; current is not null && current != typeof(object); current = current.BaseType)
+        {
+            foreach (var method in current.GetMethods(Instance | BindingFlags.DeclaredOnly))
+            {
+                var count = method.GetParameters().Length;
+                if (count <= 1 && !method.IsGenericMethodDefinition)
+                    Methods.TryAdd((type, method.Name, count), method);
+            }
+        }
+    }
+
     /// <summary>Calls <paramref name="target"/>'s method by name with no argument or one; false when there is no such method.</summary>
     public static bool Invoke(Component target, string name, object? argument, bool withArgument, ILog log)
     {

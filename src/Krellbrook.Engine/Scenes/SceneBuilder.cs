@@ -20,6 +20,8 @@ internal sealed class SceneBuilder
     /// <summary>Stands for a converted null among <see cref="ComponentData.Converted"/>.</summary>
     static readonly object ConvertedNull = new();
 
+    internal static bool IsConvertedNull(object value) => value == ConvertedNull;
+
     readonly GameHost _host;
     readonly FieldReader _reader;
     readonly string _source;
@@ -139,8 +141,8 @@ internal sealed class SceneBuilder
             yield return step;
     }
 
-    /// <summary>Builds a copy of a template and runs its lifecycle; null (and a log line) on bad data.</summary>
-    public static SceneObject? Instantiate(GameHost host, Template template, Transform? parent)
+    /// <summary>Builds a copy of a template and runs its lifecycle (switched off when <paramref name="switchedOff"/>); null (and a log line) on bad data.</summary>
+    public static SceneObject? Instantiate(GameHost host, Template template, Transform? parent, bool switchedOff = false)
     {
         if (parent is not null && parent.IsDestroyed)
         {
@@ -168,6 +170,8 @@ internal sealed class SceneBuilder
             {
             }
             root = made[0]!;
+            if (switchedOff)
+                root.InitialiseActive(false);
         }
         catch (SceneFormatException e)
         {
@@ -276,12 +280,7 @@ internal sealed class SceneBuilder
             obj.Transform.AttachInitial(parent);
             yield return true;
         }
-        if (data.Position is { } position)
-            obj.Transform.LocalPosition = position;
-        if (data.Rotation is { } rotation)
-            obj.Transform.LocalRotation = rotation;
-        if (data.Scale is { } scale)
-            obj.Transform.LocalScale = scale;
+        SetStoredPose(obj, data);
         if (data.Id != 0)
             scope.Ids[data.Id] = obj;
 
@@ -334,6 +333,17 @@ internal sealed class SceneBuilder
                 throw Fail(data.Path, problem);
         }
         _fieldJobs.Clear();
+    }
+
+    /// <summary>Sets the parts of the local pose that <paramref name="data"/> stores.</summary>
+    internal static void SetStoredPose(SceneObject obj, ObjectData data)
+    {
+        if (data.Position is { } position)
+            obj.Transform.LocalPosition = position;
+        if (data.Rotation is { } rotation)
+            obj.Transform.LocalRotation = rotation;
+        if (data.Scale is { } scale)
+            obj.Transform.LocalScale = scale;
     }
 
     void DiscardBuilt()

@@ -264,6 +264,9 @@ public sealed partial class GamePlay : Behaviour, ISettingsChecks
         var settings = Host.Settings;
         BuildLevel();
         BuildCar();
+        // The failure's flash is built with the level, so a strike only switches its copy on.
+        if (StrikeEffect is not null)
+            Host.Prebuild(StrikeEffect, 1);
         if (!SavedFloats.Has(settings, SettingKeys.Power))
         {
             settings.SetFloat(SettingKeys.Power, DefaultPower);

@@ -26,6 +26,13 @@ public sealed class GRCamRotate : Behaviour, IContactListener
     /// <summary>Shown at a pickup.</summary>
     public SceneObject? CCoin;
 
+    // The coin a pickup places is built with the level, so the pickup only switches it on.
+    protected override void Start()
+    {
+        if (Coin is not null)
+            Host.Prebuild(Coin, 1);
+    }
+
     protected override void Update() => Transform.Rotate(0f, 1f, 0f);
 
     void IContactListener.OnTriggerBegin(Collider other)

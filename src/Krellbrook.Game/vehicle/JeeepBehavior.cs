@@ -87,6 +87,9 @@ public sealed class JeeepBehavior : Behaviour, IContactListener
         _audio = GetComponent<SoundSource>();
         _body = GetComponent<PhysicsBody>();
         _stepsSeen = Time.FixedNow;
+        // Built with the car, so reaching the finish only switches the effect's copy on.
+        if (Particle_Effect is not null)
+            Host.Prebuild(Particle_Effect, 1);
     }
 
     // Steps taken while the car was off did not move it; a restart's move counts over its frame's time.

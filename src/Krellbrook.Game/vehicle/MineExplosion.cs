@@ -37,6 +37,9 @@ public sealed class MineExplosion : Behaviour
     protected override void Start()
     {
         a = false;
+        // Built now, with the level, so the blast in play only switches its copy on.
+        if (MineExplosionEffect is not null)
+            Host.Prebuild(MineExplosionEffect, 1);
         StartRoutine(nameof(ColorRed));
     }
 

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Krellbrook.Content.Tests.Support;
+using Krellbrook.Engine.Rendering;
 using Krellbrook.Game.Content;
 using Krellbrook.Game.Menu;
 using Krellbrook.Game.Rewards.Wheel;
@@ -48,6 +50,31 @@ public sealed class SteadyFrameAllocationTests
         Assert.True(allocated == 0, $"{allocated} B over 300 frames ({allocated / 300.0:0.0} B a frame)");
     }
 
+    [Fact]
+    public void A_spin_of_the_prize_wheel_allocates_nothing_while_the_sectors_and_pegs_pass_the_pointer()
+    {
+        using var t = Host();
+        t.Enter(ContentLibrary.MenuScene);
+        t.Frames(120, Frame);
+        var wheel = t.Host.FindFirst<FortuneWheel>()!;
+        // The wheel's panel open, so its sectors and pegs meet the pointer.
+        for (var at = wheel.pointer!.Transform; at is not null; at = at.Parent)
+            at.Object.SetActive(true);
+        Allocations.Settle(() => t.Host.RunFrame(Frame), 120);
+        wheel.StartSpin();
+        t.Frames(30, Frame);
+        // Forgotten lines leave the log's room for those of the spin.
+        t.Log.Clear();
+
+        // The middle of the spin, well before it stops.
+        var allocated = Allocations.Of(() => t.Host.RunFrame(Frame), 120, warmUp: 0);
+
+        Assert.True(wheel.spinning);
+        Assert.True(wheel.pointer.InWorld);
+        Assert.True(t.Log.Lines.Count(l => l.Text.StartsWith("Hit", StringComparison.Ordinal)) > 8, "the pointer met too few sectors");
+        Assert.True(allocated == 0, $"{allocated} B over 120 frames of the spin");
+    }
+
     [Theory]
     [InlineData("mode1", 1)]
     [InlineData("mode1", 25)]
@@ -68,6 +95,44 @@ public sealed class SteadyFrameAllocationTests
         var allocated = Allocations.Of(() => t.Host.RunFrame(Frame), 600, warmUp: 240);
 
         Assert.True(allocated == 0, $"{mode} level {level}: {allocated} B over 600 frames ({allocated / 600.0:0.0} B a frame)");
+    }
+
+    [Fact]
+    public void A_mine_going_off_in_play_shows_its_blast_at_the_mine_and_allocates_nothing()
+    {
+        using var t = Host();
+        GameManager.Level_Number = 25;
+        GameManager.modename = "mode1";
+        t.Enter("mode1");
+        t.Frames(600, Frame);
+        var mines = new List<MineExplosion>();
+        t.Host.FindAll(mines);
+        var mine = mines[0];
+        // A wheel kept away from the mines until the measured frames bring it onto one.
+        var wheel = t.Create("Wheel");
+        wheel.Tag = "wheels";
+        wheel.Transform.Position = mine.Transform.Position + new Vector3(0f, 500f, 0f);
+        // Built with the level, waiting unshown.
+        var blast = t.FindNamed("MineBlast")!.GetComponent<ParticleEmitter>()!;
+        Assert.False(blast.IsActiveAndEnabled);
+        var frame = 0;
+        var burstAt = Vector3.Zero;
+        void Step()
+        {
+            if (++frame == 2)
+                wheel.Transform.Position = mine.Transform.Position;
+            t.Host.RunFrame(Frame);
+            if (blast.ParticleCount > 0 && burstAt == Vector3.Zero)
+                burstAt = blast.Particles[0].Position;
+        }
+        Allocations.Settle(() => t.Host.RunFrame(Frame), 240);
+
+        // The blast and its first frames; the damage it does 0.1 s later is the level's failure, not measured here.
+        var allocated = Allocations.Of(Step, 6, warmUp: 0);
+
+        Assert.True(MineExplosion.a, "no mine went off");
+        Assert.True(Vector3.Distance(mine.Transform.Position, burstAt) < 2f, $"the blast's burst began at {burstAt}, the mine is at {mine.Transform.Position}");
+        Assert.True(allocated == 0, $"{allocated} B over 6 frames, the mine going off in them");
     }
 
     static HeadlessHost Host()

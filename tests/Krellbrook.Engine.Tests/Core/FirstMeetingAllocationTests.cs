@@ -8,7 +8,8 @@ namespace Krellbrook.Engine.Tests.Core;
 
 /// <summary>
 /// What a level meets for the first time well into play allocates nothing: a dust cloud switched on, an
-/// emitter told to play, a coin's collider going, an object put down to go later. Each scene runs to
+/// emitter told to play, a coin's collider going, an object put down to go later, a behaviour's first call
+/// made for later. Each scene runs to
 /// its steady state first, then the event happens inside the measured frames.
 /// </summary>
 [Collection(AllocationCollection.Name)]
@@ -22,7 +23,7 @@ public sealed class FirstMeetingAllocationTests : IDisposable
 
     public void Dispose() => _t.Dispose();
 
-    public static TheoryData<string> Events => ["a hidden dust cloud is shown", "an emitter starts playing", "a coin's collider goes", "an object is put down to go later"];
+    public static TheoryData<string> Events => ["a hidden dust cloud is shown", "an emitter starts playing", "a coin's collider goes", "an object is put down to go later", "a first call is made for later"];
 
     [Theory]
     [MemberData(nameof(Events))]
@@ -93,6 +94,14 @@ public sealed class FirstMeetingAllocationTests : IDisposable
                         owner.Destroy(leftover, 0.5f);
                 };
             }
+            case "a first call is made for later":
+            {
+                // Another call came and went before, so the queue has room; this type's methods were never asked for.
+                var marker = _t.Create("Caller").AddComponent<Marker>();
+                marker.CallLater(nameof(Marker.Later), 0.01f);
+                var caller = _t.Create("Late").AddComponent<LateCaller>();
+                return () => caller.CallLater(nameof(LateCaller.Later), 60f);
+            }
             default:
                 throw new ArgumentOutOfRangeException(nameof(happening), happening, null);
         }
@@ -106,5 +115,18 @@ public sealed class FirstMeetingAllocationTests : IDisposable
     }
 
     /// <summary>A behaviour that does nothing of its own.</summary>
-    public sealed class Marker : Behaviour;
+    public sealed class Marker : Behaviour
+    {
+        public void Later()
+        {
+        }
+    }
+
+    /// <summary>A behaviour whose method is called later; used by no other test, so nothing looked it up before.</summary>
+    public sealed class LateCaller : Behaviour
+    {
+        public void Later()
+        {
+        }
+    }
 }

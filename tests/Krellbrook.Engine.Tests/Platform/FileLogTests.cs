@@ -39,6 +39,19 @@ public sealed class FileLogTests : IDisposable
     }
 
     [Fact]
+    public void A_line_is_written_without_making_a_text_of_it()
+    {
+        using var log = Open();
+        // As in play: plain lines go to the file alone.
+        log.Echo = false;
+        const string Line = "Hit3";
+        var allocated = Allocations.Of(() => log.Info(Line), 2000, warmUp: 20);
+
+        Assert.Equal(0, allocated);
+        Assert.EndsWith("13:02:03.045 Hit3\n", Kept().ReplaceLineEndings("\n"), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_new_run_keeps_the_last_runs_log_beside_its_own()
     {
         using (var first = Open())

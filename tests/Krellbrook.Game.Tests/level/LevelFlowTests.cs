@@ -1,4 +1,3 @@
-using Krellbrook.Engine;
 using Krellbrook.Engine.Audio;
 using Krellbrook.Engine.Interface;
 using Krellbrook.Engine.Physics;
@@ -138,7 +137,7 @@ public sealed class LevelFlowTests : IDisposable
         Assert.True(strike.ActiveInHierarchy);
         LevelScene.Near(car, strike.Transform.Position);
         _s.Run(1.5f);
-        Assert.False(strike.IsAlive(), "the strike is still there when the clock stops");
+        Assert.False(strike.ActiveInHierarchy, "the strike is still shown when the clock stops");
         _s.Run(0.5f);
         Assert.True(_s.Shown("FailPanel"));
         Assert.Equal(GamePlay.HazardFailure, _s.Text("FailReason"));
@@ -155,8 +154,8 @@ public sealed class LevelFlowTests : IDisposable
         _s.Run(2.1f);
         Assert.True(_s.Shown("FailPanel"));
         Assert.Equal(reason, _s.Text("FailReason"));
-        // Only a hazard strikes.
-        Assert.Throws<InvalidOperationException>(() => _s.Named("Strike"));
+        // Only a hazard strikes: the flash built with the level stays unshown.
+        Assert.False(_s.Named("Strike").ActiveInHierarchy);
     }
 
     [Fact]

@@ -16,6 +16,10 @@ public sealed class WheelPart : Behaviour, IContactListener2D
     /// <summary>The sector's sibling index among its parent's children.</summary>
     [NotStored] public int myIndex;
 
+    // The log line of the last index met, made once rather than at every pass of the pointer.
+    string? _hitLine;
+    int _hitIndex = -1;
+
     protected override void Start()
     {
         myIndex = Transform.SiblingIndex;
@@ -29,6 +33,11 @@ public sealed class WheelPart : Behaviour, IContactListener2D
         var index = Transform.SiblingIndex;
         if (FortuneWheel.Instance(Host) is { } wheel)
             wheel.SelectedReward = index;
-        Host.Log.Info("Hit" + index.ToString(CultureInfo.InvariantCulture));
+        if (_hitIndex != index)
+        {
+            _hitIndex = index;
+            _hitLine = "Hit" + index.ToString(CultureInfo.InvariantCulture);
+        }
+        Host.Log.Info(_hitLine!);
     }
 }
