@@ -21,9 +21,10 @@ namespace Krellbrook.WindowBench;
 /// the mode, closing each full-screen advert once its close button shows), then, once the opening orbit
 /// hands over, steers the car along the level's route with the autopilot for a number of frames, timing
 /// each, and takes NEXT at each finish to drive on in the next level; then, when asked, pauses and takes HOME
-/// once the pause panel has shown for a number of frames; then asks the game to quit.
+/// once the pause panel has shown for a number of frames (and, when asked too, taps through the menu to the
+/// level once more and waits out its first frames); then asks the game to quit.
 /// </summary>
-internal sealed class PlayerRun(int mode, int level, int driveFrames, int? homeAfter = null) : IFrameInput
+internal sealed class PlayerRun(int mode, int level, int driveFrames, int? homeAfter = null, bool again = false) : IFrameInput
 {
     // Frames between two taps, for the menu to answer the first.
     const int Settle = 12;
@@ -34,7 +35,7 @@ internal sealed class PlayerRun(int mode, int level, int driveFrames, int? homeA
     // Frames the pause and HOME may take in all.
     const int HomeWaitFrames = 900;
 
-    readonly List<MenuStep> _steps = MenuStep.ToLevel(mode, level);
+    List<MenuStep> _steps = MenuStep.ToLevel(mode, level);
     readonly FrameStats _figures = new(driveFrames);
     readonly List<DownloadBundle> _downloads = [];
     readonly string _scene = Modes.All[mode - 1].SceneName;
@@ -57,6 +58,7 @@ internal sealed class PlayerRun(int mode, int level, int driveFrames, int? homeA
     int _homeFrames;
     int _pausedFrames = -1;
     int _menuFramesAfterHome;
+    int _framesAgain = -1;
 
     /// <summary>Why the run stopped short, or null.</summary>
     public string? Failure { get; private set; }
@@ -70,7 +72,7 @@ internal sealed class PlayerRun(int mode, int level, int driveFrames, int? homeA
             text += "loading_" + line + "\n";
         text += string.Create(CultureInfo.InvariantCulture, $"menu_frames {_menuFrames}\norbit_frames {_orbitFrames}\nlevels_driven {_levels}\nfarthest_aside_m {_farthestAside:0.00}\ndriven_window_frames {_driven}\n");
         if (homeAfter is not null)
-            text += string.Create(CultureInfo.InvariantCulture, $"paused_frames {_pausedFrames}\nmenu_frames_after_home {_menuFramesAfterHome}\n");
+            text += string.Create(CultureInfo.InvariantCulture, $"paused_frames {_pausedFrames}\nmenu_frames_after_home {_menuFramesAfterHome}\nlevel_frames_again {_framesAgain}\n");
         if (_pilot is { } pilot)
             text += string.Create(CultureInfo.InvariantCulture, $"last_level {_level}\nlast_along_m {pilot.Along:0.0}\nlast_route_m {pilot.Route.Length:0.0}\n");
         if (Failure is not null)
@@ -164,8 +166,18 @@ internal sealed class PlayerRun(int mode, int level, int driveFrames, int? homeA
             host.Log.Error(Failure);
             return false;
         }
+        if (_framesAgain >= 0)
+            return Again(host, input, screen);
         if (host.ActiveSceneName != _scene)
-            return ++_menuFramesAfterHome < MenuFramesAfterHome;
+        {
+            if (++_menuFramesAfterHome < MenuFramesAfterHome)
+                return true;
+            if (!again)
+                return false;
+            _steps = MenuStep.ToLevel(mode, level, fromHome: true);
+            (_step, _waited, _framesAgain) = (0, 0, 0);
+            return true;
+        }
         if (_pausedFrames >= 0)
             _pausedFrames++;
         if (CloseAdvert(host, input, screen) || _sinceTap < Settle)
@@ -180,6 +192,20 @@ internal sealed class PlayerRun(int mode, int level, int driveFrames, int? homeA
             Tap(input, home.Centre, screen);
         }
         return true;
+    }
+
+    // From the menu after HOME to the level once more, and its first frames there. False once done.
+    bool Again(GameHost host, DesktopInput input, Vector2 screen)
+    {
+        if (CloseAdvert(host, input, screen))
+            return true;
+        if (host.ActiveSceneName != _scene)
+        {
+            if (_step < _steps.Count)
+                Walk(host, input, screen);
+            return Failure is null;
+        }
+        return ++_framesAgain < MenuFramesAfterHome;
     }
 
     void Stamp()

@@ -7,13 +7,15 @@ using Krellbrook.WindowBench;
 // The window as a player meets it: from the title through the menu to level LEVEL of mode MODE, then
 // DRIVE frames steered by the autopilot along the level's route, each timed. The other arguments go to
 // the window as they are (give it --frame-time and a --frames cap; --report writes the window's own).
-// --home-after N: after the drive, pause and take HOME once the pause panel has shown N frames.
-//   Krellbrook.WindowBench --drive MODE:LEVEL [--drive-frames N] [--home-after N] [--drive-report PATH] [window options]
-const string Usage = "usage: Krellbrook.WindowBench --drive MODE:LEVEL [--drive-frames N] [--home-after N] [--drive-report PATH] [window options]";
+// --home-after N: after the drive, pause and take HOME once the pause panel has shown N frames; --again: then
+// tap through the menu to the level once more.
+//   Krellbrook.WindowBench --drive MODE:LEVEL [--drive-frames N] [--home-after N [--again]] [--drive-report PATH] [window options]
+const string Usage = "usage: Krellbrook.WindowBench --drive MODE:LEVEL [--drive-frames N] [--home-after N [--again]] [--drive-report PATH] [window options]";
 int? mode = null;
 var level = 1;
 var driveFrames = 900;
 int? homeAfter = null;
+var again = false;
 string? driveReport = null;
 var rest = new List<string>();
 for (var i = 0; i < args.Length; i++)
@@ -34,6 +36,9 @@ for (var i = 0; i < args.Length; i++)
         case "--home-after" when !last && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var h):
             homeAfter = h;
             i++;
+            break;
+        case "--again":
+            again = true;
             break;
         case "--drive-report" when !last:
             driveReport = args[++i];
@@ -58,7 +63,7 @@ if (level > 1)
     settings.SetInt(SettingKeys.LevelDone(Modes.All[mode.Value - 1].SceneName, level - 1), SettingKeys.Done);
     settings.Flush();
 }
-var run = new PlayerRun(mode.Value, level, driveFrames, homeAfter);
+var run = new PlayerRun(mode.Value, level, driveFrames, homeAfter, again);
 var exit = Krellbrook.Desktop.Program.Run(rest, run);
 var report = run.Report();
 Console.Out.Write(report);

@@ -34,16 +34,18 @@ public sealed class BenchHostWindowTests(WindowSession session)
 
     // Mode 4's fog needs lighting variants of its own, so the menu's are not kept while it is played.
     [WindowFact]
-    public void A_downloaded_level_gives_back_the_menus_lighting_variants_and_warms_them_again_behind_its_pause_panel_before_HOME()
+    public void A_downloaded_level_and_the_menu_give_back_each_others_lighting_variants_and_warm_them_again_before_they_show()
     {
         var played = Run("mode4");
-        var home = Run("mode4-home", "--home-after", "60");
+        var home = Run("mode4-home", "--home-after", "60", "--again");
 
         Assert.True(Number(played, "shaders_released") > 0, $"{played["shaders_compiled"]} variants compiled, none released in the level");
-        Assert.Equal(["StartUp", "Maingame", "mode4", "Maingame"], Entered(home));
-        // HOME's menu found every variant of its own ready: it compiled none in its first frames...
+        Assert.Equal(["StartUp", "Maingame", "mode4", "Maingame", "mode4"], Entered(home));
+        Assert.True(Number(home, "shaders_released") > Number(played, "shaders_released"), $"{home["shaders_released"]} released with HOME and back");
+        // HOME's menu and the level entered again found every variant of their own ready: they compiled none in their
+        // first frames...
         Assert.Equal(Number(played, "shaders_warmed_on_show"), Number(home, "shaders_warmed_on_show"));
-        // ...because they were warmed again behind the pause panel; and none was missing at a draw.
+        // ...because they were warmed again behind the pause panel and the menu's loading bar; none was missing at a draw.
         Assert.True(Number(home, "shaders_warmed_ahead") > Number(played, "shaders_warmed_ahead"), $"{home["shaders_warmed_ahead"]} warmed ahead");
         Assert.Equal(0, Number(played, "shaders_built_on_first_use"));
         Assert.Equal(0, Number(home, "shaders_built_on_first_use"));
