@@ -22,9 +22,9 @@ namespace Krellbrook.WindowBench;
 /// hands over, steers the car along the level's route with the autopilot for a number of frames, timing
 /// each, and takes NEXT at each finish to drive on in the next level; then, when asked, pauses and takes HOME
 /// once the pause panel has shown for a number of frames (and, when asked too, taps through the menu to the
-/// level once more and waits out its first frames); then asks the game to quit.
+/// level once more and waits out its first frames, as many times as asked); then asks the game to quit.
 /// </summary>
-internal sealed class PlayerRun(int mode, int level, int driveFrames, int? homeAfter = null, bool again = false) : IFrameInput
+internal sealed class PlayerRun(int mode, int level, int driveFrames, int? homeAfter = null, int again = 0) : IFrameInput
 {
     // Frames between two taps, for the menu to answer the first.
     const int Settle = 12;
@@ -59,6 +59,7 @@ internal sealed class PlayerRun(int mode, int level, int driveFrames, int? homeA
     int _pausedFrames = -1;
     int _menuFramesAfterHome;
     int _framesAgain = -1;
+    int _backAgain;
 
     /// <summary>Why the run stopped short, or null.</summary>
     public string? Failure { get; private set; }
@@ -72,7 +73,7 @@ internal sealed class PlayerRun(int mode, int level, int driveFrames, int? homeA
             text += "loading_" + line + "\n";
         text += string.Create(CultureInfo.InvariantCulture, $"menu_frames {_menuFrames}\norbit_frames {_orbitFrames}\nlevels_driven {_levels}\nfarthest_aside_m {_farthestAside:0.00}\ndriven_window_frames {_driven}\n");
         if (homeAfter is not null)
-            text += string.Create(CultureInfo.InvariantCulture, $"paused_frames {_pausedFrames}\nmenu_frames_after_home {_menuFramesAfterHome}\nlevel_frames_again {_framesAgain}\n");
+            text += string.Create(CultureInfo.InvariantCulture, $"paused_frames {_pausedFrames}\nmenu_frames_after_home {_menuFramesAfterHome}\nlevel_frames_again {_framesAgain}\nback_in_level {_backAgain}\n");
         if (_pilot is { } pilot)
             text += string.Create(CultureInfo.InvariantCulture, $"last_level {_level}\nlast_along_m {pilot.Along:0.0}\nlast_route_m {pilot.Route.Length:0.0}\n");
         if (Failure is not null)
@@ -172,7 +173,7 @@ internal sealed class PlayerRun(int mode, int level, int driveFrames, int? homeA
         {
             if (++_menuFramesAfterHome < MenuFramesAfterHome)
                 return true;
-            if (!again)
+            if (_backAgain >= again)
                 return false;
             _steps = MenuStep.ToLevel(mode, level, fromHome: true);
             (_step, _waited, _framesAgain) = (0, 0, 0);
@@ -205,7 +206,11 @@ internal sealed class PlayerRun(int mode, int level, int driveFrames, int? homeA
                 Walk(host, input, screen);
             return Failure is null;
         }
-        return ++_framesAgain < MenuFramesAfterHome;
+        if (++_framesAgain < MenuFramesAfterHome)
+            return true;
+        // Back in the level: pause and HOME again, when asked for more rounds.
+        (_backAgain, _framesAgain, _pausedFrames, _menuFramesAfterHome, _homeFrames) = (_backAgain + 1, -1, -1, 0, 0);
+        return _backAgain < again;
     }
 
     void Stamp()

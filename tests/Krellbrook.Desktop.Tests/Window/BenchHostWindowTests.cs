@@ -37,7 +37,7 @@ public sealed class BenchHostWindowTests(WindowSession session)
     public void A_downloaded_level_and_the_menu_give_back_each_others_lighting_variants_and_warm_them_again_before_they_show()
     {
         var played = Run("mode4");
-        var home = Run("mode4-home", "--home-after", "60", "--again");
+        var home = Run("mode4-home", "--home-after", "60", "--again", "1");
 
         Assert.True(Number(played, "shaders_released") > 0, $"{played["shaders_compiled"]} variants compiled, none released in the level");
         Assert.Equal(["StartUp", "Maingame", "mode4", "Maingame", "mode4"], Entered(home));
