@@ -79,7 +79,7 @@ public sealed unsafe class LitShader : IDisposable
     /// <summary>Variants compiled so far.</summary>
     public int VariantsCompiled { get; private set; }
 
-    /// <summary>Variants compiled by <see cref="WarmAhead"/>, before the scene that uses them was shown.</summary>
+    /// <summary>Variants compiled by <see cref="WarmAhead"/> or <see cref="WarmReleased"/>, before the scene that uses them was shown.</summary>
     public int WarmedAhead { get; private set; }
 
     /// <summary>Variants compiled by a shown scene's own <see cref="Warm(int, Mesh, Matrix4x4)"/>, in its first frames.</summary>
