@@ -20,14 +20,22 @@ namespace Krellbrook.WindowBench;
 /// A player's run in the window: taps through the menu to a level (claiming the daily rewards, downloading
 /// the mode, closing each full-screen advert once its close button shows), then, once the opening orbit
 /// hands over, steers the car along the level's route with the autopilot for a number of frames, timing
-/// each, and takes NEXT at each finish to drive on in the next level; then asks the game to quit.
+/// each, and takes NEXT at each finish to drive on in the next level; then, when asked, pauses and takes HOME
+/// once the pause panel has shown for a number of frames (and, when asked too, taps through the menu to the
+/// level once more and waits out its first frames, as many times as asked); then asks the game to quit.
 /// </summary>
-internal sealed class PlayerRun(int mode, int level, int driveFrames) : IFrameInput
+internal sealed class PlayerRun(int mode, int level, int driveFrames, int? homeAfter = null, int again = 0) : IFrameInput
 {
     // Frames between two taps, for the menu to answer the first.
     const int Settle = 12;
 
-    readonly List<MenuStep> _steps = MenuStep.ToLevel(mode, level);
+    // Frames of the menu after HOME: past the collection after the switch.
+    const int MenuFramesAfterHome = 40;
+
+    // Frames the pause and HOME may take in all.
+    const int HomeWaitFrames = 900;
+
+    List<MenuStep> _steps = MenuStep.ToLevel(mode, level);
     readonly FrameStats _figures = new(driveFrames);
     readonly List<DownloadBundle> _downloads = [];
     readonly string _scene = Modes.All[mode - 1].SceneName;
@@ -47,6 +55,11 @@ internal sealed class PlayerRun(int mode, int level, int driveFrames) : IFrameIn
     float _farthestAside;
     int _menuFrames;
     int _orbitFrames;
+    int _homeFrames;
+    int _pausedFrames = -1;
+    int _menuFramesAfterHome;
+    int _framesAgain = -1;
+    int _backAgain;
 
     /// <summary>Why the run stopped short, or null.</summary>
     public string? Failure { get; private set; }
@@ -59,6 +72,8 @@ internal sealed class PlayerRun(int mode, int level, int driveFrames) : IFrameIn
         foreach (var line in _loading.Summary(0).Split('\n', StringSplitOptions.RemoveEmptyEntries))
             text += "loading_" + line + "\n";
         text += string.Create(CultureInfo.InvariantCulture, $"menu_frames {_menuFrames}\norbit_frames {_orbitFrames}\nlevels_driven {_levels}\nfarthest_aside_m {_farthestAside:0.00}\ndriven_window_frames {_driven}\n");
+        if (homeAfter is not null)
+            text += string.Create(CultureInfo.InvariantCulture, $"paused_frames {_pausedFrames}\nmenu_frames_after_home {_menuFramesAfterHome}\nlevel_frames_again {_framesAgain}\nback_in_level {_backAgain}\n");
         if (_pilot is { } pilot)
             text += string.Create(CultureInfo.InvariantCulture, $"last_level {_level}\nlast_along_m {pilot.Along:0.0}\nlast_route_m {pilot.Route.Length:0.0}\n");
         if (Failure is not null)
@@ -85,6 +100,8 @@ internal sealed class PlayerRun(int mode, int level, int driveFrames) : IFrameIn
         if (_figures.Count >= driveFrames || Failure is not null)
         {
             _pilot?.Release();
+            if (Failure is null && homeAfter is { } pauseFrames && GoHome(host, input, screen, pauseFrames))
+                return;
             host.Platform.Application.Quit();
             return;
         }
@@ -137,6 +154,63 @@ internal sealed class PlayerRun(int mode, int level, int driveFrames) : IFrameIn
                 break;
         }
         Stamp();
+    }
+
+    // After the drive: the level's pause, HOME once the pause panel has shown for pauseFrames, then the menu's
+    // first frames. False once done.
+    bool GoHome(GameHost host, DesktopInput input, Vector2 screen, int pauseFrames)
+    {
+        _sinceTap++;
+        if (++_homeFrames > HomeWaitFrames)
+        {
+            Failure = $"pause and HOME did not bring the menu within {HomeWaitFrames} frames";
+            host.Log.Error(Failure);
+            return false;
+        }
+        if (_framesAgain >= 0)
+            return Again(host, input, screen);
+        if (host.ActiveSceneName != _scene)
+        {
+            if (++_menuFramesAfterHome < MenuFramesAfterHome)
+                return true;
+            if (_backAgain >= again)
+                return false;
+            _steps = MenuStep.ToLevel(mode, level, fromHome: true);
+            (_step, _waited, _framesAgain) = (0, 0, 0);
+            return true;
+        }
+        if (_pausedFrames >= 0)
+            _pausedFrames++;
+        if (CloseAdvert(host, input, screen) || _sinceTap < Settle)
+            return true;
+        if (_pausedFrames < 0 && Find(host, "DrivingPanel/Pause", screen) is { } pause)
+        {
+            Tap(input, pause.Centre, screen);
+            _pausedFrames = 0;
+        }
+        else if (_pausedFrames >= pauseFrames && Find(host, "PausePanel/HOME", screen) is { } home)
+        {
+            Tap(input, home.Centre, screen);
+        }
+        return true;
+    }
+
+    // From the menu after HOME to the level once more, and its first frames there. False once done.
+    bool Again(GameHost host, DesktopInput input, Vector2 screen)
+    {
+        if (CloseAdvert(host, input, screen))
+            return true;
+        if (host.ActiveSceneName != _scene)
+        {
+            if (_step < _steps.Count)
+                Walk(host, input, screen);
+            return Failure is null;
+        }
+        if (++_framesAgain < MenuFramesAfterHome)
+            return true;
+        // Back in the level: pause and HOME again, when asked for more rounds.
+        (_backAgain, _framesAgain, _pausedFrames, _menuFramesAfterHome, _homeFrames) = (_backAgain + 1, -1, -1, 0, 0);
+        return _backAgain < again;
     }
 
     void Stamp()

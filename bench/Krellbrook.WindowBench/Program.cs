@@ -7,11 +7,15 @@ using Krellbrook.WindowBench;
 // The window as a player meets it: from the title through the menu to level LEVEL of mode MODE, then
 // DRIVE frames steered by the autopilot along the level's route, each timed. The other arguments go to
 // the window as they are (give it --frame-time and a --frames cap; --report writes the window's own).
-//   Krellbrook.WindowBench --drive MODE:LEVEL [--drive-frames N] [--drive-report PATH] [window options]
-const string Usage = "usage: Krellbrook.WindowBench --drive MODE:LEVEL [--drive-frames N] [--drive-report PATH] [window options]";
+// --home-after N: after the drive, pause and take HOME once the pause panel has shown N frames; --again N: then
+// tap through the menu back to the level, and pause and HOME again from there, N times in all.
+//   Krellbrook.WindowBench --drive MODE:LEVEL [--drive-frames N] [--home-after N [--again N]] [--drive-report PATH] [window options]
+const string Usage = "usage: Krellbrook.WindowBench --drive MODE:LEVEL [--drive-frames N] [--home-after N [--again N]] [--drive-report PATH] [window options]";
 int? mode = null;
 var level = 1;
 var driveFrames = 900;
+int? homeAfter = null;
+var again = 0;
 string? driveReport = null;
 var rest = new List<string>();
 for (var i = 0; i < args.Length; i++)
@@ -29,10 +33,18 @@ for (var i = 0; i < args.Length; i++)
             driveFrames = n;
             i++;
             break;
+        case "--home-after" when !last && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var h):
+            homeAfter = h;
+            i++;
+            break;
+        case "--again" when !last && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var a):
+            again = a;
+            i++;
+            break;
         case "--drive-report" when !last:
             driveReport = args[++i];
             break;
-        case "--drive" or "--drive-frames" or "--drive-report":
+        case "--drive" or "--drive-frames" or "--home-after" or "--again" or "--drive-report":
             Console.Error.WriteLine($"bad value for {args[i]}\n{Usage}");
             return 2;
         default:
@@ -52,7 +64,7 @@ if (level > 1)
     settings.SetInt(SettingKeys.LevelDone(Modes.All[mode.Value - 1].SceneName, level - 1), SettingKeys.Done);
     settings.Flush();
 }
-var run = new PlayerRun(mode.Value, level, driveFrames);
+var run = new PlayerRun(mode.Value, level, driveFrames, homeAfter, again);
 var exit = Krellbrook.Desktop.Program.Run(rest, run);
 var report = run.Report();
 Console.Out.Write(report);

@@ -39,7 +39,7 @@ public sealed unsafe class DesktopApp : IDisposable
     readonly FileLog _log;
     readonly List<IDisposable> _owned = [];
     readonly StopSignals _signals = new();
-    readonly SwitchCollection _collection = new();
+    readonly SwitchCollection _collection;
     ContentAddress? _address;
     SavedSettings? _settings;
     GameHost? _host;
@@ -66,6 +66,7 @@ public sealed unsafe class DesktopApp : IDisposable
     readonly Atmosphere _aheadAtmosphere = new();
     string? _warmedAhead;
     int _preparedAhead;
+    string? _builtAheadBefore;
     bool _multisampled;
     bool _windowOpen;
     long _presentTicks;
@@ -78,6 +79,12 @@ public sealed unsafe class DesktopApp : IDisposable
         _frameInput = frameInput;
         _platform = platform;
         _log = log;
+        // By then the new scene has drawn with its own lighting variants: the old scene's go with its garbage.
+        _collection = new SwitchCollection(() =>
+        {
+            ReleaseVariants();
+            SwitchCollection.Collect();
+        });
     }
 
     /// <summary>Runs the window with <paramref name="options"/>, with the input of <paramref name="frameInput"/> too; returns what the process exits with.</summary>
@@ -261,7 +268,14 @@ public sealed unsafe class DesktopApp : IDisposable
             {
                 switches.Begin(frame, scene.Name, host.ActiveScene.Name);
                 _collection.Switched(frame);
+                _shader?.BeginScene(host.ActiveScene.Name);
             }
+            else if (_builtAheadBefore is not null && host.SceneBuiltAhead is null)
+            {
+                // Dropped (play resumed): what was warmed ahead for it goes too.
+                ReleaseVariants();
+            }
+            _builtAheadBefore = host.SceneBuiltAhead;
             var sounding = Stopwatch.GetTimestamp();
             _sound!.Update();
             _soundTicks += Stopwatch.GetTimestamp() - sounding;
@@ -335,7 +349,7 @@ public sealed unsafe class DesktopApp : IDisposable
     /// <summary>What the last frame drew, as "name value" lines for the report.</summary>
     string DrawSummary() => _world is not { } world
         ? ""
-        : FormattableString.Invariant($"quality {_platform.Quality.Level}\nmeshes_drawn {world.MeshesDrawn}\nshadow_casters {world.ShadowCasters}\nground_shadows {world.GroundShadows}\nbatches_drawn {world.BatchesDrawn}\nparticles_drawn {world.ParticlesDrawn}\nsolid_draw_calls {world.SolidDrawCalls}\nsolid_triangles {world.SolidTriangles}\nshaders_built_on_first_use {_shader!.CompiledOnFirstUse}\nshaders_compiled {_shader.VariantsCompiled}\nshaders_warmed_ahead {_shader.WarmedAhead}\nresident_mb {Environment.WorkingSet / (1024 * 1024)}\nmanaged_mb {GC.GetTotalMemory(true) / (1024 * 1024)}\ngc_committed_mb {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024 * 1024)}\nmeshes_uploaded {_meshes!.Count}\nshadow_map_px {_shadowMap!.Size}\nview_target_px {_target!.Pixels}\n{ResidentParts()}{_collection.Summary()}");
+        : FormattableString.Invariant($"quality {_platform.Quality.Level}\nmeshes_drawn {world.MeshesDrawn}\nshadow_casters {world.ShadowCasters}\nground_shadows {world.GroundShadows}\nbatches_drawn {world.BatchesDrawn}\nparticles_drawn {world.ParticlesDrawn}\nsolid_draw_calls {world.SolidDrawCalls}\nsolid_triangles {world.SolidTriangles}\nshaders_built_on_first_use {_shader!.CompiledOnFirstUse}\nshaders_compiled {_shader.VariantsCompiled}\nshaders_warmed_ahead {_shader.WarmedAhead}\nshaders_warmed_on_show {_shader.CompiledOnShow}\nshaders_released {_shader.VariantsReleased}\nresident_mb {Environment.WorkingSet / (1024 * 1024)}\nmanaged_mb {GC.GetTotalMemory(true) / (1024 * 1024)}\ngc_committed_mb {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024 * 1024)}\nmeshes_uploaded {_meshes!.Count}\nshadow_map_px {_shadowMap!.Size}\nview_target_px {_target!.Pixels}\n{ResidentParts()}{_collection.Summary()}");
 
     /// <summary>The resident memory's anonymous and file-backed parts, from the kernel's status of the process (Linux).</summary>
     static string ResidentParts()
@@ -378,6 +392,9 @@ public sealed unsafe class DesktopApp : IDisposable
         }
         else
         {
+            // Drawn over by the view: behind a level's pause and result panels, the menu's variants unloaded in the level.
+            if (host.SceneBuiltAhead is { } ahead)
+                _world!.WarmReleased(ahead);
             var plan = ViewPlan.Choose(rendering.Quality, (int)screen.X, (int)screen.Y, _multisampled, camera.Far);
             _blend.Begin(host, camera);
             _world!.BeginFrame(rendering, camera, plan);
@@ -453,11 +470,14 @@ public sealed unsafe class DesktopApp : IDisposable
     }
 
     /// <summary>
-    /// In a frame without a 3-D view, once a scene stands built ahead (the menu behind the title): one more part of
-    /// what its first frame would otherwise prepare, for its fog and sun, until all is ready.
+    /// In a frame without a 3-D view, while a scene is built ahead: one more of its lighting variants unloaded since it
+    /// last showed; once it stands built (the menu behind the title), one more part of what its first frame would
+    /// otherwise prepare, for its fog and sun, until all is ready.
     /// </summary>
     void WarmAhead(GameHost host, RenderingSystem rendering)
     {
+        if (host.SceneBuiltAhead is { } ahead && _world!.WarmReleased(ahead))
+            return;
         if (!host.SceneBuiltAheadIsDone || host.SceneBuiltAhead == _warmedAhead)
             return;
         _aheadLights.Clear();
@@ -471,6 +491,16 @@ public sealed unsafe class DesktopApp : IDisposable
         atmosphere?.ApplyTo(fog);
         if (!_world!.WarmAhead(rendering.Quality, fog.Fog, fog.FogDensity, sun))
             _warmedAhead = host.SceneBuiltAhead;
+    }
+
+    /// <summary>
+    /// Unloads the lighting variants the scene shown has not drawn with, unless a scene is being built ahead (its
+    /// variants may be warming); what is unloaded is warmed ahead again when that scene is built ahead once more.
+    /// </summary>
+    void ReleaseVariants()
+    {
+        if (_host!.SceneBuiltAhead is null && _shader is not null && _shader.ReleaseUnused() > 0)
+            NativeHeap.GiveBack();
     }
 
     bool SaveScreenshot(string path)

@@ -49,6 +49,13 @@ public sealed unsafe class LitShader : IDisposable
 
     readonly Variant?[] _variants = new Variant?[PatternCount * 2 * FogKinds * ShadowKinds * 2];
     readonly bool[] _warmed = new bool[PatternCount * 2 * FogKinds * ShadowKinds * 2];
+    // The scene that last warmed or drew each variant for itself (warming ahead counts to none), by its turn and name;
+    // and the variants unloaded since, to be warmed ahead again when that scene is about to show once more.
+    readonly int[] _sceneOf = new int[PatternCount * 2 * FogKinds * ShadowKinds * 2];
+    readonly string?[] _ownerOf = new string?[PatternCount * 2 * FogKinds * ShadowKinds * 2];
+    readonly bool[] _released = new bool[PatternCount * 2 * FogKinds * ShadowKinds * 2];
+    int _scene = 1;
+    string? _sceneName;
     readonly Vector4[] _lampPosition = new Vector4[MaxLamps];
     readonly Vector4[] _lampDirection = new Vector4[MaxLamps];
     readonly Vector4[] _lampColor = new Vector4[MaxLamps];
@@ -72,13 +79,20 @@ public sealed unsafe class LitShader : IDisposable
     /// <summary>Variants compiled so far.</summary>
     public int VariantsCompiled { get; private set; }
 
-    /// <summary>Variants compiled by <see cref="WarmAhead"/>, before the scene that uses them was shown.</summary>
+    /// <summary>Variants compiled by <see cref="WarmAhead"/> or <see cref="WarmReleased"/>, before the scene that uses them was shown.</summary>
     public int WarmedAhead { get; private set; }
+
+    /// <summary>Variants compiled by a shown scene's own <see cref="Warm(int, Mesh, Matrix4x4)"/>, in its first frames.</summary>
+    public int CompiledOnShow { get; private set; }
 
     /// <summary>Variants compiled at their first draw rather than ahead by <see cref="Warm(int, Mesh, Matrix4x4)"/>: each one a hitch in play.</summary>
     public int CompiledOnFirstUse { get; private set; }
 
+    /// <summary>Variants unloaded by <see cref="ReleaseUnused"/> so far.</summary>
+    public int VariantsReleased { get; private set; }
+
     bool _warming;
+    bool _ahead;
 
     /// <summary>Sets the values that hold for the whole frame; lamps are set after it.</summary>
     public void SetFrame(Vector3 viewPosition, Vector3 sunDirection, Vector3 sunColor, Vector3 ambient, bool fog, Vector3 fogColor, float fogDensity, bool pixelFog)
@@ -140,15 +154,52 @@ public sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(shader, variant.ObjectScale, objectScale, ShaderUniformDataType.Vec3);
     }
 
+    /// <summary>The scene <paramref name="name"/> is shown: what it warms or draws from now on is its own.</summary>
+    public void BeginScene(string name)
+    {
+        _scene++;
+        _sceneName = name;
+    }
+
+    /// <summary>
+    /// Unloads the variants the scene shown has neither warmed nor drawn for itself (the scene before's, and any
+    /// warmed ahead for a scene it did not hand over to): the driver keeps over a megabyte of linked code for each.
+    /// Nothing while the scene has drawn none, since then it is no guide. Returns how many were unloaded.
+    /// </summary>
+    public int ReleaseUnused()
+    {
+        if (Array.IndexOf(_sceneOf, _scene) < 0)
+            return 0;
+        var released = 0;
+        for (var i = 0; i < _variants.Length; i++)
+        {
+            if (_variants[i] is null || _sceneOf[i] == _scene)
+                continue;
+            Unload(i);
+            _released[i] = _ownerOf[i] is not null;
+            released++;
+        }
+        _current = null;
+        VariantsReleased += released;
+        return released;
+    }
+
     public void Dispose()
     {
         for (var i = 0; i < _variants.Length; i++)
+            Unload(i);
+    }
+
+    void Unload(int key)
+    {
+        if (_variants[key] is { } variant)
         {
-            if (_variants[i] is { } variant)
-                Raylib.UnloadShader(variant.Shader);
-            _variants[i] = null;
-            _warmed[i] = false;
+            Raylib.UnloadShader(variant.Shader);
+            // The material's slots only: the texture in them (the shadow map) is the map's.
+            Raylib.MemFree(variant.Material.Maps);
         }
+        _variants[key] = null;
+        _warmed[key] = false;
     }
 
     /// <summary>
@@ -172,15 +223,11 @@ public sealed unsafe class LitShader : IDisposable
                 var lamps = (kind & 1) != 0;
                 var merged = (kind & 2) != 0;
                 var key = Key(pattern, lamps, merged);
+                Mark(key);
                 if (_warmed[key])
                     continue;
                 _warmed[key] = true;
-                var variant = Pick(pattern, lamps, merged);
-                // Once as a solid and once as see-through (no depth writes): the driver builds code for each.
-                Raylib.DrawMesh(mesh, variant.Material, Matrix4x4.Transpose(world));
-                Rlgl.DisableDepthMask();
-                Raylib.DrawMesh(mesh, variant.Material, Matrix4x4.Transpose(world));
-                Rlgl.EnableDepthMask();
+                DrawOnce(Pick(pattern, lamps, merged), mesh, world);
                 added++;
                 if (oneOnly)
                     break;
@@ -202,6 +249,7 @@ public sealed unsafe class LitShader : IDisposable
     {
         var (fog, shadow) = (_fogKind, _shadowKind);
         (_fogKind, _shadowKind) = (fogKind, shadowKind);
+        _ahead = true;
         try
         {
             var warmed = WarmSome((1 << PatternCount) - 1, mesh, world, oneOnly: true);
@@ -211,8 +259,56 @@ public sealed unsafe class LitShader : IDisposable
         finally
         {
             (_fogKind, _shadowKind) = (fog, shadow);
+            _ahead = false;
             _current = null;
         }
+    }
+
+    /// <summary>Whether variants that <paramref name="scene"/> drew with were unloaded and are not warmed again yet.</summary>
+    public bool HasReleased(string scene)
+    {
+        for (var key = 0; key < _released.Length; key++)
+            if (_released[key] && _ownerOf[key] == scene)
+                return true;
+        return false;
+    }
+
+    /// <summary>
+    /// After <see cref="SetShadow"/> with the map (when there is one): compiles and draws once the next variant that
+    /// <paramref name="scene"/> drew with and that was unloaded since, with its own fog and shadow kind, so that the
+    /// scene finds it ready again; false when none is left. One a call, spread over frames before the scene shows.
+    /// </summary>
+    public bool WarmReleased(string scene, Mesh mesh, Matrix4x4 world, bool shadowMap)
+    {
+        for (var key = 0; key < _released.Length; key++)
+        {
+            if (!_released[key] || _ownerOf[key] != scene)
+                continue;
+            _released[key] = false;
+            var merged = key % 2 != 0;
+            var shadow = key / 2 % ShadowKinds;
+            var fog = key / (2 * ShadowKinds) % FogKinds;
+            var lamps = key / (2 * ShadowKinds * FogKinds) % 2 != 0;
+            var pattern = key / (2 * ShadowKinds * FogKinds * 2);
+            // Without a map its shadow would be drawn unlike the scene's frames: its own first frame builds it then.
+            if (shadow != 0 && !shadowMap)
+                continue;
+            var (fogBefore, shadowBefore) = (_fogKind, _shadowKind);
+            (_fogKind, _shadowKind, _ahead, _warming) = (fog, shadow, true, true);
+            try
+            {
+                _warmed[key] = true;
+                DrawOnce(Pick(pattern, lamps, merged), mesh, world);
+                WarmedAhead++;
+                return true;
+            }
+            finally
+            {
+                (_fogKind, _shadowKind, _ahead, _warming) = (fogBefore, shadowBefore, false, false);
+                _current = null;
+            }
+        }
+        return false;
     }
 
     /// <summary>The fog kind and shadow kind <see cref="SetFrame"/> and <see cref="SetShadow"/> choose for these values.</summary>
@@ -235,10 +331,30 @@ public sealed unsafe class LitShader : IDisposable
 
     Variant Pick(int pattern, bool lamps, bool merged)
     {
-        var variant = _variants[Key(pattern, lamps, merged)] ??= Compile(pattern, lamps, _fogKind, _shadowKind, merged);
+        var key = Key(pattern, lamps, merged);
+        Mark(key);
+        var variant = _variants[key] ??= Compile(pattern, lamps, _fogKind, _shadowKind, merged);
         if (variant.Frame != _frame)
             Upload(variant);
         return variant;
+    }
+
+    // The shown scene warms or draws with the variant: it is the scene's own (not when warming ahead for another).
+    void Mark(int key)
+    {
+        if (_ahead)
+            return;
+        _sceneOf[key] = _scene;
+        _ownerOf[key] = _sceneName;
+    }
+
+    // Once as a solid and once as see-through (no depth writes): the driver builds code for each.
+    static void DrawOnce(Variant variant, Mesh mesh, Matrix4x4 world)
+    {
+        Raylib.DrawMesh(mesh, variant.Material, Matrix4x4.Transpose(world));
+        Rlgl.DisableDepthMask();
+        Raylib.DrawMesh(mesh, variant.Material, Matrix4x4.Transpose(world));
+        Rlgl.EnableDepthMask();
     }
 
     int Key(int pattern, bool lamps, bool merged) =>
@@ -279,8 +395,11 @@ public sealed unsafe class LitShader : IDisposable
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException($"The lighting shader (pattern {pattern}, lamps {lamps}, fog {fog}, shadow {shadow}) did not compile; the log above says why.");
         VariantsCompiled++;
+        _released[Key(pattern, lamps, merged)] = false;
         if (!_warming)
             CompiledOnFirstUse++;
+        else if (!_ahead)
+            CompiledOnShow++;
         var variant = new Variant(shader, lamps);
         if (shadow != 0)
         {

@@ -149,7 +149,7 @@ public sealed class WorldRenderer : IDisposable
                 return true;
             }
             var (fogKind, shadowKind) = LitShader.KindsOf(fog, fogDensity, quality.PixelFog, _shadow.Map.Size == size ? size : 0);
-            var view = new FrameView(Vector3.Zero, Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, 60f, 0.1f, 100f, 0.5f, 0.87f);
+            var view = WarmView;
             Begin3D(view);
             // With the map bound as the scene's frames bind it: the driver's code for a draw depends on what it samples.
             if (shadowKind != 0)
@@ -168,6 +168,29 @@ public sealed class WorldRenderer : IDisposable
             WarmTicks += Stopwatch.GetTimestamp() - warming;
         }
     }
+
+    /// <summary>
+    /// In any frame, before its view is drawn: compiles and draws once one more of the lighting variants that
+    /// <paramref name="scene"/> drew with and that were unloaded since, with the shadow map bound as its frames bind
+    /// it, so that it finds them ready when it shows again. False when none is left.
+    /// </summary>
+    public bool WarmReleased(string scene)
+    {
+        if (!_shader.HasReleased(scene))
+            return false;
+        var warming = Stopwatch.GetTimestamp();
+        Begin3D(WarmView);
+        var map = _shadow.Map;
+        if (map.Size > 0)
+            _shader.SetShadow(map.Texture, map.LightMatrix, smooth: LitShader.ShadowKindOf(map.Size) == 2);
+        var more = _shader.WarmReleased(scene, _warmMesh.Mesh, Matrix4x4.CreateTranslation(0f, 0f, 4f), map.Size > 0);
+        End3D();
+        WarmTicks += Stopwatch.GetTimestamp() - warming;
+        return more;
+    }
+
+    // What warming draws through: a box 4 m ahead, before the frame's clear.
+    static readonly FrameView WarmView = new(Vector3.Zero, Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, 60f, 0.1f, 100f, 0.5f, 0.87f);
 
     /// <summary>Draws into the current target (window or texture), whose size gives the aspect ratio.</summary>
     public void Draw(RenderingSystem rendering, ViewCamera camera, in ViewPlan plan)

@@ -19,9 +19,12 @@ internal sealed class SwitchCollection(Action collect)
     int _due = -1;
 
     public SwitchCollection()
-        : this(static () => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true))
+        : this(Collect)
     {
     }
+
+    /// <summary>The collection itself: every generation compacted and the free space given back.</summary>
+    public static void Collect() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     /// <summary>Collections taken so far.</summary>
     public int Count { get; private set; }

@@ -4,7 +4,8 @@ namespace Krellbrook.Desktop.Tests.Window;
 
 /// <summary>
 /// The window benchmark's host on the real game: from the title through the menu to mode 1 level 1, and
-/// the autopilot's steering reaching the car through the window's input each frame.
+/// the autopilot's steering reaching the car through the window's input each frame; and a downloaded mode
+/// entered from the menu, left again through its pause panel's HOME.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class BenchHostWindowTests(WindowSession session)
@@ -30,4 +31,42 @@ public sealed class BenchHostWindowTests(WindowSession session)
         Assert.True(Number("last_along_m") > 25, $"the car drove {values["last_along_m"]} m along the route in 5 s");
         Assert.True(Number("farthest_aside_m") < 2, $"the car strayed {values["farthest_aside_m"]} m off the route");
     }
+
+    // Mode 4's fog needs lighting variants of its own, so the menu's are not kept while it is played.
+    [WindowFact]
+    public void A_downloaded_level_and_the_menu_give_back_each_others_lighting_variants_and_warm_them_again_before_they_show()
+    {
+        var played = Run("mode4");
+        var home = Run("mode4-home", "--home-after", "60", "--again", "1");
+
+        Assert.True(Number(played, "shaders_released") > 0, $"{played["shaders_compiled"]} variants compiled, none released in the level");
+        Assert.Equal(["StartUp", "Maingame", "mode4", "Maingame", "mode4"], Entered(home));
+        Assert.True(Number(home, "shaders_released") > Number(played, "shaders_released"), $"{home["shaders_released"]} released with HOME and back");
+        // HOME's menu and the level entered again found every variant of their own ready: they compiled none in their
+        // first frames...
+        Assert.Equal(Number(played, "shaders_warmed_on_show"), Number(home, "shaders_warmed_on_show"));
+        // ...because they were warmed again behind the pause panel and the menu's loading bar; none was missing at a draw.
+        Assert.True(Number(home, "shaders_warmed_ahead") > Number(played, "shaders_warmed_ahead"), $"{home["shaders_warmed_ahead"]} warmed ahead");
+        Assert.Equal(0, Number(played, "shaders_built_on_first_use"));
+        Assert.Equal(0, Number(home, "shaders_built_on_first_use"));
+    }
+
+    /// <summary>The window's report of the host's run to mode 4 level 1 with <paramref name="more"/>, as "name value" pairs; "entered" lists the scenes switched to.</summary>
+    Dictionary<string, string> Run(string name, params string[] more)
+    {
+        var report = session.Shot($"bench-host-{name}.txt");
+        var environment = session.Environment();
+        environment["KRELLBROOK_DATA_DIR"] = Path.Combine(session.Folder, $"data-bench-host-{name}");
+        var run = DesktopProcess.Run(DesktopProcess.BenchHostPath(), environment,
+            ["--drive", "4:1", "--drive-frames", "60", "--frame-time", "0.0333", "--frames", "4000", "--quality", "2", "--report", report, .. more]);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var words = File.ReadAllLines(report).Select(line => line.Split(' ')).ToList();
+        var values = words.Where(parts => parts.Length == 2).GroupBy(parts => parts[0]).ToDictionary(group => group.Key, group => group.First()[1]);
+        values["entered"] = string.Join(' ', words.Where(parts => parts is ["switch", _, "from", _, "to", _, ..]).Select(parts => parts[5]));
+        return values;
+    }
+
+    static int Number(Dictionary<string, string> values, string name) => int.Parse(values[name], CultureInfo.InvariantCulture);
+
+    static string[] Entered(Dictionary<string, string> values) => values["entered"].Split(' ');
 }
