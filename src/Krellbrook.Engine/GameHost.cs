@@ -141,11 +141,7 @@ public sealed class GameHost
             spare.SetActive(template.Root.Active ?? true);
             return spare;
         }
-        var obj = Build(template, parent);
-        if (obj is null)
-            return null;
-        obj.Transform.SetPose(position, rotation);
-        return obj;
+        return Build(template, parent, (position, rotation));
     }
 
     /// <summary>Builds a copy of <paramref name="template"/> with its own stored pose, under <paramref name="parent"/> if given.</summary>
@@ -156,7 +152,7 @@ public sealed class GameHost
             spare.SetActive(template.Root.Active ?? true);
             return spare;
         }
-        return Build(template, parent);
+        return Build(template, parent, null);
     }
 
     /// <summary>
@@ -178,9 +174,9 @@ public sealed class GameHost
         }
     }
 
-    SceneObject? Build(Template template, Transform? parent)
+    SceneObject? Build(Template template, Transform? parent, (Vector3 Position, Quaternion Rotation)? pose)
     {
-        var obj = SceneBuilder.Instantiate(this, template, parent);
+        var obj = SceneBuilder.Instantiate(this, template, parent, pose: pose);
         if (obj is not null && parent is null && _spares.Keeps(template))
             obj.CopyOf = template;
         return obj;

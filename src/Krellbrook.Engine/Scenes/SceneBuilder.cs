@@ -1,3 +1,4 @@
+using System.Numerics;
 
 namespace Krellbrook.Engine.Scenes;
 
@@ -141,8 +142,12 @@ internal sealed class SceneBuilder
             yield return step;
     }
 
-    /// <summary>Builds a copy of a template and runs its lifecycle (switched off when <paramref name="switchedOff"/>); null (and a log line) on bad data.</summary>
-    public static SceneObject? Instantiate(GameHost host, Template template, Transform? parent, bool switchedOff = false)
+    /// <summary>
+    /// Builds a copy of a template and runs its lifecycle (switched off when <paramref name="switchedOff"/>), placed at
+    /// <paramref name="pose"/> in the world first if given, so that what it does on waking happens there; null (and a
+    /// log line) on bad data.
+    /// </summary>
+    public static SceneObject? Instantiate(GameHost host, Template template, Transform? parent, bool switchedOff = false, (Vector3 Position, Quaternion Rotation)? pose = null)
     {
         if (parent is not null && parent.IsDestroyed)
         {
@@ -153,6 +158,7 @@ internal sealed class SceneBuilder
         if (parent is null && host.Loader.TakeInstanceAhead(template) is { } ahead)
         {
             ahead.MoveToScene(host.ActiveScene);
+            Place(ahead, switchedOff, pose);
             host.Awaken(ahead);
             return ahead;
         }
@@ -170,8 +176,7 @@ internal sealed class SceneBuilder
             {
             }
             root = made[0]!;
-            if (switchedOff)
-                root.InitialiseActive(false);
+            Place(root, switchedOff, pose);
         }
         catch (SceneFormatException e)
         {
@@ -186,6 +191,14 @@ internal sealed class SceneBuilder
         }
         host.Awaken(root);
         return root;
+    }
+
+    static void Place(SceneObject root, bool switchedOff, (Vector3 Position, Quaternion Rotation)? pose)
+    {
+        if (switchedOff)
+            root.InitialiseActive(false);
+        if (pose is { } at)
+            root.Transform.SetPose(at.Position, at.Rotation);
     }
 
     /// <summary>

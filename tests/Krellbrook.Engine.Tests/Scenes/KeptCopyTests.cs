@@ -165,4 +165,21 @@ public sealed class KeptCopyTests : IDisposable
         Assert.Equal(1, _t.Host.ActiveScene.RootCount);
         Assert.True(shown.ActiveInHierarchy);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_copy_placed_at_a_pose_bursts_there_whether_built_now_or_kept(bool kept)
+    {
+        if (kept)
+            _t.Host.Prebuild(_blast, 1);
+        var at = new Vector3(12, 3, -40);
+
+        var copy = Show(at);
+
+        var burst = copy.GetComponent<ParticleEmitter>()!.Particles;
+        Assert.Equal(30, burst.Length);
+        foreach (var particle in burst)
+            Assert.Equal(at, particle.Position);
+    }
 }
