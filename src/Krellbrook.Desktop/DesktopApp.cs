@@ -79,10 +79,11 @@ public sealed unsafe class DesktopApp : IDisposable
         _frameInput = frameInput;
         _platform = platform;
         _log = log;
-        // By then the new scene has drawn with its own lighting variants: the old scene's go with its garbage.
+        // By then the new scene has drawn with its own lighting variants and grounds: the old scene's go with its garbage.
         _collection = new SwitchCollection(() =>
         {
             ReleaseVariants();
+            _meshes?.ReleaseUnusedGrounds(_recorder);
             SwitchCollection.Collect();
         });
     }
@@ -268,6 +269,7 @@ public sealed unsafe class DesktopApp : IDisposable
             {
                 switches.Begin(frame, scene.Name, host.ActiveScene.Name);
                 _collection.Switched(frame);
+                _meshes!.Switched();
                 _shader?.BeginScene(host.ActiveScene.Name);
             }
             else if (_builtAheadBefore is not null && host.SceneBuiltAhead is null)

@@ -108,6 +108,9 @@ public sealed unsafe class DrawRecorder : IDisposable
 
     public void EndFrame() => _writer.Write((byte)'E');
 
+    /// <summary><paramref name="mesh"/> is unloaded: a mesh later given its name is written out again.</summary>
+    public void Forget(Mesh mesh) => _written.Remove(mesh.VaoId);
+
     /// <summary>Records a sprite drawn over the view: <paramref name="source"/> of <paramref name="texture"/> into <paramref name="destination"/>.</summary>
     public void Sprite(Texture2D texture, Rectangle source, Rectangle destination, Color tint)
     {

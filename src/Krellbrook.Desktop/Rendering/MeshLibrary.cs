@@ -20,6 +20,8 @@ public sealed unsafe class MeshLibrary : IDisposable
     readonly Dictionary<int, UploadedMesh> _capsules = [];
     readonly ConditionalWeakTable<HeightFieldAsset, UploadedGroundChunk[]> _grounds = new();
     readonly List<UploadedMesh> _all = [];
+    readonly GroundKeeping<HeightFieldAsset> _groundUse = new();
+    readonly List<HeightFieldAsset> _unused = [];
     MadeGround? _making;
 
     /// <summary>Meshes uploaded so far.</summary>
@@ -63,7 +65,10 @@ public sealed unsafe class MeshLibrary : IDisposable
     public UploadedGroundChunk[]? Ground(HeightFieldAsset ground)
     {
         if (_grounds.TryGetValue(ground, out var chunks))
+        {
+            _groundUse.Used(ground);
             return chunks;
+        }
         if (ground.Problem() is not null)
             return null;
         // A ground begun ahead is finished here, not made again.
@@ -82,7 +87,12 @@ public sealed unsafe class MeshLibrary : IDisposable
     /// </summary>
     public bool GroundAhead(HeightFieldAsset ground)
     {
-        if (_grounds.TryGetValue(ground, out _) || ground.Problem() is not null)
+        if (_grounds.TryGetValue(ground, out _))
+        {
+            _groundUse.Used(ground);
+            return true;
+        }
+        if (ground.Problem() is not null)
             return true;
         if (_making?.Ground != ground)
             _making = Begin(ground);
@@ -111,7 +121,40 @@ public sealed unsafe class MeshLibrary : IDisposable
         if (making.Done < making.Chunks.Length)
             return false;
         _grounds.Add(making.Ground, making.Chunks);
+        _groundUse.Used(making.Ground);
         return true;
+    }
+
+    /// <summary>The scene shown changed: grounds only the scenes before it drew can go at <see cref="ReleaseUnusedGrounds"/>.</summary>
+    public void Switched() => _groundUse.Switched();
+
+    /// <summary>
+    /// Unloads every ground neither drawn nor made ahead since the last switch, telling <paramref name="recorder"/>
+    /// (its mesh names may be given out again); the meshes freed.
+    /// </summary>
+    public int ReleaseUnusedGrounds(DrawRecorder? recorder)
+    {
+        _unused.Clear();
+        _groundUse.TakeUnused(_unused);
+        var freed = 0;
+        foreach (var ground in _unused)
+        {
+            if (!_grounds.TryGetValue(ground, out var chunks))
+                continue;
+            _grounds.Remove(ground);
+            foreach (var chunk in chunks)
+            {
+                foreach (var level in chunk.Levels)
+                {
+                    recorder?.Forget(level.Mesh);
+                    Raylib.UnloadMesh(level.Mesh);
+                    _all.Remove(level);
+                    freed++;
+                }
+            }
+        }
+        _unused.Clear();
+        return freed;
     }
 
     public void Dispose()
