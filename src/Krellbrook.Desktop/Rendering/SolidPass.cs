@@ -11,7 +11,11 @@ namespace Krellbrook.Desktop.Rendering;
 /// </summary>
 public sealed class SolidPass(LitShader shader, SolidPlacement placement, StaticBatches batches) : IDisposable
 {
+    /// <summary>Draw calls after which what was sent is handed to the driver (see <see cref="GlCalls.Flush"/>).</summary>
+    public const int FlushEvery = 16;
+
     readonly MovingBatches _moving = new();
+    int _sinceFlush;
 
     /// <summary>Solids drawn this frame.</summary>
     public int Drawn { get; private set; }
@@ -27,6 +31,9 @@ public sealed class SolidPass(LitShader shader, SolidPlacement placement, Static
 
     /// <summary>Triangles sent this frame.</summary>
     public int Triangles { get; private set; }
+
+    /// <summary>Whether draws are handed to the driver every <see cref="FlushEvery"/> calls this frame.</summary>
+    public bool Flushing { get; set; } = true;
 
     public void Reset() => Drawn = Culled = BatchesDrawn = Calls = Triangles = 0;
 
@@ -172,5 +179,10 @@ public sealed class SolidPass(LitShader shader, SolidPlacement placement, Static
         Drawn++;
         Calls++;
         Triangles += mesh.TriangleCount;
+        if (Flushing && ++_sinceFlush >= FlushEvery)
+        {
+            GlCalls.Flush();
+            _sinceFlush = 0;
+        }
     }
 }

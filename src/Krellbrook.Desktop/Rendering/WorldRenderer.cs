@@ -99,6 +99,7 @@ public sealed class WorldRenderer : IDisposable
         var started = Stopwatch.GetTimestamp();
         _flushing.Next(_lastBegin == 0 ? double.NaN : Stopwatch.GetElapsedTime(_lastBegin, started).TotalMilliseconds);
         _lastBegin = started;
+        _solids.Flushing = _flushing.Flushing;
         _batches.Update(rendering.Visuals);
         _shadow.Prepare(rendering.Visuals);
         _solids.Prepare(rendering.Visuals);
@@ -172,9 +173,8 @@ public sealed class WorldRenderer : IDisposable
         WarmTicks += Stopwatch.GetTimestamp() - warming;
         Raylib.ClearBackground(ClearColor(rendering, camera));
 
-        // Where it pays (see FlushChoice), each pass is handed on as it ends, so the pixels of one are shaded
-        // while the next is sent, instead of all at the frame's end. (More hand-overs, every 16 draws, gained
-        // 2 % more but kept more of the driver's frame memory: 12 to 20 MB over a few quality changes.)
+        // Where it pays (see FlushChoice), each pass is handed on as it ends (and the solid passes every few
+        // draws), so the pixels of one are shaded while the next is sent, instead of all at the frame's end.
         _solids.DrawOpaque(view, _lists.Opaque, Recorder);
         Flush();
         _solids.DrawBatches(view, Recorder);
