@@ -32,9 +32,6 @@ public sealed class SolidPass(LitShader shader, SolidPlacement placement, Static
     /// <summary>Triangles sent this frame.</summary>
     public int Triangles { get; private set; }
 
-    /// <summary>Whether draws are handed to the driver every <see cref="FlushEvery"/> calls this frame.</summary>
-    public bool Flushing { get; set; } = true;
-
     public void Reset() => Drawn = Culled = BatchesDrawn = Calls = Triangles = 0;
 
     /// <summary>Makes the merged groups of the solids ahead of their first sight (see <see cref="MovingBatches.Prepare"/>).</summary>
@@ -179,7 +176,7 @@ public sealed class SolidPass(LitShader shader, SolidPlacement placement, Static
         Drawn++;
         Calls++;
         Triangles += mesh.TriangleCount;
-        if (Flushing && ++_sinceFlush >= FlushEvery)
+        if (++_sinceFlush >= FlushEvery)
         {
             GlCalls.Flush();
             _sinceFlush = 0;

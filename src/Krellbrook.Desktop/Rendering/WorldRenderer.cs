@@ -33,8 +33,6 @@ public sealed class WorldRenderer : IDisposable
     readonly SkyPass _sky;
     readonly FlatPass _flat;
     readonly ParticlePass _particles;
-    readonly FlushChoice _flushing = new();
-    long _lastBegin;
     bool _particlesWarmedAhead;
 
     public WorldRenderer(LitShader shader, SkyShader sky, ShadowMap shadowMap, MotionBlend blend, MeshLibrary meshes, TextureLibrary textures, FontSet fonts)
@@ -97,9 +95,6 @@ public sealed class WorldRenderer : IDisposable
     public void BeginFrame(RenderingSystem rendering, ViewCamera camera, in ViewPlan plan)
     {
         var started = Stopwatch.GetTimestamp();
-        _flushing.Next(_lastBegin == 0 ? double.NaN : Stopwatch.GetElapsedTime(_lastBegin, started).TotalMilliseconds);
-        _lastBegin = started;
-        _solids.Flushing = _flushing.Flushing;
         _batches.Update(rendering.Visuals);
         _shadow.Prepare(rendering.Visuals);
         _solids.Prepare(rendering.Visuals);
@@ -173,15 +168,15 @@ public sealed class WorldRenderer : IDisposable
         WarmTicks += Stopwatch.GetTimestamp() - warming;
         Raylib.ClearBackground(ClearColor(rendering, camera));
 
-        // Where it pays (see FlushChoice), each pass is handed on as it ends (and the solid passes every few
-        // draws), so the pixels of one are shaded while the next is sent, instead of all at the frame's end.
+        // Each pass is handed on as it ends (and the solid passes every few draws), so the pixels of one are
+        // shaded while the next is sent, instead of all of them waiting for the frame's end.
         _solids.DrawOpaque(view, _lists.Opaque, Recorder);
-        Flush();
+        GlCalls.Flush();
         _solids.DrawBatches(view, Recorder);
-        Flush();
+        GlCalls.Flush();
         // Last of the opaque solids: the ground under the props and the car is hidden before it is shaded.
         _solids.DrawOpaque(view, _lists.Grounds, Recorder);
-        Flush();
+        GlCalls.Flush();
         if (!_shadow.Ready)
             _groundShadows.Draw(view, visuals);
         if (sky is not null)
@@ -194,17 +189,8 @@ public sealed class WorldRenderer : IDisposable
 
         End3D();
         // The view's last pixels are shaded while the interface over it is sent.
-        Flush();
+        GlCalls.Flush();
         Recorder?.EndFrame();
-    }
-
-    /// <summary>Whether this frame's view hands its passes to the driver as they end.</summary>
-    public bool FlushingPasses => _flushing.Flushing;
-
-    void Flush()
-    {
-        if (_flushing.Flushing)
-            GlCalls.Flush();
     }
 
     public void Dispose()
