@@ -16,10 +16,6 @@ internal static unsafe partial class GlCalls
 
     const string Library = "libGL.so.1";
 
-    /// <summary>Hands the draws sent so far to the driver; a software rasteriser's pixel threads start on them while more are sent.</summary>
-    [LibraryImport(Library, EntryPoint = "glFlush")]
-    public static partial void Flush();
-
     [LibraryImport(Library, EntryPoint = "glBindTexture")]
     public static partial void BindTexture(uint target, uint texture);
 

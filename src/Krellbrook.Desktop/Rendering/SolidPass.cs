@@ -11,11 +11,7 @@ namespace Krellbrook.Desktop.Rendering;
 /// </summary>
 public sealed class SolidPass(LitShader shader, SolidPlacement placement, StaticBatches batches) : IDisposable
 {
-    /// <summary>Draw calls after which what was sent is handed to the driver (see <see cref="GlCalls.Flush"/>).</summary>
-    public const int FlushEvery = 16;
-
     readonly MovingBatches _moving = new();
-    int _sinceFlush;
 
     /// <summary>Solids drawn this frame.</summary>
     public int Drawn { get; private set; }
@@ -176,10 +172,5 @@ public sealed class SolidPass(LitShader shader, SolidPlacement placement, Static
         Drawn++;
         Calls++;
         Triangles += mesh.TriangleCount;
-        if (++_sinceFlush >= FlushEvery)
-        {
-            GlCalls.Flush();
-            _sinceFlush = 0;
-        }
     }
 }

@@ -168,15 +168,10 @@ public sealed class WorldRenderer : IDisposable
         WarmTicks += Stopwatch.GetTimestamp() - warming;
         Raylib.ClearBackground(ClearColor(rendering, camera));
 
-        // Each pass is handed on as it ends (and the solid passes every few draws), so the pixels of one are
-        // shaded while the next is sent, instead of all of them waiting for the frame's end.
         _solids.DrawOpaque(view, _lists.Opaque, Recorder);
-        GlCalls.Flush();
         _solids.DrawBatches(view, Recorder);
-        GlCalls.Flush();
         // Last of the opaque solids: the ground under the props and the car is hidden before it is shaded.
         _solids.DrawOpaque(view, _lists.Grounds, Recorder);
-        GlCalls.Flush();
         if (!_shadow.Ready)
             _groundShadows.Draw(view, visuals);
         if (sky is not null)
@@ -188,8 +183,6 @@ public sealed class WorldRenderer : IDisposable
         _particles.Draw(view, rendering.Emitters, Recorder);
 
         End3D();
-        // The view's last pixels are shaded while the interface over it is sent.
-        GlCalls.Flush();
         Recorder?.EndFrame();
     }
 
