@@ -133,26 +133,26 @@ public sealed class GameHost
     }
 
     /// <summary>Builds a copy of <paramref name="template"/> at a world pose, under <paramref name="parent"/> if given.</summary>
-    public SceneObject? Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
-    {
-        if (parent is null && _spares.Take(template, ActiveScene) is { } spare)
-        {
-            spare.Transform.SetPose(position, rotation);
-            spare.SetActive(template.Root.Active ?? true);
-            return spare;
-        }
-        return Build(template, parent, (position, rotation));
-    }
+    public SceneObject? Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        Make(template, parent, (position, rotation));
 
     /// <summary>Builds a copy of <paramref name="template"/> with its own stored pose, under <paramref name="parent"/> if given.</summary>
-    public SceneObject? Instantiate(Template template, Transform? parent = null)
+    public SceneObject? Instantiate(Template template, Transform? parent = null) => Make(template, parent, null);
+
+    // A waiting copy at the top of the scene when one is kept (already reset to the stored pose), else a new one.
+    SceneObject? Make(Template template, Transform? parent, (Vector3 Position, Quaternion Rotation)? pose)
     {
         if (parent is null && _spares.Take(template, ActiveScene) is { } spare)
         {
+            if (pose is { } at)
+                spare.Transform.SetPose(at.Position, at.Rotation);
             spare.SetActive(template.Root.Active ?? true);
             return spare;
         }
-        return Build(template, parent, null);
+        var obj = SceneBuilder.Instantiate(this, template, parent, pose: pose);
+        if (obj is not null && parent is null && _spares.Keeps(template))
+            obj.CopyOf = template;
+        return obj;
     }
 
     /// <summary>
@@ -172,14 +172,6 @@ public sealed class GameHost
             copy.CopyOf = template;
             _spares.Add(copy, template);
         }
-    }
-
-    SceneObject? Build(Template template, Transform? parent, (Vector3 Position, Quaternion Rotation)? pose)
-    {
-        var obj = SceneBuilder.Instantiate(this, template, parent, pose: pose);
-        if (obj is not null && parent is null && _spares.Keeps(template))
-            obj.CopyOf = template;
-        return obj;
     }
 
     // A kept copy's root goes back to wait, unless its tree no longer matches the template.
