@@ -171,6 +171,8 @@ public sealed class GameHost
                 return;
             copy.CopyOf = template;
             _spares.Add(copy, template);
+            foreach (var system in _systems)
+                system.CopyBuiltAhead(copy);
         }
     }
 

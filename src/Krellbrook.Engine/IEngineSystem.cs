@@ -24,6 +24,9 @@ public interface IEngineSystem
     /// <summary>When a component is destroyed, before it is detached from its object.</summary>
     void ComponentRemoved(Component component) { }
 
+    /// <summary>When a copy of a template has been built ahead, switched off, to wait for its use in play.</summary>
+    void CopyBuiltAhead(SceneObject copy) { }
+
     /// <summary>When a scene has been unloaded and all its objects destroyed.</summary>
     void SceneUnloaded(Scene scene) { }
 }

@@ -28,6 +28,11 @@ public abstract class Collider : Behaviour
     internal readonly List<RigidBodyShape> Shapes = [];
     internal readonly ListenerSet Listeners = new();
     internal bool BuiltAsTrigger;
+    // Static shapes stay built while the collider is out of the world, for its next join at the same scale,
+    // unless its shape settings changed in its life.
+    internal bool ShapesKept;
+    internal bool Reshaped;
+    internal Vector3 ShapesScale;
     internal bool Queued;
     internal bool Cycled;
     internal bool ShapeChanged;
@@ -66,6 +71,8 @@ public abstract class Collider : Behaviour
     protected void Reshape()
     {
         ShapeChanged = true;
+        // Settings changed before the first build are what it builds from.
+        Reshaped |= World is not null || ShapesKept;
         System?.Queue(this);
     }
 

@@ -120,6 +120,23 @@ public sealed class PhysicsSystem : IEngineSystem
             _listenerVersion++;
     }
 
+    void IEngineSystem.CopyBuiltAhead(SceneObject copy)
+    {
+        // A waiting copy's static colliders get their shapes now: joining the world in play builds nothing.
+        copy.GetComponentsInChildren(_colliderScratch, includeInactive: true);
+        foreach (var collider in _colliderScratch)
+        {
+            if (collider.World is not null || collider.Reshaped || collider is ColliderHeightField
+                || (collider.CanJoinBody && collider.Object.GetComponentInParent<PhysicsBody>() is not null))
+                continue;
+            collider.Shapes.Clear();
+            collider.ShapesScale = Vector3.Abs(collider.Transform.LossyScale);
+            collider.CreateShapes(collider.Shapes, Vector3.Zero, Quaternion.Identity, collider.ShapesScale);
+            collider.ShapesKept = true;
+        }
+        _colliderScratch.Clear();
+    }
+
     void IEngineSystem.SceneUnloaded(Scene scene)
     {
         for (var i = _worlds.Count - 1; i >= 0; i--)
@@ -276,20 +293,23 @@ public sealed class PhysicsSystem : IEngineSystem
     {
         var transform = collider.Transform;
         var scale = Vector3.Abs(transform.LossyScale);
-        collider.Shapes.Clear();
+        var kept = collider.ShapesKept && !collider.Reshaped && collider.ShapesScale == scale;
+        collider.ShapesKept = false;
+        if (!kept)
+            collider.Shapes.Clear();
         collider.BuiltAsTrigger = collider.IsTrigger;
         collider.World = world;
         collider.AttachedTo = owner;
         if (owner is null)
         {
-            var native = world.Native.CreateRigidBody();
+            // A collider joining again, or for the first time from a copy built ahead, does so in play.
+            var native = kept ? world.TakeStatic() : world.NewStatic();
             native.Tag = collider;
             native.Friction = PhysicsBody.DefaultFriction;
             var position = transform.Position;
             var rotation = transform.Rotation;
             native.Orientation = rotation.ToJitter();
             native.Position = position.ToJitter();
-            native.MotionType = MotionType.Static;
             // Asleep from the start: its shapes join the broad phase as resting ones instead of being
             // tracked for movement for a second, until the library would put the body to sleep.
             world.Native.ForceSleepIsland(native.Island);
@@ -301,15 +321,20 @@ public sealed class PhysicsSystem : IEngineSystem
             }
             else
             {
-                collider.CreateShapes(collider.Shapes, Vector3.Zero, Quaternion.Identity, scale);
-                if (collider.Shapes.Count > 0)
-                    native.AddShapes(collider.Shapes, MassInertiaUpdateMode.Preserve);
+                if (!kept)
+                    collider.CreateShapes(collider.Shapes, Vector3.Zero, Quaternion.Identity, scale);
+                collider.ShapesScale = scale;
+                // One at a time: the list overload walks the list through a boxed enumerator.
+                foreach (var shape in collider.Shapes)
+                    native.AddShape(shape, MassInertiaUpdateMode.Preserve);
             }
             collider.SyncedPosition = position;
             collider.SyncedRotation = rotation;
             world.StaticColliders.Add(collider);
             return;
         }
+        if (kept)
+            collider.Shapes.Clear();
         var carrier = owner.Transform;
         var inverse = Quaternion.Conjugate(carrier.Rotation);
         var offset = Vector3.Transform(transform.Position - carrier.Position, inverse);
@@ -335,6 +360,8 @@ public sealed class PhysicsSystem : IEngineSystem
                 world.Native.Remove(native);
             world.StaticColliders.Remove(collider);
             collider.StaticNative = null;
+            // The library let go of the shapes with the body: they can join again as they are.
+            collider.ShapesKept = !world.IsDisposed && !collider.IsDestroyed && !collider.Reshaped && collider is not ColliderHeightField;
         }
         else if (collider.AttachedTo is { } body)
         {
@@ -343,7 +370,8 @@ public sealed class PhysicsSystem : IEngineSystem
             body.Colliders.Remove(collider);
             MarkMass(body);
         }
-        collider.Shapes.Clear();
+        if (!collider.ShapesKept)
+            collider.Shapes.Clear();
         collider.World = null;
         collider.AttachedTo = null;
     }

@@ -24,8 +24,13 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter
     // Pairs made ahead, so that a car meeting props mid-level finds them waiting.
     const int SparePairs = 64;
 
+    // Static bodies made with the world, for colliders with shapes built ahead that join it in play (a coin a
+    // pickup places).
+    const int SpareStatics = 8;
+
     readonly Dictionary<(long, long), ContactPair> _pairIndex = new(SparePairs);
     readonly Stack<ContactPair> _sparePairs = new(SparePairs);
+    readonly Stack<RigidBody> _spareStatics = new(SpareStatics);
     readonly DynamicTree.RayCastFilterPre _rayPre;
     readonly DynamicTree.RayCastFilterPost _rayPost;
     readonly PhysicsSystem _system;
@@ -49,6 +54,20 @@ internal sealed class PhysicsWorld : IBroadPhaseFilter
         for (var i = 0; i < SparePairs; i++)
             _sparePairs.Push(new ContactPair());
         WarmPools();
+        for (var i = 0; i < SpareStatics; i++)
+            _spareStatics.Push(NewStatic());
+    }
+
+    /// <summary>A static body without shapes, asleep: one made with the world while any is left.</summary>
+    public RigidBody TakeStatic() => _spareStatics.Count > 0 ? _spareStatics.Pop() : NewStatic();
+
+    /// <summary>A new static body without shapes, asleep.</summary>
+    public RigidBody NewStatic()
+    {
+        var native = Native.CreateRigidBody();
+        native.MotionType = MotionType.Static;
+        Native.ForceSleepIsland(native.Island);
+        return native;
     }
 
     // Each body removed hands its island and its shapes' tree nodes back to the library's pools, which grow

@@ -9,6 +9,7 @@ internal sealed class DelayedCallQueue(GameHost host)
     {
         public Behaviour Target;
         public MethodInfo Method;
+        public Action<Behaviour>? Run;
         public string Name;
         public double Due;
         public long Order;
@@ -33,7 +34,7 @@ internal sealed class DelayedCallQueue(GameHost host)
             host.Log.Error($"'{target}' has no method '{name}' to call later.");
             return;
         }
-        var call = new Call { Target = target, Method = method, Name = name, Due = host.Time.Now + Math.Max(0f, seconds), Order = _order++ };
+        var call = new Call { Target = target, Method = method, Run = MethodCache.CallFor(method), Name = name, Due = host.Time.Now + Math.Max(0f, seconds), Order = _order++ };
         // Keep the list sorted by (due, order) so the pass stops at the first call not yet due.
         var index = _calls.Count;
         while (index > 0 && _calls[index - 1].Due > call.Due)
@@ -79,14 +80,7 @@ internal sealed class DelayedCallQueue(GameHost host)
                 if (call.Cancelled || call.Target.IsDestroyed)
                     continue;
                 MarkCancelled(i);
-                try
-                {
-                    call.Method.Invoke(call.Target, null);
-                }
-                catch (TargetInvocationException e)
-                {
-                    host.Log.Error($"Delayed call '{call.Name}' of '{call.Target}' failed: {e.InnerException}");
-                }
+                Invoke(call);
             }
         }
         finally
@@ -95,6 +89,30 @@ internal sealed class DelayedCallQueue(GameHost host)
         }
         if (ran > 0)
             _calls.RemoveAll(IsOver);
+    }
+
+    void Invoke(in Call call)
+    {
+        if (call.Run is not { } run)
+        {
+            try
+            {
+                call.Method.Invoke(call.Target, null);
+            }
+            catch (TargetInvocationException e)
+            {
+                host.Log.Error($"Delayed call '{call.Name}' of '{call.Target}' failed: {e.InnerException}");
+            }
+            return;
+        }
+        try
+        {
+            run(call.Target);
+        }
+        catch (Exception e)
+        {
+            host.Log.Error($"Delayed call '{call.Name}' of '{call.Target}' failed: {e}");
+        }
     }
 
     void MarkCancelled(int index)

@@ -13,6 +13,8 @@ public static class MethodCache
 {
     const BindingFlags Instance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
     static readonly ConcurrentDictionary<(Type, string, int), MethodInfo?> Methods = new();
+    static readonly ConcurrentDictionary<MethodInfo, Action<Behaviour>> Calls = new();
+    static readonly MethodInfo MakeCall = typeof(MethodCache).GetMethod(nameof(CallOf), BindingFlags.Static | BindingFlags.NonPublic)!;
 
     /// <summary>The instance method of <paramref name="type"/> (or a base) named <paramref name="name"/> with <paramref name="parameterCount"/> parameters.</summary>
     public static MethodInfo? Find(Type type, string name, int parameterCount) =>
@@ -30,19 +32,37 @@ public static class MethodCache
 
     /// <summary>
     /// Looks up at once every method of <paramref name="type"/> that <see cref="Find"/> could be asked for (none or
-    /// one parameter), as it would find them, so that a delayed call or routine first made in play looks nothing up.
+    /// one parameter), as it would find them, so that a delayed call or routine first made in play looks nothing up;
+    /// a behaviour's own methods without parameters or result get their <see cref="CallFor"/> too.
     /// </summary>
     internal static void Describe(Type type)
     {
         for (var current = type; current is not null && current != typeof(object); current = current.BaseType)
         {
+            var own = current.IsSubclassOf(typeof(Behaviour)) && !current.ContainsGenericParameters;
             foreach (var method in current.GetMethods(Instance | BindingFlags.DeclaredOnly))
             {
                 var count = method.GetParameters().Length;
-                if (count <= 1 && !method.IsGenericMethodDefinition)
-                    Methods.TryAdd((type, method.Name, count), method);
+                if (count > 1 || method.IsGenericMethodDefinition)
+                    continue;
+                Methods.TryAdd((type, method.Name, count), method);
+                if (own && count == 0 && method.ReturnType == typeof(void) && !method.IsAbstract && !Calls.ContainsKey(method))
+                    Calls.TryAdd(method, (Action<Behaviour>)MakeCall.MakeGenericMethod(current).Invoke(null, [method])!);
             }
         }
+    }
+
+    /// <summary>
+    /// A call of <paramref name="method"/> (a behaviour's own, without parameters or result) made when its type was
+    /// described, or null. Calling through it allocates nothing; the runtime's reflection invoker is made at a
+    /// method's first call and replaced by generated code at its second, which both allocate.
+    /// </summary>
+    internal static Action<Behaviour>? CallFor(MethodInfo method) => Calls.GetValueOrDefault(method);
+
+    static Action<Behaviour> CallOf<T>(MethodInfo method) where T : Behaviour
+    {
+        var call = method.CreateDelegate<Action<T>>();
+        return target => call((T)target);
     }
 
     /// <summary>Calls <paramref name="target"/>'s method by name with no argument or one; false when there is no such method.</summary>

@@ -92,4 +92,30 @@ public sealed class DelayedCallTests : IDisposable
         Assert.Equal(0, _t.Host.PendingCallCount);
         Assert.Contains(_t.Errors(), e => e.Contains("'Nope'", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData(nameof(Failing.Fail))]
+    [InlineData(nameof(Failing.FailWithResult))]
+    public void A_call_that_throws_is_reported_with_its_failure_and_the_calls_after_it_still_run(string method)
+    {
+        var failing = _t.Create("f").AddComponent<Failing>();
+        var probe = NewProbe();
+        failing.CallLater(method, 0.1f);
+        probe.CallLater(nameof(Probe.Called), 0.1f);
+
+        _t.Frames(10);
+
+        var error = Assert.Single(_t.Errors(), e => e.StartsWith("Delayed call", StringComparison.Ordinal));
+        Assert.Contains($"'{method}'", error, StringComparison.Ordinal);
+        Assert.Contains("the wheel came off", error, StringComparison.Ordinal);
+        Assert.Single(_journal, "p.called");
+    }
+
+    /// <summary>Methods called later that throw, with and without a result.</summary>
+    public sealed class Failing : Behaviour
+    {
+        public void Fail() => throw new InvalidOperationException("the wheel came off");
+
+        public int FailWithResult() => throw new InvalidOperationException("the wheel came off");
+    }
 }

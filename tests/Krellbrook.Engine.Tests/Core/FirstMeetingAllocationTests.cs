@@ -1,6 +1,7 @@
 using System.Numerics;
 using Krellbrook.Engine.Physics;
 using Krellbrook.Engine.Rendering;
+using Krellbrook.Engine.Scenes;
 using Krellbrook.Engine.Tests.Support;
 using Krellbrook.Testing;
 
@@ -8,8 +9,8 @@ namespace Krellbrook.Engine.Tests.Core;
 
 /// <summary>
 /// What a level meets for the first time well into play allocates nothing: a dust cloud switched on, an
-/// emitter told to play, a coin's collider going, an object put down to go later, a behaviour's first call
-/// made for later. Each scene runs to
+/// emitter told to play, a coin's collider going, a coin built ahead placed and taken, an object put down to go later, a behaviour's first calls
+/// made for later and run. Each scene runs to
 /// its steady state first, then the event happens inside the measured frames.
 /// </summary>
 [Collection(AllocationCollection.Name)]
@@ -23,7 +24,7 @@ public sealed class FirstMeetingAllocationTests : IDisposable
 
     public void Dispose() => _t.Dispose();
 
-    public static TheoryData<string> Events => ["a hidden dust cloud is shown", "an emitter starts playing", "a coin's collider goes", "an object is put down to go later", "a first call is made for later"];
+    public static TheoryData<string> Events => ["a hidden dust cloud is shown", "an emitter starts playing", "a coin's collider goes", "a waiting coin is placed and taken", "an object is put down to go later", "a first call is made for later"];
 
     [Theory]
     [MemberData(nameof(Events))]
@@ -80,6 +81,15 @@ public sealed class FirstMeetingAllocationTests : IDisposable
                         _t.Host.Destroy(coins[i]);
                 };
             }
+            case "a waiting coin is placed and taken":
+            {
+                Ground();
+                _t.Host.Templates.AddAll(SceneReader.Read(Coin, "coin.json"));
+                // One was placed and taken before, as in a level whose first pickup has gone.
+                var placer = _t.Create("Placer").AddComponent(new CoinPlacer { Coin = _t.Host.Templates.Get("coin"), Uses = 1 });
+                _t.Host.Prebuild(placer.Coin!, 1);
+                return () => placer.Uses = 3;
+            }
             case "an object is put down to go later":
             {
                 var owner = _t.Create("Owner").AddComponent<Marker>();
@@ -100,18 +110,48 @@ public sealed class FirstMeetingAllocationTests : IDisposable
                 var marker = _t.Create("Caller").AddComponent<Marker>();
                 marker.CallLater(nameof(Marker.Later), 0.01f);
                 var caller = _t.Create("Late").AddComponent<LateCaller>();
-                return () => caller.CallLater(nameof(LateCaller.Later), 60f);
+                return () => caller.CallLater(nameof(LateCaller.Later), 0.2f);
             }
             default:
                 throw new ArgumentOutOfRangeException(nameof(happening), happening, null);
         }
     }
 
+    const string Coin = """
+    { "format": 1, "objects": [], "templates": { "coin": {
+        "name": "Coin", "tag": "coin", "components": [ { "type": "ColliderSphere", "fields": { "Radius": 0.5, "IsTrigger": true } } ] } } }
+    """;
+
     void Ground()
     {
         var obj = _t.Create("ground");
         obj.Layer = Layers.Ground;
         obj.AddComponent(new ColliderHeightField { Field = HeightField.Flat(40f, 40f, 2f) });
+    }
+
+    /// <summary>Places a coin and takes it ten frames later, each time somewhere else, as pickups place coins.</summary>
+    public sealed class CoinPlacer : Behaviour
+    {
+        public Template? Coin;
+        public int Uses;
+        SceneObject? _placed;
+        int _frame;
+        int _placedCount;
+
+        protected override void Update()
+        {
+            if (_placed is null && Uses > 0)
+            {
+                _placed = Host.Instantiate(Coin!, new Vector3(2f + _placedCount++, 1f, 0f), Quaternion.Identity);
+                _frame = 0;
+            }
+            else if (_placed is not null && ++_frame == 10)
+            {
+                Destroy(_placed);
+                _placed = null;
+                Uses--;
+            }
+        }
     }
 
     /// <summary>A behaviour that does nothing of its own.</summary>
@@ -122,11 +162,18 @@ public sealed class FirstMeetingAllocationTests : IDisposable
         }
     }
 
-    /// <summary>A behaviour whose method is called later; used by no other test, so nothing looked it up before.</summary>
+    /// <summary>
+    /// A behaviour whose method is called later, and calls itself later twice more (the runtime treats a method's
+    /// first and second reflected calls apart); used by no other test, so nothing called it before.
+    /// </summary>
     public sealed class LateCaller : Behaviour
     {
+        int _runs;
+
         public void Later()
         {
+            if (++_runs < 3)
+                CallLater(nameof(Later), 0.2f);
         }
     }
 }
