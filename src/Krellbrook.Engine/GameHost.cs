@@ -214,8 +214,8 @@ public sealed class GameHost
             if (behaviour.InStepLists)
             {
                 behaviour.InStepLists = false;
-                _updating.Remove(behaviour);
-                _fixed.Remove(behaviour);
+                _updating.RemoveSame(behaviour);
+                _fixed.RemoveSame(behaviour);
             }
         }
         obj.IsDestroyPending = false;

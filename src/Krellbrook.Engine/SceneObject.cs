@@ -196,7 +196,7 @@ public sealed class SceneObject : EngineObject
         return component;
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component) => _components.RemoveSame(component);
 
     internal void SetActiveInHierarchy(bool value) => _activeInHierarchy = value;
 

@@ -3,8 +3,9 @@ namespace Krellbrook.Engine;
 /// <summary>Objects by tag, in creation order, so tag look-ups don't walk every object.</summary>
 internal sealed class TagIndex
 {
-    // Made with the index's type rather than at its first use, the first object destroyed in play.
-    static readonly Predicate<SceneObject> IsGone = static o => o.IsDestroyed;
+    // Made with the index: a static field's value is made at the first use of the type's statics, which is the
+    // first object destroyed in play.
+    readonly Predicate<SceneObject> _isGone = static o => o.IsDestroyed;
 
     readonly Dictionary<string, List<SceneObject>> _byTag = new(StringComparer.Ordinal);
     bool _hasDead;
@@ -19,7 +20,7 @@ internal sealed class TagIndex
     public void Move(SceneObject obj, string from, string to)
     {
         if (_byTag.TryGetValue(from, out var list))
-            list.Remove(obj);
+            list.RemoveSame(obj);
         Add(obj, to);
     }
 
@@ -51,7 +52,8 @@ internal sealed class TagIndex
         if (!_hasDead)
             return;
         _hasDead = false;
-        foreach (var list in _byTag.Values)
-            list.RemoveAll(IsGone);
+        // Through the pairs: the dictionary makes its collection of values at the first call for it.
+        foreach (var (_, list) in _byTag)
+            list.RemoveAll(_isGone);
     }
 }

@@ -43,12 +43,12 @@ public sealed class Transform : Component
     /// <summary>This transform's index among its parent's children (or among its scene's roots).</summary>
     public int SiblingIndex
     {
-        get => Siblings().IndexOf(this);
+        get => Siblings().IndexOfSame(this);
         set
         {
             var siblings = Siblings();
             var index = Math.Clamp(value, 0, siblings.Count - 1);
-            siblings.Remove(this);
+            siblings.RemoveSame(this);
             siblings.Insert(index, this);
         }
     }
@@ -165,7 +165,7 @@ public sealed class Transform : Component
         var rotation = Rotation;
         var scale = LossyScale;
 
-        Siblings().Remove(this);
+        Siblings().RemoveSame(this);
         _parent = parent;
         if (parent is null)
             Object.Scene.AddRoot(Object);
@@ -186,7 +186,7 @@ public sealed class Transform : Component
     /// <summary>Detaches this transform from its parent or scene root list without touching lifecycle.</summary>
     internal void Detach()
     {
-        Siblings().Remove(this);
+        Siblings().RemoveSame(this);
         _parent = null;
     }
 

@@ -45,7 +45,7 @@ public sealed class SoundSystem(ISoundOutput? output = null) : IEngineSystem
         if (component is not SoundSource { Tracked: true } source)
             return;
         source.Stop();
-        var index = _playing.IndexOf(source);
+        var index = _playing.IndexOfSame(source);
         if (index >= 0)
             Untrack(index);
     }

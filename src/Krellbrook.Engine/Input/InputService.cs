@@ -51,6 +51,6 @@ public sealed class InputService : IEngineSystem
     void IEngineSystem.ComponentRemoved(Component component)
     {
         if (component is TouchControl control)
-            _controls.Remove(control);
+            _controls.RemoveSame(control);
     }
 }

@@ -181,9 +181,9 @@ public sealed class InterfaceSystem : IEngineSystem
     void IEngineSystem.ComponentRemoved(Component component)
     {
         if (component is WidgetCanvas canvas)
-            _canvases.Remove(canvas);
+            _canvases.RemoveSame(canvas);
         else if (component is GridWidget grid)
-            _grids.Remove(grid);
+            _grids.RemoveSame(grid);
         else if (ReferenceEquals(component, _openDropdown))
             _openDropdown = null;
     }

@@ -354,7 +354,7 @@ public sealed class PhysicsBody : Behaviour
             return;
         if (removeNative && !World.IsDisposed)
             World.Native.Remove(Native);
-        World.Bodies.Remove(this);
+        World.Bodies.RemoveSame(this);
         foreach (var collider in Colliders)
         {
             collider.Shapes.Clear();

@@ -354,11 +354,11 @@ public sealed class PhysicsSystem : IEngineSystem
             if (collider is ColliderHeightField ground)
             {
                 ground.Leave(world);
-                world.Grounds.Remove(ground);
+                world.Grounds.RemoveSame(ground);
             }
             if (!world.IsDisposed)
                 world.Native.Remove(native);
-            world.StaticColliders.Remove(collider);
+            world.StaticColliders.RemoveSame(collider);
             collider.StaticNative = null;
             // The library let go of the shapes with the body: they can join again as they are.
             collider.ShapesKept = !world.IsDisposed && !collider.IsDestroyed && !collider.Reshaped && collider is not ColliderHeightField;
@@ -367,7 +367,7 @@ public sealed class PhysicsSystem : IEngineSystem
         {
             if (body.Native is not null && !world.IsDisposed && collider.Shapes.Count > 0)
                 body.Native.RemoveShapes(collider.Shapes, MassInertiaUpdateMode.Preserve);
-            body.Colliders.Remove(collider);
+            body.Colliders.RemoveSame(collider);
             MarkMass(body);
         }
         if (!collider.ShapesKept)
@@ -392,7 +392,7 @@ public sealed class PhysicsSystem : IEngineSystem
             owner = null;
         if (wheel.Body != owner && wheel.Body is { } previous)
         {
-            previous.Wheels.Remove(wheel);
+            previous.Wheels.RemoveSame(wheel);
             previous.ApplySleepPolicy();
             wheel.Body = null;
         }

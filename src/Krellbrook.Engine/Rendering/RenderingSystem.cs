@@ -83,17 +83,17 @@ public sealed class RenderingSystem : IEngineSystem
         switch (component)
         {
             case ParticleEmitter emitter:
-                _emitters.Remove(emitter);
-                _visuals.Remove(emitter);
+                _emitters.RemoveSame(emitter);
+                _visuals.RemoveSame(emitter);
                 break;
             case Visual visual:
-                _visuals.Remove(visual);
+                _visuals.RemoveSame(visual);
                 break;
             case LightSource light:
-                _lights.Remove(light);
+                _lights.RemoveSame(light);
                 break;
             case ViewCamera camera:
-                _cameras.Remove(camera);
+                _cameras.RemoveSame(camera);
                 break;
         }
     }

@@ -16,9 +16,10 @@ internal sealed class DelayedCallQueue(GameHost host)
         public bool Cancelled;
     }
 
-    // Made with the queue's type rather than at their first use, which may come well into play.
-    static readonly Predicate<Call> IsOver = static c => c.Cancelled || c.Target.IsDestroyed;
-    static readonly Predicate<Call> IsOrphan = static c => c.Target.IsDestroyed;
+    // Made with the queue rather than at their first use, which may come well into play: a static field's value
+    // is made at the first use of the type's statics.
+    readonly Predicate<Call> _isOver = static c => c.Cancelled || c.Target.IsDestroyed;
+    readonly Predicate<Call> _isOrphan = static c => c.Target.IsDestroyed;
 
     readonly List<Call> _calls = [];
     long _order;
@@ -88,7 +89,7 @@ internal sealed class DelayedCallQueue(GameHost host)
             _running = false;
         }
         if (ran > 0)
-            _calls.RemoveAll(IsOver);
+            _calls.RemoveAll(_isOver);
     }
 
     void Invoke(in Call call)
@@ -122,5 +123,5 @@ internal sealed class DelayedCallQueue(GameHost host)
     }
 
     /// <summary>Forgets the calls of destroyed behaviours.</summary>
-    public void Compact() => _calls.RemoveAll(IsOrphan);
+    public void Compact() => _calls.RemoveAll(_isOrphan);
 }

@@ -1,9 +1,12 @@
 using System.Numerics;
 using Krellbrook.Content.Tests.Support;
+using Krellbrook.Engine;
+using Krellbrook.Engine.Physics;
 using Krellbrook.Engine.Rendering;
 using Krellbrook.Game.Content;
 using Krellbrook.Game.Menu;
 using Krellbrook.Game.Rewards.Wheel;
+using Krellbrook.Game.Services;
 using Krellbrook.Game.Vehicle;
 using Krellbrook.Testing;
 using Krellbrook.Testing.Sdk;
@@ -82,12 +85,8 @@ public sealed class SteadyFrameAllocationTests
     [InlineData("mode6", 25)]
     public void A_steady_level_frame_allocates_nothing(string mode, int level)
     {
-        using var t = Host();
-        GameManager.Level_Number = level;
-        GameManager.modename = mode;
-        t.Enter(mode);
-        // Past the loading panel, and past the car's coming to rest at the start, which freezes its body once.
-        t.Frames(600, Frame);
+        using var t = InLevel(mode, level);
+        // Past the car's coming to rest at the start, which freezes its body once.
         var car = t.Host.FindFirst<OffroadCarController>()!;
         for (var i = 0; i < 600 && car.m_rigidbody is { IsKinematic: false }; i++)
             t.Host.RunFrame(Frame);
@@ -100,11 +99,7 @@ public sealed class SteadyFrameAllocationTests
     [Fact]
     public void A_mine_going_off_in_play_shows_its_blast_at_the_mine_and_allocates_nothing()
     {
-        using var t = Host();
-        GameManager.Level_Number = 25;
-        GameManager.modename = "mode1";
-        t.Enter("mode1");
-        t.Frames(600, Frame);
+        using var t = InLevel("mode1", 25);
         var mines = new List<MineExplosion>();
         t.Host.FindAll(mines);
         var mine = mines[0];
@@ -133,6 +128,51 @@ public sealed class SteadyFrameAllocationTests
         Assert.True(MineExplosion.a, "no mine went off");
         Assert.True(Vector3.Distance(mine.Transform.Position, burstAt) < 2f, $"the blast's burst began at {burstAt}, the mine is at {mine.Transform.Position}");
         Assert.True(allocated == 0, $"{allocated} B over 6 frames, the mine going off in them");
+    }
+
+    [Fact]
+    public void Taking_a_levels_coin_pickup_pays_places_its_coin_and_allocates_nothing()
+    {
+        using var t = InLevel("mode1", 2);
+        var pickup = t.Host.FindFirst<GRCamRotate>()!;
+        // The car's coin sensor; the pickup is moved onto it inside the measured frames.
+        var sensor = t.Host.FindWithTag("coin")!;
+        var cash = CashBalance.Get(t.Host.Settings);
+        // A placed coin stands at the top of the scene, its trigger in the world.
+        int Placed()
+        {
+            var roots = new List<SceneObject>();
+            t.Host.ActiveScene.GetRootObjects(roots);
+            return roots.Count(r => r.Name == pickup.Coin!.Root.Name && r.ActiveInHierarchy && r.GetComponentInChildren<Collider>() is { IsInWorld: true });
+        }
+        var placedBefore = Placed();
+        var frame = 0;
+        void Step()
+        {
+            if (++frame == 5)
+                pickup.Transform.Position = sensor.Transform.Position;
+            t.Host.RunFrame(Frame);
+        }
+        Allocations.Settle(() => t.Host.RunFrame(Frame), 240);
+
+        // The first coin of the process: the runtime's first uses on this path count too.
+        var allocated = Allocations.Of(Step, 60, warmUp: 0);
+
+        Assert.True(pickup.IsDestroyed, "the car's coin sensor did not take the pickup");
+        Assert.Equal(cash + 50, CashBalance.Get(t.Host.Settings));
+        Assert.Equal(placedBefore + 1, Placed());
+        Assert.True(allocated == 0, $"{allocated} B over 60 frames, the pickup taken in them");
+    }
+
+    // A level of a mode, past its loading panel.
+    static HeadlessHost InLevel(string mode, int level)
+    {
+        var t = Host();
+        GameManager.Level_Number = level;
+        GameManager.modename = mode;
+        t.Enter(mode);
+        t.Frames(600, Frame);
+        return t;
     }
 
     static HeadlessHost Host()
