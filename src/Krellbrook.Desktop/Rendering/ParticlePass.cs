@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
 using Krellbrook.Engine.Rendering;
 using Raylib_cs;
 using EngineColor = Krellbrook.Engine.Rendering.Color;
@@ -19,21 +21,12 @@ public sealed class ParticlePass(TextureLibrary textures)
     /// <summary>Draws one quad in each of the passes' blend modes, so the driver builds their code now; before the target is cleared.</summary>
     public void Warm(in FrameView view)
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        foreach (var mode in (ReadOnlySpan<BlendMode>)[BlendMode.Alpha, BlendMode.Additive])
+        foreach (var additive in (ReadOnlySpan<bool>)[false, true])
         {
-            Raylib.BeginBlendMode(mode);
-            Rlgl.SetTexture(textures.Puff.Id);
-            Rlgl.Begin(DrawMode.Quads);
-            Rlgl.Color4ub(255, 255, 255, 255);
-            Quads.Add(view.Eye + view.Forward * 4f, view.Right, view.Up, UvRect.Whole);
-            Rlgl.End();
-            Rlgl.SetTexture(0);
-            Rlgl.DrawRenderBatchActive();
-            Raylib.EndBlendMode();
+            Begin(textures.Puff, additive);
+            Quad(view.Eye + view.Forward * 4f, view.Right, view.Up, new Raylib_cs.Color(255, 255, 255, 255));
+            End(flush: true);
         }
-        Rlgl.EnableDepthMask();
     }
 
     public void Draw(in FrameView view, IReadOnlyList<ParticleEmitter> emitters, DrawRecorder? recorder)
@@ -53,11 +46,7 @@ public sealed class ParticlePass(TextureLibrary textures)
                 ParticleEffectKind.Sparks => textures.Spark,
                 _ => textures.Puff,
             };
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableDepthMask();
-            Raylib.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
-            Rlgl.SetTexture(texture.Id);
-            Rlgl.Begin(DrawMode.Quads);
+            Begin(texture, additive);
             var particles = emitter.Particles;
             for (var i = 0; i < particles.Length; i++)
             {
@@ -72,17 +61,47 @@ public sealed class ParticlePass(TextureLibrary textures)
                 // Confetti flakes turn as they fall; puffs face the camera squarely.
                 var spin = kind == ParticleEffectKind.Celebration ? particle.Age * 6f + i : 0f;
                 var (sin, cos) = MathF.SinCos(spin);
-                Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
                 var right = (view.Right * cos + view.Up * sin) * half;
                 var up = (view.Up * cos - view.Right * sin) * half;
                 recorder?.Particle(texture, additive, particle.Position, right, up, tint);
-                Quads.Add(particle.Position, right, up, UvRect.Whole);
+                Quad(particle.Position, right, up, tint);
                 Drawn++;
             }
-            Rlgl.End();
-            Rlgl.SetTexture(0);
-            Raylib.EndBlendMode();
-            Rlgl.EnableDepthMask();
+            End(flush: false);
         }
+    }
+
+    // The graphics calls of a pass are made in these three, which warming runs ahead: optimised code binds each
+    // call into the native library at its first run, allocating, so the first particles drawn in play (a car's
+    // first dust) would make those first runs. Compiled optimised at their first call and never inlined, they
+    // keep the calls warming bound.
+    [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
+    static void Begin(Texture2D texture, bool additive)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Raylib.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
+    static void Quad(Vector3 centre, Vector3 right, Vector3 up, Raylib_cs.Color tint)
+    {
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Quads.Add(centre, right, up, UvRect.Whole);
+    }
+
+    // Warming draws its quads inside the blend mode, before it ends; the pass's emitters are drawn by the next
+    // emitter's flush or the view's.
+    [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
+    static void End(bool flush)
+    {
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        if (flush)
+            Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
+        Rlgl.EnableDepthMask();
     }
 }

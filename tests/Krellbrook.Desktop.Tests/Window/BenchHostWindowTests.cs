@@ -20,7 +20,7 @@ public sealed class BenchHostWindowTests(WindowSession session)
             "--drive", "1:1", "--drive-frames", "150", "--drive-report", report, "--frame-time", "0.0333", "--frames", "3000", "--quality", "0");
         Assert.True(run.ExitCode == 0, run.ToString());
 
-        var values = File.ReadAllLines(report).Select(line => line.Split(' ', 2)).ToDictionary(parts => parts[0], parts => parts[1]);
+        var values = Lines(report);
         double Number(string name) => double.Parse(values[name], CultureInfo.InvariantCulture);
         Assert.False(values.ContainsKey("failure"), values.GetValueOrDefault("failure"));
         // Every frame asked for was driven, in the level the menu chose, after the menu's loading bar.
@@ -31,6 +31,28 @@ public sealed class BenchHostWindowTests(WindowSession session)
         Assert.True(Number("last_along_m") > 25, $"the car drove {values["last_along_m"]} m along the route in 5 s");
         Assert.True(Number("farthest_aside_m") < 2, $"the car strayed {values["farthest_aside_m"]} m off the route");
     }
+
+    // The car's first dust is the first particles the process draws, well into the drive.
+    [WindowFact]
+    public void The_driven_frames_of_a_level_allocate_nothing_the_cars_first_dust_included()
+    {
+        var drive = session.Shot("bench-host-quiet-drive.txt");
+        var game = session.Shot("bench-host-quiet.txt");
+        var environment = session.Environment();
+        environment["KRELLBROOK_DATA_DIR"] = Path.Combine(session.Folder, "data-bench-host-quiet");
+        var run = DesktopProcess.Run(DesktopProcess.BenchHostPath(), environment,
+            "--drive", "1:1", "--drive-frames", "90", "--drive-report", drive, "--report", game, "--frame-time", "0.0333", "--frames", "3000", "--quality", "2");
+        Assert.True(run.ExitCode == 0, run.ToString());
+
+        var driven = Lines(drive);
+        Assert.False(driven.ContainsKey("failure"), driven.GetValueOrDefault("failure"));
+        Assert.Equal("90", driven["steady_frames"]);
+        Assert.True(int.Parse(Lines(game)["particles_drawn"], CultureInfo.InvariantCulture) > 0, "no dust behind the car in the last frame");
+        Assert.Equal("0.0", driven["alloc_bytes_per_frame"]);
+    }
+
+    static Dictionary<string, string> Lines(string report) =>
+        File.ReadAllLines(report).Select(line => line.Split(' ', 2)).Where(parts => parts.Length == 2).GroupBy(parts => parts[0]).ToDictionary(group => group.Key, group => group.First()[1]);
 
     // Mode 4's fog needs lighting variants of its own, so the menu's are not kept while it is played.
     [WindowFact]
