@@ -9,7 +9,9 @@ namespace Krellbrook.Desktop.Rendering;
 /// <summary>The particle pass: each emitter's particles as camera-facing quads, blended over the view without writing depth.</summary>
 public sealed class ParticlePass(TextureLibrary textures)
 {
-    static readonly EngineColor[] Confetti =
+    // Made with the pass: a static field's value is made at the first use of the type's statics, the first
+    // celebration drawn in play (a prize won on the wheel, a level finished).
+    readonly EngineColor[] _confetti =
     [
         new(1f, 0.25f, 0.3f), new(1f, 0.8f, 0.15f), new(0.25f, 0.8f, 0.35f),
         new(0.2f, 0.6f, 1f), new(0.85f, 0.35f, 0.95f), new(1f, 0.55f, 0.1f),
@@ -56,7 +58,7 @@ public sealed class ParticlePass(TextureLibrary textures)
                     continue;
                 var color = emitter.ColorOf(particle);
                 if (kind == ParticleEffectKind.Celebration)
-                    color = Confetti[i % Confetti.Length].WithAlpha(color.A);
+                    color = _confetti[i % _confetti.Length].WithAlpha(color.A);
                 var tint = RayColor.From(color);
                 // Confetti flakes turn as they fall; puffs face the camera squarely.
                 var spin = kind == ParticleEffectKind.Celebration ? particle.Age * 6f + i : 0f;

@@ -132,6 +132,21 @@ public sealed class RewardWindowTests(WindowSession session)
         Assert.Contains(coins ?? -1, prizes);
     }
 
+    // The stop of a paying spin shows the win's confetti, the first celebration the process draws.
+    [WindowFact]
+    public void The_prize_wheels_win_celebration_is_drawn_without_allocating()
+    {
+        const int Cash = 100;
+        var report = session.Shot("wheel-win-report.txt");
+        // As above, but 600 frames: the report's second half (from frame 300) has the stop, at about frame 350.
+        var (_, data) = Run("wheel-win", [.. SeededData.RewardsShut(), (SettingKeys.Cash, Cash)], "--frames", "600", "--seed", "7",
+            "--click", $"{WheelButton}@10", "--click", $"{Spin}@50", "--report", report);
+
+        Assert.True(SeededData.SavedInt(SeededData.Saved(data), SettingKeys.Cash) > Cash, "the seeded spin won nothing, so no celebration showed");
+        var drawn = File.ReadAllLines(report).Single(static line => line.StartsWith("draw_alloc_bytes_per_frame ", StringComparison.Ordinal));
+        Assert.Equal("draw_alloc_bytes_per_frame 0.0", drawn);
+    }
+
     // The mean difference of the colours in the box, 0 to 255.
     static double Difference(Png a, Png b, (int X, int Y, int W, int H) box) => a.Difference(b, box.X, box.Y, box.W, box.H);
 }
