@@ -1,5 +1,6 @@
 using System.Globalization;
 using Krellbrook.Engine.Mathematics;
+using Krellbrook.Engine.Physics2D;
 using Krellbrook.Engine.Sdk.Ads;
 using Krellbrook.Game.Rewards.Wheel;
 using Krellbrook.Game.Services;
@@ -235,6 +236,30 @@ public sealed class WheelTests : IDisposable
         _t.Frames(1);
 
         Assert.Equal(EightPrizes, rig.Wheel.wheelParts.Select(p => p.valueText!.Text));
+    }
+
+    // A menu's first spin meets each sector for the first time: its line is made as the sector starts.
+    [Fact]
+    public void A_sector_the_pointer_meets_for_the_first_time_logs_its_hit_without_allocating()
+    {
+        var rig = new WheelRig(_t, EightPrizes);
+        _t.Frames(1);
+        // Forgotten lines leave the log's room for those of the meetings.
+        for (var i = 0; i < 16; i++)
+            _t.Log.Info("room");
+        _t.Log.Clear();
+        var pointer = rig.Wheel.pointer!;
+        var parts = rig.Wheel.wheelParts;
+
+        var allocated = Allocations.Of(() =>
+        {
+            foreach (var part in parts)
+                ((IContactListener2D)part).OnTriggerBegin2D(pointer);
+        }, 1, warmUp: 0);
+
+        Assert.Equal(Enumerable.Range(0, EightPrizes.Length).Select(i => $"Hit{i}"), _t.Log.Lines.Select(l => l.Text));
+        Assert.Equal(EightPrizes.Length - 1, rig.Wheel.SelectedReward);
+        Assert.True(allocated == 0, $"{allocated} B for the first meeting of {parts.Length} sectors");
     }
 
     public static TheoryData<int, float, float> Closings => new()

@@ -23,6 +23,8 @@ public sealed class WheelPart : Behaviour, IContactListener2D
     protected override void Start()
     {
         myIndex = Transform.SiblingIndex;
+        // Made now rather than at the pointer's first pass in a spin.
+        HitLine(myIndex);
         var config = FortuneWheelConfig.Instance(Host);
         if (valueText.IsAlive() && config is not null && myIndex < config.prizes.Length)
             valueText.Text = config.prizes[myIndex];
@@ -33,11 +35,16 @@ public sealed class WheelPart : Behaviour, IContactListener2D
         var index = Transform.SiblingIndex;
         if (FortuneWheel.Instance(Host) is { } wheel)
             wheel.SelectedReward = index;
-        if (_hitIndex != index)
+        Host.Log.Info(HitLine(index));
+    }
+
+    string HitLine(int index)
+    {
+        if (_hitIndex != index || _hitLine is null)
         {
             _hitIndex = index;
             _hitLine = "Hit" + index.ToString(CultureInfo.InvariantCulture);
         }
-        Host.Log.Info(_hitLine!);
+        return _hitLine;
     }
 }
