@@ -40,14 +40,17 @@ public static class MethodCache
         for (var current = type; current is not null && current != typeof(object); current = current.BaseType)
         {
             var own = current.IsSubclassOf(typeof(Behaviour)) && !current.ContainsGenericParameters;
+            Func<MethodInfo, Action<Behaviour>>? make = null;
             foreach (var method in current.GetMethods(Instance | BindingFlags.DeclaredOnly))
             {
                 var count = method.GetParameters().Length;
                 if (count > 1 || method.IsGenericMethodDefinition)
                     continue;
                 Methods.TryAdd((type, method.Name, count), method);
-                if (own && count == 0 && method.ReturnType == typeof(void) && !method.IsAbstract && !Calls.ContainsKey(method))
-                    Calls.TryAdd(method, (Action<Behaviour>)MakeCall.MakeGenericMethod(current).Invoke(null, [method])!);
+                if (!own || count != 0 || method.ReturnType != typeof(void) || method.IsAbstract || Calls.ContainsKey(method))
+                    continue;
+                make ??= MakeCall.MakeGenericMethod(current).CreateDelegate<Func<MethodInfo, Action<Behaviour>>>();
+                Calls.TryAdd(method, make(method));
             }
         }
     }
