@@ -20,4 +20,17 @@ public sealed class CodeWarmupTests
         // Constructors count too; what is left out are methods without a body of their own.
         Assert.True(compiled > methods * 0.9, $"{compiled} compiled of about {methods} methods");
     }
+
+    [Fact]
+    public void The_warm_up_threads_run_the_first_work_once_and_all_come_to_an_end()
+    {
+        var runs = 0;
+
+        var threads = CodeWarmup.Start(() => Interlocked.Increment(ref runs), typeof(CodeWarmup).Assembly);
+        foreach (var thread in threads)
+            Assert.True(thread.Join(TimeSpan.FromMinutes(1)), "a warm-up thread is still running");
+
+        Assert.Equal(CodeWarmup.Workers, threads.Count);
+        Assert.Equal(1, runs);
+    }
 }
