@@ -42,6 +42,11 @@ public sealed unsafe class DesktopApp : IDisposable
     readonly SwitchCollection _collection;
     ContentAddress? _address;
     SavedSettings? _settings;
+    CodeWarmup? _warmup;
+
+    // The title's first two frames compile and start most of what it runs; more warm-up threads listing and compiling
+    // code meanwhile hold the main thread up on the runtime's locks.
+    const int WarmupWidensAfter = 2;
     GameHost? _host;
     RaylibSoundOutput? _sound;
     FontSet? _fonts;
@@ -166,10 +171,11 @@ public sealed unsafe class DesktopApp : IDisposable
         host.LoadScene(_options.Scene);
         // The scenes' values converted on a worker while the title shows, so that the menu builds sooner.
         host.Catalog.Worker(() => ScenePreparation.PrepareRead(host));
-        // The physics first: the first level's first step is the longest frame it saves. The window's own code too:
-        // its passes and ground meshes run first in a scene's first frame.
+        // The physics first: the first level's first step is the longest frame it saves (its scene's build compiles much of
+        // what the title's first frame runs, too). The window's own code too: its passes and ground meshes run first in a
+        // scene's first frame. More threads join after the title's first frames (see WarmupWidensAfter).
         var (platform, settings) = (_platform, _settings);
-        CodeWarmup.Start(() => PhysicsWarmup.Run(platform, settings), typeof(GameHost).Assembly, typeof(GameManager).Assembly, typeof(DesktopApp).Assembly);
+        _warmup = CodeWarmup.Start(() => PhysicsWarmup.Run(platform, settings), typeof(GameHost).Assembly, typeof(GameManager).Assembly, typeof(DesktopApp).Assembly);
         _log.Info(_options.Verbose ? $"The game's log: '{_log.FilePath}', and here." : $"The game's log: '{_log.FilePath}' (--verbose shows it here too).");
         _log.Echo = _options.Verbose;
         return null;
@@ -294,6 +300,8 @@ public sealed unsafe class DesktopApp : IDisposable
             var after = GC.GetAllocatedBytesForCurrentThread();
             if (frame == 1)
                 stats.FirstFrameMs = SinceStart();
+            if (frame == WarmupWidensAfter)
+                _warmup?.Widen(CodeWarmup.Workers - 1);
             stats.Add(Stopwatch.GetElapsedTime(now).TotalMilliseconds, after - before, after - drawStart);
             if (reporting && switches.Wants(frame))
                 switches.Add(frame, Breakdown(now, engineEnd, marks, (after - before) / 1024.0));

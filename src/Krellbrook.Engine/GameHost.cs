@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Krellbrook.Engine.Platform;
 using Krellbrook.Engine.Routines;
 using Krellbrook.Engine.Scenes;
@@ -32,6 +33,7 @@ public sealed class GameHost
     readonly List<Behaviour> _updating = [];
     readonly List<Behaviour> _fixed = [];
     readonly List<IEngineSystem> _systems = [];
+    readonly List<IEngineSystem> _componentWatchers = [];
     readonly List<EngineObject> _destroyNow = new(32);
     readonly List<(EngineObject Target, double Due)> _destroyLater = new(32);
     readonly List<Behaviour> _startBatch = [];
@@ -109,7 +111,25 @@ public sealed class GameHost
     // ---- systems ----
 
     /// <summary>Adds an engine system; it takes part in every later frame.</summary>
-    public void AddSystem(IEngineSystem system) => _systems.Add(system);
+    public void AddSystem(IEngineSystem system)
+    {
+        _systems.Add(system);
+        if (WatchesComponents(system))
+            _componentWatchers.Add(system);
+    }
+
+    // A system keeping the interface's empty component calls is not called for each component a scene wakes or destroys.
+    static bool WatchesComponents(IEngineSystem system)
+    {
+        var map = system.GetType().GetInterfaceMap(typeof(IEngineSystem));
+        for (var i = 0; i < map.InterfaceMethods.Length; i++)
+        {
+            if (map.InterfaceMethods[i].Name is nameof(IEngineSystem.ComponentAdded) or nameof(IEngineSystem.ComponentRemoved)
+                && map.TargetMethods[i].DeclaringType != typeof(IEngineSystem))
+                return true;
+        }
+        return false;
+    }
 
     /// <summary>The first added system of type <typeparamref name="T"/>, or null.</summary>
     public T? GetSystem<T>() where T : class, IEngineSystem
@@ -473,6 +493,8 @@ public sealed class GameHost
         AwakenTree(root);
     }
 
+    // A menu wakes thousands of objects in one frame, before the quick first compile is replaced: optimized from the first call.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void AwakenTree(SceneObject obj)
     {
         if (obj.IsDestroyed)
@@ -481,7 +503,7 @@ public sealed class GameHost
         for (var i = 0; i < components.Count; i++)
         {
             var component = components[i];
-            foreach (var system in _systems)
+            foreach (var system in _componentWatchers)
                 system.ComponentAdded(component);
             if (component is Behaviour behaviour)
                 RefreshBehaviour(behaviour);
@@ -499,7 +521,7 @@ public sealed class GameHost
     {
         if (_buildDepth > 0)
             return;
-        foreach (var system in _systems)
+        foreach (var system in _componentWatchers)
             system.ComponentAdded(component);
         if (component is Behaviour behaviour)
             RefreshBehaviour(behaviour);
@@ -516,6 +538,7 @@ public sealed class GameHost
     }
 
     /// <summary>Brings a behaviour's lifecycle in line with its enabled flag and its object's activity.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void RefreshBehaviour(Behaviour behaviour)
     {
         if (behaviour.IsDestroyed || _buildDepth > 0)
@@ -701,7 +724,7 @@ public sealed class GameHost
             Routines.StopAll(behaviour);
             _stepListsDirty = true;
         }
-        foreach (var system in _systems)
+        foreach (var system in _componentWatchers)
             system.ComponentRemoved(component);
         component.Detached();
         component.IsDestroyed = true;

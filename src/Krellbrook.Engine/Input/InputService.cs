@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Krellbrook.Engine.Input;
 
 /// <summary>
@@ -42,12 +44,15 @@ public sealed class InputService : IEngineSystem
 
     void IEngineSystem.BeginFrame(GameHost host) => Sample(host.Time.UnscaledDeltaTime);
 
+    // Called for each component a scene wakes or tears down, often in the first frames: optimized from the first call.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void IEngineSystem.ComponentAdded(Component component)
     {
         if (component is TouchControl control)
             _controls.Add(control);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void IEngineSystem.ComponentRemoved(Component component)
     {
         if (component is TouchControl control)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Krellbrook.Engine.Input;
 
 namespace Krellbrook.Engine.Interface;
@@ -170,6 +171,8 @@ public sealed class InterfaceSystem : IEngineSystem
 
     void IEngineSystem.LateFrame(GameHost host) => RefreshLayout();
 
+    // Called for each component a scene wakes or tears down, often in the first frames: optimized from the first call.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void IEngineSystem.ComponentAdded(Component component)
     {
         if (component is WidgetCanvas canvas)
@@ -178,6 +181,7 @@ public sealed class InterfaceSystem : IEngineSystem
             _grids.Add(grid);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void IEngineSystem.ComponentRemoved(Component component)
     {
         if (component is WidgetCanvas canvas)

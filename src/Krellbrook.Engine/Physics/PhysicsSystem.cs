@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Dynamics;
 
 namespace Krellbrook.Engine.Physics;
@@ -108,12 +109,15 @@ public sealed class PhysicsSystem : IEngineSystem
             Deliver(_worlds[i]);
     }
 
+    // Called for each component a scene wakes or tears down, often in the first frames: optimized from the first call.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void IEngineSystem.ComponentAdded(Component component)
     {
         if (component is IContactListener)
             _listenerVersion++;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void IEngineSystem.ComponentRemoved(Component component)
     {
         if (component is IContactListener)

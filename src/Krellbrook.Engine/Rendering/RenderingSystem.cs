@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Krellbrook.Engine.Rendering;
 
 /// <summary>
@@ -54,6 +56,8 @@ public sealed class RenderingSystem : IEngineSystem
         }
     }
 
+    // Called for each component a scene wakes or tears down, often in the first frames: optimized from the first call.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void IEngineSystem.ComponentAdded(Component component)
     {
         switch (component)
@@ -78,6 +82,7 @@ public sealed class RenderingSystem : IEngineSystem
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void IEngineSystem.ComponentRemoved(Component component)
     {
         switch (component)

@@ -33,7 +33,8 @@ public sealed class SavedSettings : IDisposable
     /// <summary>The settings file's name inside the data folder.</summary>
     public const string FileName = "settings.json";
 
-    const string AppFolderName = "krellbrook";
+    /// <summary>The game's folder inside the user's data folder (and the window's inside the user's cache folder).</summary>
+    public const string AppFolderName = "krellbrook";
 
     static readonly TimeSpan DefaultCoalescingWindow = TimeSpan.FromMilliseconds(100);
 
