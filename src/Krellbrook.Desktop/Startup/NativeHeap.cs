@@ -54,6 +54,44 @@ internal static partial class NativeHeap
         }
     }
 
+    /// <summary>
+    /// The C library's heaps as "name value" lines for the report: kilobytes in use, free inside the heaps (resident
+    /// where touched, until given back) and mapped on their own; empty off glibc.
+    /// </summary>
+    public static string Summary()
+    {
+        if (!OperatingSystem.IsLinux())
+            return "";
+        try
+        {
+            var info = MallInfo2();
+            return FormattableString.Invariant($"heap_used_kb {(info.InUse + info.Mapped) / 1024}\nheap_free_kb {info.Free / 1024}\nheap_mapped_kb {info.Mapped / 1024}\n");
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "";
+        }
+    }
+
+    /// <summary>glibc's struct mallinfo2, in its order; every field a size_t.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    internal readonly struct HeapInfo
+    {
+        public readonly nuint Arena;
+        public readonly nuint FreeChunks;
+        public readonly nuint FastChunks;
+        public readonly nuint MappedChunks;
+        public readonly nuint Mapped;
+        public readonly nuint Unused;
+        public readonly nuint FastFree;
+        public readonly nuint InUse;
+        public readonly nuint Free;
+        public readonly nuint TopFree;
+    }
+
+    [LibraryImport("libc", EntryPoint = "mallinfo2")]
+    private static partial HeapInfo MallInfo2();
+
     [LibraryImport("libc", EntryPoint = "malloc_trim")]
     private static partial int MallocTrim(nuint pad);
 

@@ -180,12 +180,18 @@ public sealed class CourseWindowTests(WindowSession session)
     public void Quality_changed_back_and_forth_in_a_level_remakes_the_shadow_map_and_view_without_keeping_the_old_ones()
     {
         // Very Low (no map, the view through a reduced texture), then Ultra (a shadow map): a map or a view texture
-        // kept each time would pile up megabytes a round. One round against four, as long a run.
+        // kept each time would pile up megabytes a round. One round against four, as long a run, with the pause panel
+        // and the settings opened as often in both: each pause builds the menu ahead, and the collector keeps about
+        // 10 MB more after six more of those whatever the quality does, so the once run picks Ultra again instead.
         const int Rounds = 4;
-        var once = ChangingQuality([0, 5], Rounds * 2, "course-quality-once.png");
         var levels = new List<int>();
+        var same = new List<int>();
         for (var i = 0; i < Rounds; i++)
+        {
             levels.AddRange([0, 5]);
+            same.AddRange(i == 0 ? [0, 5] : [5, 5]);
+        }
+        var once = ChangingQuality(same, Rounds * 2, "course-quality-once.png");
         var often = ChangingQuality(levels, Rounds * 2, "course-quality-often.png", out var shot);
         Assert.True(once.ExitCode == 0, once.ToString());
         Assert.True(often.ExitCode == 0, often.ToString());
