@@ -18,9 +18,16 @@ internal static partial class NativeHeap
     /// <summary>Heaps at most: the main thread's and one shared by all others.</summary>
     public const int Arenas = 2;
 
-    /// <summary>Blocks of this many bytes or more are mapped on their own and given back when freed; free space above it at a heap's top is given back too.</summary>
+    /// <summary>Blocks of this many bytes or more are mapped on their own and given back when freed.</summary>
     /// <remarks>At 64 KB the driver's per-frame buffers were mapped and unmapped every frame, 10 to 15 % of a frame.</remarks>
     public const int LargeBlock = 1024 * 1024;
+
+    /// <summary>Free space at a heap's top is given back once it is more than this.</summary>
+    /// <remarks>
+    /// The driver's binning grows the main heap by about 3 MB each frame and frees it at the frame's end: with 1 MB
+    /// the heap was grown and given back some 30 times a frame, page faults and all.
+    /// </remarks>
+    public const int KeptAtTop = 8 * 1024 * 1024;
 
     /// <summary>Applies the settings before the window's threads start; does nothing off glibc.</summary>
     public static void Configure()
@@ -31,7 +38,7 @@ internal static partial class NativeHeap
         {
             _ = Mallopt(ArenaMax, Arenas);
             _ = Mallopt(MmapThreshold, LargeBlock);
-            _ = Mallopt(TrimThreshold, LargeBlock);
+            _ = Mallopt(TrimThreshold, KeptAtTop);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
