@@ -81,6 +81,9 @@ public sealed class ParticlePass(TextureLibrary textures)
             }
             Rlgl.End();
             Rlgl.SetTexture(0);
+            // Drawn now, while depth is not written: ending the alpha blend sends nothing, so the quads would
+            // otherwise go at the next batch with depth writes back on.
+            Rlgl.DrawRenderBatchActive();
             Raylib.EndBlendMode();
             Rlgl.EnableDepthMask();
         }

@@ -158,6 +158,29 @@ public sealed class CourseWindowTests(WindowSession session)
         Assert.True(row.R > 200 && row.G > 200 && row.B > 190, $"the last quality row is not drawn: {row}");
     }
 
+    [WindowFact]
+    public void The_wheel_dust_is_soft_and_cuts_no_square_edges_into_the_dust_behind_it()
+    {
+        // 40 frames into the drive the dust under and behind the car overlaps itself. A puff that wrote depth would
+        // hide the part of any puff drawn after it behind its quad's clear corners: straight steps in the picture.
+        var shot = session.Shot("course-dust.png");
+        Run(session.Shot("course-dust-last.png"), "--quality", "2", "--frames", "281", "--hold", $"Up@{Driving}-281", "--shot", $"280:{shot}");
+        var png = Png.Read(shot);
+
+        static int Brightness((byte R, byte G, byte B) p) => p.R + p.G + p.B;
+        var steps = 0;
+        for (var y = 565; y < 659; y++)
+        {
+            for (var x = 515; x < 754; x++)
+            {
+                var here = Brightness(png.At(x, y));
+                if (Math.Abs(Brightness(png.At(x + 1, y)) - here) > 18 || Math.Abs(Brightness(png.At(x, y + 1)) - here) > 18)
+                    steps++;
+            }
+        }
+        Assert.True(steps == 0, $"{steps} sharp steps in the dust behind the car");
+    }
+
     [WindowTheory]
     [InlineData("0", 0, 768 * 432)]
     [InlineData("5", 2048, 0)]
