@@ -216,8 +216,8 @@ public sealed class WorldRenderer : IDisposable
         Raylib.ClearBackground(ClearColor(rendering, camera));
 
         // Where it pays (see FlushChoice), each pass is handed on as it ends, so the pixels of one are shaded
-        // while the next is sent, instead of all at the frame's end. (More hand-overs, every 16 draws, gained
-        // 2 % more but kept more of the driver's frame memory: 12 to 20 MB over a few quality changes.)
+        // while the next is sent, instead of all at the frame's end. (Each hand-over is a scene the driver keeps with
+        // its last binning until reused: every 16 draws gained 2 % more but kept more of that memory.)
         _solids.DrawOpaque(view, _lists.Opaque, Recorder);
         Flush();
         _solids.DrawBatches(view, Recorder);
