@@ -16,6 +16,10 @@ internal static unsafe partial class GlCalls
 
     const string Library = "libGL.so.1";
 
+    /// <summary>Hands the draws sent so far to the driver; a software rasteriser's pixel threads start on them while more are sent.</summary>
+    [LibraryImport(Library, EntryPoint = "glFlush")]
+    public static partial void Flush();
+
     [LibraryImport(Library, EntryPoint = "glBindTexture")]
     public static partial void BindTexture(uint target, uint texture);
 
@@ -27,10 +31,6 @@ internal static unsafe partial class GlCalls
 
     [LibraryImport(Library, EntryPoint = "glBindBuffer")]
     public static partial void BindBuffer(uint target, uint buffer);
-
-    /// <summary>Hands the commands sent so far to the driver, which rasterises them on its own threads meanwhile.</summary>
-    [LibraryImport(Library, EntryPoint = "glFlush")]
-    public static partial void Flush();
 
     [LibraryImport(Library, EntryPoint = "glGetBufferSubData")]
     public static partial void GetBufferSubData(uint target, nint offset, nint size, void* data);

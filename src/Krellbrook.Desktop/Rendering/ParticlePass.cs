@@ -27,7 +27,7 @@ public sealed class ParticlePass(TextureLibrary textures)
         {
             Begin(textures.Puff, additive);
             Quad(view.Eye + view.Forward * 4f, view.Right, view.Up, new Raylib_cs.Color(255, 255, 255, 255));
-            End(flush: true);
+            End();
         }
     }
 
@@ -69,7 +69,7 @@ public sealed class ParticlePass(TextureLibrary textures)
                 Quad(particle.Position, right, up, tint);
                 Drawn++;
             }
-            End(flush: false);
+            End();
         }
     }
 
@@ -94,15 +94,14 @@ public sealed class ParticlePass(TextureLibrary textures)
         Quads.Add(centre, right, up, UvRect.Whole);
     }
 
-    // Warming draws its quads inside the blend mode, before it ends; the pass's emitters are drawn by the next
-    // emitter's flush or the view's.
+    // The quads are drawn before depth writes come back on: ending the alpha blend sends nothing, so they would
+    // otherwise go at the next batch, each puff cutting square edges into the ones behind it.
     [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
-    static void End(bool flush)
+    static void End()
     {
         Rlgl.End();
         Rlgl.SetTexture(0);
-        if (flush)
-            Rlgl.DrawRenderBatchActive();
+        Rlgl.DrawRenderBatchActive();
         Raylib.EndBlendMode();
         Rlgl.EnableDepthMask();
     }

@@ -34,6 +34,8 @@ public sealed class WorldRenderer : IDisposable
     readonly SkyPass _sky;
     readonly FlatPass _flat;
     readonly ParticlePass _particles;
+    readonly FlushChoice _flushing = new();
+    long _lastBegin;
     bool _particlesWarmedAhead;
 
     public WorldRenderer(LitShader shader, SkyShader sky, ShadowMap shadowMap, MotionBlend blend, MeshLibrary meshes, TextureLibrary textures, FontSet fonts)
@@ -97,6 +99,8 @@ public sealed class WorldRenderer : IDisposable
     public void BeginFrame(RenderingSystem rendering, ViewCamera camera, in ViewPlan plan)
     {
         var started = Stopwatch.GetTimestamp();
+        _flushing.Next(_lastBegin == 0 ? double.NaN : Stopwatch.GetElapsedTime(_lastBegin, started).TotalMilliseconds);
+        _lastBegin = started;
         _batches.Update(rendering.Visuals);
         _shadow.Prepare(rendering.Visuals);
         _solids.Prepare(rendering.Visuals);
@@ -211,10 +215,16 @@ public sealed class WorldRenderer : IDisposable
         WarmTicks += Stopwatch.GetTimestamp() - warming;
         Raylib.ClearBackground(ClearColor(rendering, camera));
 
+        // Where it pays (see FlushChoice), each pass is handed on as it ends, so the pixels of one are shaded
+        // while the next is sent, instead of all at the frame's end. (Each hand-over is a scene the driver keeps with
+        // its last binning until reused: every 16 draws gained 2 % more but kept more of that memory.)
         _solids.DrawOpaque(view, _lists.Opaque, Recorder);
+        Flush();
         _solids.DrawBatches(view, Recorder);
+        Flush();
         // Last of the opaque solids: the ground under the props and the car is hidden before it is shaded.
         _solids.DrawOpaque(view, _lists.Grounds, Recorder);
+        Flush();
         if (!_shadow.Ready)
             _groundShadows.Draw(view, visuals);
         if (sky is not null)
@@ -226,7 +236,18 @@ public sealed class WorldRenderer : IDisposable
         _particles.Draw(view, rendering.Emitters, Recorder);
 
         End3D();
+        // The view's last pixels are shaded while the interface over it is sent.
+        Flush();
         Recorder?.EndFrame();
+    }
+
+    /// <summary>Whether this frame's view hands its passes to the driver as they end.</summary>
+    public bool FlushingPasses => _flushing.Flushing;
+
+    void Flush()
+    {
+        if (_flushing.Flushing)
+            GlCalls.Flush();
     }
 
     public void Dispose()

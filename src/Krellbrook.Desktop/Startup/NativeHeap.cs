@@ -18,9 +18,16 @@ internal static partial class NativeHeap
     /// <summary>Heaps at most: the main thread's and one shared by all others.</summary>
     public const int Arenas = 2;
 
-    /// <summary>Blocks of this many bytes or more are mapped on their own and given back when freed; free space above it at a heap's top is given back too.</summary>
+    /// <summary>Blocks of this many bytes or more are mapped on their own and given back when freed.</summary>
     /// <remarks>At 64 KB the driver's per-frame buffers were mapped and unmapped every frame, 10 to 15 % of a frame.</remarks>
     public const int LargeBlock = 1024 * 1024;
+
+    /// <summary>Free space at a heap's top is given back once it is more than this.</summary>
+    /// <remarks>
+    /// The driver's binning grows the main heap by about 3 MB each frame and frees it at the frame's end: with 1 MB
+    /// the heap was grown and given back some 30 times a frame, page faults and all.
+    /// </remarks>
+    public const int KeptAtTop = 8 * 1024 * 1024;
 
     /// <summary>Applies the settings before the window's threads start; does nothing off glibc.</summary>
     public static void Configure()
@@ -31,7 +38,7 @@ internal static partial class NativeHeap
         {
             _ = Mallopt(ArenaMax, Arenas);
             _ = Mallopt(MmapThreshold, LargeBlock);
-            _ = Mallopt(TrimThreshold, LargeBlock);
+            _ = Mallopt(TrimThreshold, KeptAtTop);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -53,6 +60,44 @@ internal static partial class NativeHeap
             // Another C library (musl): it has no such call.
         }
     }
+
+    /// <summary>
+    /// The C library's heaps as "name value" lines for the report: kilobytes in use, free inside the heaps (resident
+    /// where touched, until given back) and mapped on their own; empty off glibc.
+    /// </summary>
+    public static string Summary()
+    {
+        if (!OperatingSystem.IsLinux())
+            return "";
+        try
+        {
+            var info = MallInfo2();
+            return FormattableString.Invariant($"heap_used_kb {(info.InUse + info.Mapped) / 1024}\nheap_free_kb {info.Free / 1024}\nheap_mapped_kb {info.Mapped / 1024}\n");
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "";
+        }
+    }
+
+    /// <summary>glibc's struct mallinfo2, in its order; every field a size_t.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    internal readonly struct HeapInfo
+    {
+        public readonly nuint Arena;
+        public readonly nuint FreeChunks;
+        public readonly nuint FastChunks;
+        public readonly nuint MappedChunks;
+        public readonly nuint Mapped;
+        public readonly nuint Unused;
+        public readonly nuint FastFree;
+        public readonly nuint InUse;
+        public readonly nuint Free;
+        public readonly nuint TopFree;
+    }
+
+    [LibraryImport("libc", EntryPoint = "mallinfo2")]
+    private static partial HeapInfo MallInfo2();
 
     [LibraryImport("libc", EntryPoint = "malloc_trim")]
     private static partial int MallocTrim(nuint pad);

@@ -158,6 +158,29 @@ public sealed class CourseWindowTests(WindowSession session)
         Assert.True(row.R > 200 && row.G > 200 && row.B > 190, $"the last quality row is not drawn: {row}");
     }
 
+    [WindowFact]
+    public void The_wheel_dust_is_soft_and_cuts_no_square_edges_into_the_dust_behind_it()
+    {
+        // 40 frames into the drive the dust under and behind the car overlaps itself. A puff that wrote depth would
+        // hide the part of any puff drawn after it behind its quad's clear corners: straight steps in the picture.
+        var shot = session.Shot("course-dust.png");
+        Run(session.Shot("course-dust-last.png"), "--quality", "2", "--frames", "281", "--hold", $"Up@{Driving}-281", "--shot", $"280:{shot}");
+        var png = Png.Read(shot);
+
+        static int Brightness((byte R, byte G, byte B) p) => p.R + p.G + p.B;
+        var steps = 0;
+        for (var y = 565; y < 659; y++)
+        {
+            for (var x = 515; x < 754; x++)
+            {
+                var here = Brightness(png.At(x, y));
+                if (Math.Abs(Brightness(png.At(x + 1, y)) - here) > 18 || Math.Abs(Brightness(png.At(x, y + 1)) - here) > 18)
+                    steps++;
+            }
+        }
+        Assert.True(steps == 0, $"{steps} sharp steps in the dust behind the car");
+    }
+
     [WindowTheory]
     [InlineData("0", 0, 768 * 432)]
     [InlineData("5", 2048, 0)]
@@ -180,12 +203,18 @@ public sealed class CourseWindowTests(WindowSession session)
     public void Quality_changed_back_and_forth_in_a_level_remakes_the_shadow_map_and_view_without_keeping_the_old_ones()
     {
         // Very Low (no map, the view through a reduced texture), then Ultra (a shadow map): a map or a view texture
-        // kept each time would pile up megabytes a round. One round against four, as long a run.
+        // kept each time would pile up megabytes a round. One round against four, as long a run, with the pause panel
+        // and the settings opened as often in both: each pause builds the menu ahead, and the collector keeps about
+        // 10 MB more after six more of those whatever the quality does, so the once run picks Ultra again instead.
         const int Rounds = 4;
-        var once = ChangingQuality([0, 5], Rounds * 2, "course-quality-once.png");
         var levels = new List<int>();
+        var same = new List<int>();
         for (var i = 0; i < Rounds; i++)
+        {
             levels.AddRange([0, 5]);
+            same.AddRange(i == 0 ? [0, 5] : [5, 5]);
+        }
+        var once = ChangingQuality(same, Rounds * 2, "course-quality-once.png");
         var often = ChangingQuality(levels, Rounds * 2, "course-quality-often.png", out var shot);
         Assert.True(once.ExitCode == 0, once.ToString());
         Assert.True(often.ExitCode == 0, often.ToString());
