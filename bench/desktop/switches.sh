@@ -3,9 +3,7 @@
 # panels claimed and closed, QUICK PLAY (menu -> level), pause and HOME (level -> menu), then PLAY, MODE 1,
 # level 1 with both adverts closed (menu -> level again), driven to the finish and NEXT (level -> the
 # loading scene -> level 2). Each at 1280x720 and 1920x1080, with Mesa's shader cache warm and cold
-# (MESA_SHADER_CACHE_DISABLE=true, and an empty cache folder of the game's, so nothing is compiled ahead from its
-# record of an earlier run), ROUNDS times in turn; prints each switch's longest frame and its breakdown. Warm means a
-# run of the same build before: one unmeasured run of the route at each size comes first.
+# (MESA_SHADER_CACHE_DISABLE=true), ROUNDS times in turn; prints each switch's longest frame and its breakdown.
 #   bash bench/desktop/switches.sh [ROUNDS]   (CACHES="warm", SIZES="1280x720" narrow it; SHOTS="--shot N:file" adds screenshots)
 set -euo pipefail
 cd "$(dirname "$0")/../.."
@@ -42,8 +40,7 @@ run() {
   mapfile -t args < <(args_for "$scale")
   rm -rf "$work/data"
   if [ "$cache" = cold ]; then
-    rm -rf "$work/cold-cache"
-    MESA_SHADER_CACHE_DISABLE=true KRELLBROOK_CACHE_DIR="$work/cold-cache" KRELLBROOK_DATA_DIR="$work/data" dotnet "$program" --size "$size" --frame-time 0.0333 --frames $frames --report "$report" "${args[@]}" ${SHOTS:-} >/dev/null 2>&1
+    MESA_SHADER_CACHE_DISABLE=true KRELLBROOK_DATA_DIR="$work/data" dotnet "$program" --size "$size" --frame-time 0.0333 --frames $frames --report "$report" "${args[@]}" ${SHOTS:-} >/dev/null 2>&1
   else
     KRELLBROOK_DATA_DIR="$work/data" dotnet "$program" --size "$size" --frame-time 0.0333 --frames $frames --report "$report" "${args[@]}" ${SHOTS:-} >/dev/null 2>&1
   fi
@@ -51,13 +48,6 @@ run() {
 
 # field NAME LINE: the value after NAME on a "switch" line.
 field() { awk -v k="$1" '{for (i = 1; i < NF; i++) if ($i == k) {print $(i + 1); exit}}' <<<"$2"; }
-
-if [[ " ${CACHES:-warm cold} " == *" warm "* ]]; then
-  for size in ${SIZES:-1280x720 1920x1080}; do
-    scale=1; [ "$size" = 1920x1080 ] && scale=1.5
-    run "$size" "$scale" warm "$work/first-run.txt"
-  done
-fi
 
 for ((round = 1; round <= rounds; round++)); do
   for cache in ${CACHES:-warm cold}; do

@@ -29,7 +29,6 @@ public static class Program
             Environment.Exit((int)ExitCode.Failed);
         };
         NativeHeap.Configure();
-        StartupProfile.Start(StartupProfile.Folder(Environment.GetEnvironmentVariable));
         return (int)DesktopApp.Run(options, frameInput);
     }
 }

@@ -33,8 +33,7 @@ public sealed class SavedSettings : IDisposable
     /// <summary>The settings file's name inside the data folder.</summary>
     public const string FileName = "settings.json";
 
-    /// <summary>The game's folder inside the user's data folder (and the window's inside the user's cache folder).</summary>
-    public const string AppFolderName = "krellbrook";
+    const string AppFolderName = "krellbrook";
 
     static readonly TimeSpan DefaultCoalescingWindow = TimeSpan.FromMilliseconds(100);
 

@@ -45,7 +45,7 @@ public sealed class WindowSession : IDisposable
     /// <summary>A folder of this session's for screenshots.</summary>
     public string Folder => _folder;
 
-    /// <summary>The environment of a run: this display, settings and the cache in folders of the test's, no multisampling, and a sound device that plays into nothing where ALSA is there.</summary>
+    /// <summary>The environment of a run: this display, settings in a folder of the test's, no multisampling, and a sound device that plays into nothing where ALSA is there.</summary>
     public Dictionary<string, string?> Environment()
     {
         var environment = new Dictionary<string, string?>
@@ -53,7 +53,6 @@ public sealed class WindowSession : IDisposable
             ["DISPLAY"] = Display,
             ["WAYLAND_DISPLAY"] = null,
             ["KRELLBROOK_DATA_DIR"] = Path.Combine(_folder, "data"),
-            ["KRELLBROOK_CACHE_DIR"] = Path.Combine(_folder, "cache"),
             ["KRELLBROOK_VIRTUAL_DISPLAY"] = "1",
         };
         if (File.Exists("/usr/share/alsa/alsa.conf"))
