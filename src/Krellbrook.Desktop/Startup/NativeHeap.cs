@@ -24,10 +24,11 @@ internal static partial class NativeHeap
 
     /// <summary>Free space at a heap's top is given back once it is more than this.</summary>
     /// <remarks>
-    /// The driver's binning grows the main heap by about 3 MB each frame and frees it at the frame's end: with 1 MB
-    /// the heap was grown and given back some 30 times a frame, page faults and all.
+    /// The driver's binning grows the main heap by about 3 MB each frame and frees it at the frame's end, so at 1 MB
+    /// the heap is grown and given back some 30 times a frame. Keeping 8 MB saved 1 to 3 % of a frame but kept 4 to
+    /// 5 MB more resident, which a level at Ultra has no room for.
     /// </remarks>
-    public const int KeptAtTop = 8 * 1024 * 1024;
+    public const int KeptAtTop = 1024 * 1024;
 
     /// <summary>Applies the settings before the window's threads start; does nothing off glibc.</summary>
     public static void Configure()
