@@ -446,6 +446,12 @@ public sealed unsafe class DesktopApp : IDisposable
             GlCalls.Flush();
             _collection.EndFrame(frame);
         }
+        else if (frame % NativeHeap.GiveBackEvery == 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            GlCalls.Flush();
+            NativeHeap.GiveBack();
+        }
         var presenting = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         _presentTicks += Stopwatch.GetTimestamp() - presenting;
