@@ -15,7 +15,7 @@ public sealed class CodeWarmup
     readonly List<Thread> _threads = [];
     int _next = -1;
 
-    CodeWarmup(IEnumerable<Assembly> assemblies) => _methods = new(() => [.. Methods(assemblies)], LazyThreadSafetyMode.ExecutionAndPublication);
+    CodeWarmup(IEnumerable<Assembly> assemblies) => _methods = new(() => [.. Plan(assemblies)], LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>Threads that compile at once when widened: a few, at a lowered priority, leaving most cores to the window's drawing.</summary>
     public static int Workers => Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
@@ -86,9 +86,7 @@ public sealed class CodeWarmup
     internal readonly record struct Work(MethodBase Method, Type[]? Arguments);
 
     /// <summary>What <see cref="Compile"/> compiles, in order.</summary>
-    internal static IEnumerable<Work> Plan(IEnumerable<Assembly> assemblies) => Methods(assemblies);
-
-    static IEnumerable<Work> Methods(IEnumerable<Assembly> assemblies)
+    internal static IEnumerable<Work> Plan(IEnumerable<Assembly> assemblies)
     {
         var own = assemblies.ToHashSet();
         // Generic types of these assemblies closed by their users (the bases and fields that name them), compiled after

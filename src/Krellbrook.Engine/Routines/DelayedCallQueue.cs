@@ -94,25 +94,16 @@ internal sealed class DelayedCallQueue(GameHost host)
 
     void Invoke(in Call call)
     {
-        if (call.Run is not { } run)
-        {
-            try
-            {
-                call.Method.Invoke(call.Target, null);
-            }
-            catch (TargetInvocationException e)
-            {
-                host.Log.Error($"Delayed call '{call.Name}' of '{call.Target}' failed: {e.InnerException}");
-            }
-            return;
-        }
         try
         {
-            run(call.Target);
+            if (call.Run is { } run)
+                run(call.Target);
+            else
+                call.Method.Invoke(call.Target, null);
         }
-        catch (Exception e)
+        catch (Exception e) when (call.Run is not null || e is TargetInvocationException)
         {
-            host.Log.Error($"Delayed call '{call.Name}' of '{call.Target}' failed: {e}");
+            host.Log.Error($"Delayed call '{call.Name}' of '{call.Target}' failed: {(e as TargetInvocationException)?.InnerException ?? e}");
         }
     }
 
