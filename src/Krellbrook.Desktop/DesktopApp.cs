@@ -72,6 +72,9 @@ public sealed unsafe class DesktopApp : IDisposable
     string? _warmedAhead;
     int _preparedAhead;
     string? _builtAheadBefore;
+    // Frames the shown scene has drawn its 3-D view in, and whether what the scene before left is still to go.
+    int _viewFrames;
+    bool _leftBehind;
     bool _multisampled;
     bool _windowOpen;
     long _presentTicks;
@@ -84,11 +87,10 @@ public sealed unsafe class DesktopApp : IDisposable
         _frameInput = frameInput;
         _platform = platform;
         _log = log;
-        // By then the new scene has drawn with its own lighting variants and grounds: the old scene's go with its garbage.
+        // By then the new scene has most often drawn with its own lighting variants and grounds: the old scene's go with its garbage.
         _collection = new SwitchCollection(() =>
         {
-            ReleaseVariants();
-            _meshes?.ReleaseUnusedGrounds(_recorder);
+            ReleaseLeftBehind();
             SwitchCollection.Collect();
         });
     }
@@ -277,6 +279,7 @@ public sealed unsafe class DesktopApp : IDisposable
                 _collection.Switched(frame);
                 _meshes!.Switched();
                 _shader?.BeginScene(host.ActiveScene.Name);
+                _viewFrames = 0;
             }
             else if (_builtAheadBefore is not null && host.SceneBuiltAhead is null)
             {
@@ -429,6 +432,9 @@ public sealed unsafe class DesktopApp : IDisposable
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.EnableColorBlend();
             }
+            _viewFrames++;
+            if (_leftBehind)
+                ReleaseLeftBehind();
         }
         var painting = Stopwatch.GetTimestamp();
         var pointer = _input!.Pointer;
@@ -507,6 +513,20 @@ public sealed unsafe class DesktopApp : IDisposable
         atmosphere?.ApplyTo(fog);
         if (!_world!.WarmAhead(rendering.Quality, fog.Fog, fog.FogDensity, sun))
             _warmedAhead = host.SceneBuiltAhead;
+    }
+
+    /// <summary>
+    /// Unloads the lighting variants and grounds the scenes before left, once the scene shown has drawn its view for
+    /// <see cref="SwitchCollection.FramesAfter"/> frames: until then what it drew with is no guide (a menu that opens
+    /// under its daily panels draws no view at first).
+    /// </summary>
+    void ReleaseLeftBehind()
+    {
+        _leftBehind = _viewFrames < SwitchCollection.FramesAfter;
+        if (_leftBehind)
+            return;
+        ReleaseVariants();
+        _meshes?.ReleaseUnusedGrounds(_recorder);
     }
 
     /// <summary>

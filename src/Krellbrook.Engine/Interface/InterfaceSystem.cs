@@ -73,10 +73,10 @@ public sealed class InterfaceSystem : IEngineSystem
     }
 
     /// <summary>
-    /// True when a shown image paints every pixel of a window of <paramref name="screenSize"/> opaquely, so
-    /// nothing drawn before the canvases can show: a plain colour (no sprite, or a sprite without a picture
-    /// drawn as a rectangle) at full alpha, whole (no fill), not a button, control or gauge, whose rectangle
-    /// and clip both hold the window.
+    /// True when nothing drawn before the canvases can show in a window of <paramref name="screenSize"/>: a shown
+    /// image paints every pixel of it opaquely, or see-through ones stacked over it let less than one level in
+    /// 255 through (two dimming backdrops). Each is a plain colour (no sprite, or a sprite without a picture drawn
+    /// as a rectangle), whole (no fill), not a button, control or gauge, whose rectangle and clip both hold the window.
     /// </summary>
     public bool CoversScreen(Vector2 screenSize)
     {
@@ -210,25 +210,31 @@ public sealed class InterfaceSystem : IEngineSystem
         static bool Before(WidgetCanvas a, WidgetCanvas b) => a.SortOrder != b.SortOrder ? a.SortOrder < b.SortOrder : a.Sequence < b.Sequence;
     }
 
-    /// <summary>Looks for one opaque plain image over the whole window; stops walking once found.</summary>
+    /// <summary>Follows how much of what is under the canvases still shows through plain images over the whole window; stops walking once none does.</summary>
     struct CoverVisitor(ScreenRect screen) : IWidgetVisitor
     {
-        public bool Covered;
+        // Under this, the whole range of what is beneath moves a pixel by less than one level in 255.
+        const float Unseen = 1f / 255f;
+
+        float _through = 1f;
+
+        public readonly bool Covered => _through < Unseen;
 
         public bool Visit(SceneObject obj, ScreenRect rect, ScreenRect clip, float scale)
         {
             if (Covered)
                 return false;
-            if (Holds(rect) && Holds(clip) && Opaque(obj))
-                Covered = true;
+            if (Holds(rect) && Holds(clip))
+                _through *= 1f - Alpha(obj);
             return !Covered;
         }
 
         readonly bool Holds(ScreenRect rect) => rect.X <= screen.X && rect.Y <= screen.Y && rect.Right >= screen.Right && rect.Bottom >= screen.Bottom;
 
-        static bool Opaque(SceneObject obj)
+        // The most alpha a plain image of the object lays over every pixel: 0 when it has none.
+        static float Alpha(SceneObject obj)
         {
-            var opaque = false;
+            var alpha = 0f;
             var components = obj.Components;
             for (var i = 0; i < components.Count; i++)
             {
@@ -236,23 +242,23 @@ public sealed class InterfaceSystem : IEngineSystem
                 {
                     // These change an image's colour or draw it in part.
                     case ButtonWidget or SliderWidget or TouchControl:
-                        return false;
-                    case ImageWidget { IsActiveAndEnabled: true } image when PlainOpaque(image):
-                        opaque = true;
+                        return 0f;
+                    case ImageWidget { IsActiveAndEnabled: true } image:
+                        alpha = Math.Max(alpha, PlainAlpha(image));
                         break;
                 }
             }
-            return opaque;
+            return alpha;
         }
 
-        static bool PlainOpaque(ImageWidget image)
+        static float PlainAlpha(ImageWidget image)
         {
             if (image.FillKind != FillKind.None)
-                return false;
+                return 0f;
             var sprite = image.Sprite;
-            if (sprite is not null && (sprite.Picture is not null || sprite.Shape != Rendering.SpriteShape.Rectangle || sprite.Color.A < 1f))
-                return false;
-            return image.Color.A >= 1f;
+            if (sprite is not null && (sprite.Picture is not null || sprite.Shape != Rendering.SpriteShape.Rectangle))
+                return 0f;
+            return Math.Clamp(image.Color.A * (sprite?.Color.A ?? 1f), 0f, 1f);
         }
     }
 

@@ -67,6 +67,54 @@ public sealed class ScreenCoverTests : IDisposable
         Assert.True(_e.Interface.CoversScreen(Wide));
     }
 
+    /// <summary>Window-filling backdrops of these alphas, each on a canvas of its own, and whether they hide what is under them.</summary>
+    public static TheoryData<float[], bool> Stacks => new()
+    {
+        { [0.95f], false },
+        { [0.95f, 0.95f], true },
+        { [0.9f, 0.9f], false },
+        { [0.9f, 0.9f, 0.9f], true },
+        { [0.95f, 0f, 0.95f], true },
+        { [0.5f, 1f], true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Stacks))]
+    public void See_through_backdrops_hide_the_window_once_less_than_a_level_in_255_shows_through_them(float[] alphas, bool covers)
+    {
+        for (var i = 0; i < alphas.Length; i++)
+        {
+            var canvas = Widgets.Canvas(_e.Host, $"Panel {i}", sortOrder: i);
+            var backdrop = _e.Host.CreateObject("Backdrop", canvas.Transform);
+            backdrop.AddComponent<WidgetRect>().Fill();
+            // The alpha is the image's colour's times its sprite's, as drawn.
+            backdrop.AddComponent<ImageWidget>().Sprite = new SpriteAsset("backdrop", new Color(0.04f, 0.07f, 0.09f, alphas[i]));
+        }
+
+        Assert.Equal(covers, _e.Interface.CoversScreen(Wide));
+    }
+
+    [Fact]
+    public void A_backdrop_short_of_the_window_or_under_a_button_does_not_count_towards_the_stack()
+    {
+        var low = Widgets.Canvas(_e.Host, "Low");
+        var full = _e.Host.CreateObject("Backdrop", low.Transform);
+        full.AddComponent<WidgetRect>().Fill();
+        full.AddComponent<ImageWidget>().Color = new Color(0f, 0f, 0f, 0.95f);
+        var top = Widgets.Canvas(_e.Host, "Top", sortOrder: 1);
+        var shorter = _e.Host.CreateObject("Short", top.Transform);
+        var part = shorter.AddComponent<WidgetRect>();
+        part.Fill();
+        part.AnchorMax = new Vector2(0.99f, 1f);
+        shorter.AddComponent<ImageWidget>().Color = new Color(0f, 0f, 0f, 0.95f);
+        var button = _e.Host.CreateObject("Button", top.Transform);
+        button.AddComponent<WidgetRect>().Fill();
+        button.AddComponent<ImageWidget>().Color = new Color(0f, 0f, 0f, 0.95f);
+        button.AddComponent<ButtonWidget>();
+
+        Assert.False(_e.Interface.CoversScreen(Wide));
+    }
+
     /// <summary>Moves the image under a full-window parent, a scroll viewport short of the window when <paramref name="scrolled"/>.</summary>
     static void Nest(ImageWidget image, bool scrolled)
     {
