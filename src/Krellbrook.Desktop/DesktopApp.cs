@@ -195,6 +195,7 @@ public sealed unsafe class DesktopApp : IDisposable
         _meshes = new MeshLibrary();
         _world = new WorldRenderer(_shader, _sky, _shadowMap, _blend, _meshes, _textures, _fonts);
         _widgets = new WidgetPainter(_fonts, _textures);
+        _widgets.Warm(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
         _adverts = new AdvertPainter(_widgets);
         _target = new ViewTarget();
         if (_options.RecordPath is { } record)

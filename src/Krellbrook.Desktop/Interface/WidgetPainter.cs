@@ -70,6 +70,21 @@ public sealed unsafe class WidgetPainter
 
     ScreenRect FullScreen => new(0f, 0f, _screen.X, _screen.Y);
 
+    /// <summary>
+    /// Draws a shape and a line of text into the window's unseen back buffer, which the first frame clears: the driver
+    /// builds its code for the interface's draws then, while the content is still being read, not in the title's first frame.
+    /// </summary>
+    public void Warm(Vector2 screen)
+    {
+        _screen = screen;
+        var rect = new ScreenRect(0f, 0f, 96f, 48f);
+        DrawShape(SpriteShape.RoundedRectangle, rect, Paper, Accent, 1f);
+        DrawTextBlock("Aa", rect, 20f, bold: true, TextAlignment.Centre, Ink, wrap: false);
+        DrawTextBlock("Aa", rect, 20f, bold: false, TextAlignment.Centre, Ink, wrap: false);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+    }
+
     bool Visit(SceneObject obj, ScreenRect rect, ScreenRect clip, float scale)
     {
         if (clip.Width <= 0f || clip.Height <= 0f)

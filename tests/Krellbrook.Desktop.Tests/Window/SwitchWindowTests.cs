@@ -1,4 +1,5 @@
 using System.Globalization;
+using Krellbrook.Desktop.Tests.Support;
 
 namespace Krellbrook.Desktop.Tests.Window;
 
@@ -72,6 +73,24 @@ public sealed class SwitchWindowTests(WindowSession session)
         Assert.Equal(Reported(once, "meshes_uploaded"), Reported(twice, "meshes_uploaded"));
         Assert.Equal(Reported(once, "shaders_compiled"), Reported(twice, "shaders_compiled"));
         Assert.Equal(0, Reported(twice, "shaders_built_on_first_use"));
+    }
+
+    [WindowTheory]
+    [InlineData("1280x720")]
+    [InlineData("1920x1080")]
+    public void The_first_frame_is_the_title_alone_with_nothing_the_window_drew_before_it_left_in_its_corner(string size)
+    {
+        var environment = session.Environment();
+        environment["KRELLBROOK_DATA_DIR"] = Path.Combine(session.Folder, $"first-frame-{size}");
+        var shot = Path.Combine(session.Folder, $"first-frame-{size}.png");
+        var run = DesktopProcess.Run(environment, ["--size", size, "--frame-time", "0.0333", "--frames", "2", "--shot", $"1:{shot}"]);
+        Assert.True(run.ExitCode == 0, run.ToString());
+
+        // The interface's drawing is warmed in the top-left corner before the first frame; the title's green fills it.
+        var title = Png.Read(shot);
+        var green = title.At(400, 40);
+        Assert.True(Math.Abs(green.R - 0x2F) < 12 && Math.Abs(green.G - 0x4A) < 12 && Math.Abs(green.B - 0x2C) < 12, $"frame 1 is not the title: {green}");
+        Assert.Equal(1.0, title.Share(0, 0, 160, 80, p => p == green));
     }
 
     // Quality 0 draws without a shadow map, 2 with a one-tap map, 5 with a four-tap map.
