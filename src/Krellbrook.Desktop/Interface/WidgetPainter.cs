@@ -72,7 +72,7 @@ public sealed unsafe class WidgetPainter
 
     /// <summary>
     /// Draws a shape and a line of text into the window's unseen back buffer, which the first frame clears: the driver
-    /// builds its code for the interface's draws then, while the content is still being read, not in the title's first frame.
+    /// builds its code for the interface's draws then, before the window shows, not in the title's first frame.
     /// </summary>
     public void Warm(Vector2 screen)
     {
