@@ -446,18 +446,16 @@ public sealed unsafe class DesktopApp : IDisposable
         var saved = true;
         if (screenshot is not null)
             saved = SaveScreenshot(screenshot);
-        if (_collection.IsDue(frame))
+        var collecting = _collection.IsDue(frame);
+        if (collecting || frame % NativeHeap.GiveBackEvery == 0)
         {
-            // The frame is handed to the driver first: it rasterises on its own threads, which the collection does not stop.
+            // The frame is handed to the driver first: it rasterises on its own threads, which neither pause stops.
             Rlgl.DrawRenderBatchActive();
             GlCalls.Flush();
-            _collection.EndFrame(frame);
-        }
-        else if (frame % NativeHeap.GiveBackEvery == 0)
-        {
-            Rlgl.DrawRenderBatchActive();
-            GlCalls.Flush();
-            NativeHeap.GiveBack();
+            if (collecting)
+                _collection.EndFrame(frame);
+            else
+                NativeHeap.GiveBack();
         }
         var presenting = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();

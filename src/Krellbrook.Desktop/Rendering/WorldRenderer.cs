@@ -241,9 +241,6 @@ public sealed class WorldRenderer : IDisposable
         Recorder?.EndFrame();
     }
 
-    /// <summary>Whether this frame's view hands its passes to the driver as they end.</summary>
-    public bool FlushingPasses => _flushing.Flushing;
-
     void Flush()
     {
         if (_flushing.Flushing)
